@@ -1,0 +1,28 @@
+namespace Furrow.Bench;
+
+/// <summary>
+/// One subcommand per benchmark. Each prints its figures and, as its last line,
+/// <c>RESULT NAME key=value ...</c>.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) return Usage();
+        var rest = args[1..];
+        return args[0] switch
+        {
+            "loop" => LoopBench.Run(rest),
+            "physics" => PhysicsBench.Run(rest),
+            "render" => RenderBench.Run(rest),
+            "level" => LevelBench.Run(rest),
+            _ => Usage(),
+        };
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level");
+        return 2;
+    }
+}

@@ -1,0 +1,59 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Storage;
+using Furrow.Game.Scenes;
+
+namespace Furrow.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"furrow: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        try { return Run(cl); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"furrow: {e.Message}");
+            return 2;
+        }
+    }
+
+    public static int Run(CommandLine cl)
+    {
+        ScriptRunner? script = cl.Script == null ? null : ScriptRunner.FromFile(cl.Script, cl.Fps);
+        var dataDir = cl.ResolveDataDir();
+        var log = new List<string>();
+        SqliteStore store;
+        try { store = SqliteStore.Open(dataDir, line => { Console.Error.WriteLine("furrow: " + line); log.Add(line); }); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use the data directory '{dataDir}': {e.Message}");
+        }
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Platform = cl.Platform,
+            Store = store,
+            ThrowOnError = false,
+            EchoLogToStderr = true,
+            Links = cl.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(),
+            ScreenWidth = cl.Width ?? (cl.Headless ? 800 : 1280),
+            ScreenHeight = cl.Height ?? (cl.Headless ? 480 : 768),
+        });
+        foreach (var line in log) runtime.Log.Info(line);
+        GameSetup.Install(runtime);
+        if (!runtime.Scenes.IsRegistered(cl.Scene))
+            throw new UsageException($"option --scene: no scene at build index {cl.Scene}");
+        runtime.Scenes.LoadImmediately(cl.Scene);
+        var session = new HostSession(runtime, script, cl.Frames, cl.StateOut);
+        if (cl.Headless) return HeadlessHost.Run(session, cl.Fps);
+        return WindowEntry.Run(session, cl, dataDir);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+
+namespace Furrow.Engine.Core;
+
+/// <summary>The platform ids the game tells apart.</summary>
+public static class PlatformIds
+{
+    /// <summary>One of the two desktop editor hosts on which keyboard and mouse replace touch.</summary>
+    public const int EditorAlt = 0;
+    /// <summary>The other desktop editor host; <c>--platform editor</c>.</summary>
+    public const int Editor = 7;
+    public const int Android = 11;
+    /// <summary>Furrow's own desktop player: the game takes the touch path and the host turns devices into touches.</summary>
+    public const int Desktop = 100;
+
+    public static int Parse(string name) => name switch
+    {
+        "desktop" => Desktop,
+        "editor" => Editor,
+        "android" => Android,
+        _ => throw new FormatException($"unknown platform '{name}' (expected desktop, editor or android)"),
+    };
+}
+
+/// <summary>Opens an address outside the game; the window host starts a viewer, the headless host only records.</summary>
+public interface ILinkOpener
+{
+    void Open(Uri uri);
+}
+
+/// <summary>Records opened links instead of starting anything: for the headless host and tests.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(Uri uri) => Opened.Add(uri.ToString());
+}
+
+/// <summary>Starts the desktop's URL handler directly, with the address as a single argument and no shell.</summary>
+public sealed class DesktopLinkOpener : ILinkOpener
+{
+    public void Open(Uri uri)
+    {
+        var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        try { Process.Start(psi)?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            throw new InvalidOperationException($"no program to open links ({psi.FileName}): {e.Message}", e);
+        }
+    }
+}
+
+/// <summary>Platform id, quit, open a link, log.</summary>
+public sealed class AppServices
+{
+    private static readonly HashSet<string> s_allowedSchemes = new(StringComparer.OrdinalIgnoreCase) { "http", "https", "market" };
+    private readonly Runtime _runtime;
+
+    internal AppServices(Runtime runtime, int platform, ILinkOpener links)
+    {
+        _runtime = runtime;
+        Platform = platform;
+        Links = links;
+    }
+
+    public int Platform { get; set; }
+    public ILinkOpener Links { get; set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application after this frame; the store is flushed on the way out.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        _runtime.Log.Info("quit requested");
+    }
+
+    /// <summary>
+    /// Opens web and store links. Anything that is not an absolute http, https or store deep link is refused
+    /// with a log line, so a scene setting can never start an arbitrary program.
+    /// </summary>
+    public bool OpenLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !s_allowedSchemes.Contains(uri.Scheme))
+        {
+            _runtime.Log.Info($"open link refused (only http, https and store links): '{url}'");
+            return false;
+        }
+        try
+        {
+            Links.Open(uri);
+            _runtime.Log.Info($"open link: {uri.AbsoluteUri}");
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            _runtime.Log.Info($"open link failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Log(string line) => _runtime.Log.Info(line);
+}
+
+/// <summary>The engine log: every line goes to stderr (unless muted) and is kept for the state dump.</summary>
+public sealed class EngineLog
+{
+    private const int MaxKept = 10_000;
+    private readonly List<string> _lines = new();
+
+    public bool EchoToStderr { get; set; }
+    public IReadOnlyList<string> Lines => _lines;
+    public event Action<string>? LineWritten;
+
+    public void Info(string line)
+    {
+        if (_lines.Count == MaxKept) _lines.RemoveRange(0, MaxKept / 10);
+        _lines.Add(line);
+        if (EchoToStderr) Console.Error.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    public bool Contains(string line) => _lines.Contains(line);
+}

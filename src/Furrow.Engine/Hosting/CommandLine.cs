@@ -1,0 +1,80 @@
+using System.Globalization;
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Hosting;
+
+/// <summary>A command-line or script fault: reported on one line, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The options of the furrow command (see the README for the table).</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int Fps { get; private set; } = 60;
+    public long? Frames { get; private set; }
+    public int Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Platform { get; private set; } = PlatformIds.Desktop;
+    public string? Script { get; private set; }
+    public string? StateOut { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: furrow [--headless] [--fps N] [--frames N] [--scene N] [--data-dir DIR] " +
+        "[--platform desktop|editor|android] [--script FILE] [--state-out FILE] [--width N] [--height N] [--fullscreen]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            int Int(int min, int max)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                    throw new UsageException($"option {a} needs a whole number from {min} to {max}, got '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--fps": c.Fps = Int(1, 1000); break;
+                case "--frames": c.Frames = Int(0, int.MaxValue); break;
+                case "--scene": c.Scene = Int(0, 1000); break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--platform":
+                    var p = Value();
+                    try { c.Platform = PlatformIds.Parse(p); }
+                    catch (FormatException e) { throw new UsageException($"option --platform: {e.Message}"); }
+                    break;
+                case "--script": c.Script = Value(); break;
+                case "--state-out": c.StateOut = Value(); break;
+                case "--width": c.Width = Int(320, 16384); break;
+                case "--height": c.Height = Int(200, 16384); break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--help": case "-h": c.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return c;
+    }
+
+    /// <summary>--data-dir, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "furrow");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "furrow");
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Furrow.Engine.Input;
+
+/// <summary>
+/// Input as the game reads it in a frame. Hosts (and the automation script) write raw device state into
+/// <see cref="Device"/> whenever they like; <see cref="Sample"/> turns it into this frame's edges and phases
+/// once per frame, so a press between two frames is never lost and every reader in a frame agrees.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeySlots = 512;
+    private readonly bool[] _held = new bool[KeySlots];
+    private readonly bool[] _down = new bool[KeySlots];
+    private readonly Touch[] _touches = new Touch[16];
+    private int _touchCount;
+    private float _axisH, _axisV;
+
+    public InputDevice Device { get; } = new();
+
+    // ---- touches ----
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int index) =>
+        (uint)index < (uint)_touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"only {_touchCount} touches this frame");
+
+    // ---- mouse (primary button) ----
+    public bool MouseButtonDown { get; private set; }
+    public bool MouseButtonHeld { get; private set; }
+    public bool MouseButtonUp { get; private set; }
+    public Vector2 MousePosition { get; private set; }
+
+    // ---- keys ----
+    public bool GetKey(KeyCode key) => _held[Slot(key)];
+    public bool GetKeyDown(KeyCode key) => _down[Slot(key)];
+    public bool BackKeyDown => GetKeyDown(KeyCode.Escape);
+    public bool AnyKeyDown { get; private set; }
+
+    /// <summary>"Horizontal" or "Vertical": the on-screen joystick while it is held, else the keyboard axis.</summary>
+    public float GetAxis(string name)
+    {
+        var j = Device.Joystick;
+        if (j.HasValue)
+            return name switch
+            {
+                "Horizontal" => j.Value.X,
+                "Vertical" => j.Value.Y,
+                _ => GetKeyboardAxis(name),
+            };
+        return GetKeyboardAxis(name);
+    }
+
+    /// <summary>The keyboard's "Horizontal" (left/right, A/D) or "Vertical" (down/up, S/W) axis, eased like a stick.</summary>
+    public float GetKeyboardAxis(string name) => name switch
+    {
+        "Horizontal" => Device.AxisOverride(0) ?? _axisH,
+        "Vertical" => Device.AxisOverride(1) ?? _axisV,
+        _ => throw new ArgumentException($"unknown input axis '{name}' (expected Horizontal or Vertical)", nameof(name)),
+    };
+
+    private static int Slot(KeyCode key) => (int)key is >= 0 and < KeySlots ? (int)key : 0;
+
+    /// <summary>Takes this frame's input from the device (frame step 4).</summary>
+    public void Sample(float unscaledDelta)
+    {
+        var d = Device;
+        AnyKeyDown = false;
+        for (int i = 0; i < KeySlots; i++)
+        {
+            bool pressed = d.KeyPressedSinceSample[i];
+            bool now = d.KeyHeld[i] || pressed;
+            _down[i] = (now && !_held[i]) || pressed;
+            if (_down[i]) AnyKeyDown = true;
+            _held[i] = now;
+            d.KeyPressedSinceSample[i] = false;
+        }
+
+        bool mouseNow = d.MouseHeld || d.MousePressedSinceSample;
+        MouseButtonDown = d.MousePressedSinceSample || (mouseNow && !MouseButtonHeld);
+        MouseButtonUp = (!d.MouseHeld && MouseButtonHeld) || (d.MousePressedSinceSample && !d.MouseHeld);
+        MouseButtonHeld = d.MouseHeld;
+        if (MouseButtonDown && MouseButtonUp) MouseButtonHeld = true; // a click inside one frame: down now, up next frame
+        d.MousePressedSinceSample = false;
+        MousePosition = d.MousePosition;
+
+        _touchCount = d.SampleTouches(_touches);
+
+        _axisH = Ease(_axisH, Dir(d, KeyCode.RightArrow, KeyCode.D) - Dir(d, KeyCode.LeftArrow, KeyCode.A), unscaledDelta);
+        _axisV = Ease(_axisV, Dir(d, KeyCode.UpArrow, KeyCode.W) - Dir(d, KeyCode.DownArrow, KeyCode.S), unscaledDelta);
+    }
+
+    private float Dir(InputDevice d, KeyCode a, KeyCode b) => _held[(int)a] || _held[(int)b] ? 1f : 0f;
+
+    // Keys move the axis at 3 units/s towards the pressed direction, snap through zero when reversing, and
+    // fall back to 0 at 3 units/s when released, the way a keyboard stands in for a stick.
+    private static float Ease(float value, float target, float dt)
+    {
+        const float Rate = 3f;
+        if (target != 0 && MathF.Sign(target) != MathF.Sign(value) && value != 0) value = 0;
+        float step = Rate * dt;
+        if (value < target) value = MathF.Min(target, value + step);
+        else if (value > target) value = MathF.Max(target, value - step);
+        return value;
+    }
+}
+
+/// <summary>Raw device state written by hosts and scripts.</summary>
+public sealed class InputDevice
+{
+    internal readonly bool[] KeyHeld = new bool[512];
+    internal readonly bool[] KeyPressedSinceSample = new bool[512];
+    internal bool MouseHeld;
+    internal bool MousePressedSinceSample;
+    private readonly float?[] _axisOverride = new float?[2];
+
+    private struct Finger
+    {
+        public int Id;
+        public Vector2 Position;
+        public Vector2 Reported;
+        public bool Down;        // held on the device
+        public bool Reported1;   // has been reported at least once (began)
+        public bool Ended;       // ended was reported; drop next sample
+    }
+
+    private readonly List<Finger> _fingers = new();
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2? Joystick { get; private set; }
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        int i = (int)key;
+        if (i <= 0 || i >= KeyHeld.Length) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key");
+        if (held && !KeyHeld[i]) KeyPressedSinceSample[i] = true;
+        KeyHeld[i] = held;
+    }
+
+    public void SetMouseButton(bool held)
+    {
+        if (held && !MouseHeld) MousePressedSinceSample = true;
+        MouseHeld = held;
+    }
+
+    public void SetMousePosition(Vector2 screenPos) => MousePosition = screenPos;
+
+    /// <summary>Sets (or replaces) the keyboard value of an axis; null hands it back to the keys.</summary>
+    public void SetAxisOverride(string axis, float? value)
+    {
+        int i = axis switch
+        {
+            "Horizontal" => 0,
+            "Vertical" => 1,
+            _ => throw new ArgumentException($"unknown input axis '{axis}' (expected Horizontal or Vertical)", nameof(axis)),
+        };
+        _axisOverride[i] = value.HasValue ? Math.Clamp(value.Value, -1f, 1f) : null;
+    }
+
+    internal float? AxisOverride(int i) => _axisOverride[i];
+
+    /// <summary>The on-screen joystick's value while a finger holds it; null when it is let go.</summary>
+    public void SetJoystick(Vector2? value) =>
+        Joystick = value.HasValue ? Vector2.Clamp(value.Value, -Vector2.One, Vector2.One) : null;
+
+    /// <summary>A finger is on the screen at <paramref name="screenPos"/> (pixels, origin lower left).</summary>
+    public void SetTouch(int fingerId, Vector2 screenPos)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            var f = _fingers[i];
+            if (f.Id != fingerId || f.Ended) continue;
+            f.Position = screenPos;
+            f.Down = true;
+            _fingers[i] = f;
+            return;
+        }
+        _fingers.Add(new Finger { Id = fingerId, Position = screenPos, Down = true });
+    }
+
+    public void ReleaseTouch(int fingerId)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            var f = _fingers[i];
+            if (f.Id != fingerId || f.Ended) continue;
+            f.Down = false;
+            _fingers[i] = f;
+        }
+    }
+
+    public bool IsTouching(int fingerId)
+    {
+        foreach (var f in _fingers) if (f.Id == fingerId && f.Down && !f.Ended) return true;
+        return false;
+    }
+
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < _fingers.Count; i++) { var f = _fingers[i]; f.Down = false; _fingers[i] = f; }
+        MouseHeld = false;
+        Array.Clear(KeyHeld);
+        Joystick = null;
+    }
+
+    internal int SampleTouches(Touch[] into)
+    {
+        _fingers.RemoveAll(static f => f.Ended);
+        int n = 0;
+        for (int i = 0; i < _fingers.Count && n < into.Length; i++)
+        {
+            var f = _fingers[i];
+            TouchPhase phase;
+            var delta = Vector2.Zero;
+            if (!f.Reported1)
+            {
+                phase = TouchPhase.Began;
+                f.Reported1 = true;
+                // A tap that began and ended between two samples reports its end in the next frame.
+            }
+            else if (!f.Down)
+            {
+                phase = TouchPhase.Ended;
+                f.Ended = true;
+                delta = f.Position - f.Reported;
+            }
+            else if (f.Position != f.Reported)
+            {
+                phase = TouchPhase.Moved;
+                delta = f.Position - f.Reported;
+            }
+            else phase = TouchPhase.Stationary;
+            f.Reported = f.Position;
+            _fingers[i] = f;
+            into[n++] = new Touch(f.Id, phase, f.Position, delta);
+        }
+        return n;
+    }
+}

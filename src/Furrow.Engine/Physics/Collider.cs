@@ -1,0 +1,9 @@
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>Placeholder until the physics layer lands.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}

@@ -1,0 +1,239 @@
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Scenes;
+
+/// <summary>A scene: a build index, a name, and the builder that creates its objects.</summary>
+public sealed record SceneDefinition(int BuildIndex, string Name, Action<Runtime> Build);
+
+/// <summary>
+/// Scenes by build index, loading (carried out at the start of the next frame), keep-alive objects,
+/// destruction at the end of the frame, and look-ups by name, tag and component type.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _rt;
+    private readonly Dictionary<int, SceneDefinition> _scenes = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private int? _pendingLoad;
+
+    internal SceneManager(Runtime rt) { _rt = rt; }
+
+    /// <summary>The build index of the loaded scene; -1 before the first load.</summary>
+    public int CurrentIndex { get; private set; } = -1;
+    public string CurrentName { get; private set; } = "";
+    public int? PendingLoad => _pendingLoad;
+    public IReadOnlyCollection<SceneDefinition> Registered => _scenes.Values;
+    public int LoadCount { get; private set; }
+
+    public void Register(int buildIndex, string name, Action<Runtime> build) =>
+        _scenes[buildIndex] = new SceneDefinition(buildIndex, name, build);
+
+    public bool IsRegistered(int buildIndex) => _scenes.ContainsKey(buildIndex);
+
+    /// <summary>Requests a load; it is carried out at the start of the next frame. A second request in the
+    /// same frame is reported in the log and ignored, so the first caller's choice stands.</summary>
+    public void Load(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene is registered at build index {buildIndex}");
+        if (_pendingLoad.HasValue)
+        {
+            _rt.Log.Info($"scene load of {buildIndex} ignored: scene {_pendingLoad.Value} is already requested this frame");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene at once (hosts use this for the first scene; game code uses <see cref="Load"/>).</summary>
+    public void LoadImmediately(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene is registered at build index {buildIndex}");
+        _pendingLoad = buildIndex;
+        CarryOutPendingLoad();
+    }
+
+    internal void CarryOutPendingLoad()
+    {
+        if (!_pendingLoad.HasValue) return;
+        var def = _scenes[_pendingLoad.Value];
+        _pendingLoad = null;
+
+        foreach (var o in _rt.Objects.ToArray())
+            if (!o.Transform.Root.SceneObject.KeptAlive && !o.IsDestroyed) MarkDestroyed(o);
+        RemoveDestroyed();
+
+        _rt.Store.Flush();
+        _rt.Time.ResetLevelTime();
+        CurrentIndex = def.BuildIndex;
+        CurrentName = def.Name;
+        LoadCount++;
+        def.Build(_rt);
+    }
+
+    /// <summary>Keeps a root object (and everything under it) alive across scene loads.</summary>
+    public void KeepAlive(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        if (root != obj) obj.Transform.SetParent(null);
+        obj.KeptAlive = true;
+    }
+
+    /// <summary>Destroys an object and its descendants: OnDisable at once, removal and OnDestroy at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        MarkDestroyed(obj);
+    }
+
+    /// <summary>Destroys one component: OnDisable at once, removal and OnDestroy at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component._destroyed) return;
+        _rt.Lifecycle.Deactivate(component);
+        component._destroyed = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        var children = obj.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) MarkDestroyed(children[i].SceneObject);
+        if (obj.IsDestroyed) return;
+        foreach (var c in obj.Components) _rt.Lifecycle.Deactivate(c);
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components) c._destroyed = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void RemoveDestroyed()
+    {
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
+        foreach (var c in _componentDestroyQueue)
+        {
+            if (c._owner is { } owner && !owner.IsDestroyed)
+            {
+                try { if (c._awoken) c.OnDestroy(); }
+                catch (Exception e) when (!_rt.Options.ThrowOnError) { _rt.ReportError(c, "OnDestroy", e); }
+                owner.RemoveComponent(c);
+            }
+        }
+        _componentDestroyQueue.Clear();
+        foreach (var o in _destroyQueue)
+        {
+            foreach (var c in o.Components)
+            {
+                try { if (c._awoken) c.OnDestroy(); }
+                catch (Exception e) when (!_rt.Options.ThrowOnError) { _rt.ReportError(c, "OnDestroy", e); }
+            }
+        }
+        foreach (var o in _destroyQueue)
+        {
+            if (o.Transform.Parent is { } p && !p.SceneObject.IsDestroyed) o.Transform.SetParent(null, keepWorldPose: false);
+            if (o.Tag != Untagged && _byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+        }
+        if (_destroyQueue.Count > 0) _rt.RemoveDestroyedObjects();
+        _destroyQueue.Clear();
+        _rt.Scheduler.Sweep();
+    }
+
+    // ---- look-ups ----
+
+    private SceneObject? FirstUntagged()
+    {
+        foreach (var o in _rt.Objects) if (o.Tag == Untagged && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first active object named exactly <paramref name="name"/>, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        var objs = _rt.Objects;
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var o = objs[i];
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first object named exactly <paramref name="name"/>, active or not (for tools and tests).</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        var objs = _rt.Objects;
+        for (int i = 0; i < objs.Count; i++)
+            if (objs[i].Name == name && !objs[i].IsDestroyed) return objs[i];
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (tag == Untagged) return FirstUntagged();
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list) if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return [];
+        int n = 0;
+        foreach (var o in list) if (o.ActiveInHierarchy) n++;
+        if (n == 0) return [];
+        var result = new SceneObject[n];
+        int i = 0;
+        foreach (var o in list) if (o.ActiveInHierarchy) result[i++] = o;
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the active objects tagged <paramref name="tag"/>, allocation-free.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (_byTag.TryGetValue(tag, out var list))
+            foreach (var o in list) if (o.ActiveInHierarchy) results.Add(o);
+        return results.Count;
+    }
+
+    public int CountWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return 0;
+        int n = 0;
+        foreach (var o in list) if (o.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>The first live (not destroyed) component of type T on any object.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        var objs = _rt.Objects;
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var o = objs[i];
+            if (o.IsDestroyed) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void OnCreated(SceneObject o) => AddTag(o, o.Tag);
+
+    internal void OnTagChanged(SceneObject o, string oldTag)
+    {
+        if (oldTag != Untagged && _byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        if (!o.IsDestroyed) AddTag(o, o.Tag);
+    }
+
+    // Most objects are untagged and nobody searches for that tag, so it is not indexed.
+    private const string Untagged = "Untagged";
+
+    private void AddTag(SceneObject o, string tag)
+    {
+        if (tag == Untagged) return;
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        list.Add(o);
+    }
+}

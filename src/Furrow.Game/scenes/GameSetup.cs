@@ -1,0 +1,12 @@
+using Furrow.Engine.Core;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Installs the game into a runtime: its resources and its scenes by build index.</summary>
+public static class GameSetup
+{
+    public static void Install(Runtime runtime)
+    {
+        BuildIndex.RegisterAll(runtime);
+    }
+}
