@@ -1,0 +1,10 @@
+namespace Furrow.Bench;
+
+public static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        Console.Error.WriteLine("the render benchmark is not written yet");
+        return 2;
+    }
+}
