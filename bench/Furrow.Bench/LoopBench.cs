@@ -13,7 +13,9 @@ public static class LoopBench
     private sealed class Spin : Component
     {
         public float Speed = 1f;
-        protected internal override void Update() => Transform.Rotate(new Vector3(0, Speed, 0));
+        private Quaternion _step;
+        protected internal override void Start() => _step = Transform.Euler(0, Speed, 0);
+        protected internal override void Update() => Transform.LocalRotation *= _step;
     }
 
     private sealed class Bob : Component

@@ -37,8 +37,10 @@ public abstract class Component
     internal int[] _listSlots = [-1, -1, -1, -1];
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
-    public Transform Transform => SceneObject.Transform;
-    public Runtime Runtime => SceneObject.Runtime;
+    public Transform Transform => _transform ?? SceneObject.Transform;
+    public Runtime Runtime => _runtime ?? SceneObject.Runtime;
+    internal Transform? _transform;
+    internal Runtime? _runtime;
 
     public GameTime Time => Runtime.Time;
     public Input.InputState Input => Runtime.Input;

@@ -131,7 +131,9 @@ internal sealed class StepList(int slotIndex)
         if (_walking == 0) Compact();
     }
 
-    public void Run(Runtime runtime, Action<Component> step, string stepName)
+    /// <summary>Walks the list calling this list's step on every live component. The step is called
+    /// directly (no delegate) because this is the hottest loop of the engine.</summary>
+    public void Run(Runtime runtime)
     {
         _walking++;
         try
@@ -141,8 +143,17 @@ internal sealed class StepList(int slotIndex)
             {
                 var c = _items[i];
                 if (c == null) continue;
-                try { step(c); }
-                catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(c, stepName, e); }
+                try
+                {
+                    switch (slotIndex)
+                    {
+                        case 0: c.Update(); break;
+                        case 1: c.FixedUpdate(); break;
+                        case 2: c.LateUpdate(); break;
+                        default: runtime.Gui.ResetState(); c.OnGui(); break;
+                    }
+                }
+                catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(c, StepName, e); }
             }
         }
         finally
@@ -151,6 +162,8 @@ internal sealed class StepList(int slotIndex)
             if (_walking == 0 && _holes > 0) Compact();
         }
     }
+
+    private string StepName => slotIndex switch { 0 => "Update", 1 => "FixedUpdate", 2 => "LateUpdate", _ => "OnGui" };
 
     private void Compact()
     {

@@ -51,10 +51,6 @@ public interface IFrameRenderer
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static readonly Action<Component> s_update = static c => c.Update();
-    private static readonly Action<Component> s_fixed = static c => c.FixedUpdate();
-    private static readonly Action<Component> s_late = static c => c.LateUpdate();
-    private readonly Action<Component> _gui;
     private double _accumulator;
     private readonly List<SceneObject> _objects = new();
 
@@ -76,7 +72,6 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem();
         Renderers = new RenderRegistry();
         Ui = new UiSystem(this);
-        _gui = c => { Gui.ResetState(); c.OnGui(); };
     }
 
     public RuntimeOptions Options { get; }
@@ -148,7 +143,7 @@ public sealed class Runtime : IDisposable
                 _accumulator -= fixedDt;
                 Time.InFixedStep = true;
                 Time.DeltaTime = fixedDt;
-                Lifecycle.FixedList.Run(this, s_fixed, "FixedUpdate");
+                Lifecycle.FixedList.Run(this);
                 Physics.Step(fixedDt);
                 Physics.DispatchCallbacks();
                 Time.InFixedStep = false;
@@ -160,17 +155,17 @@ public sealed class Runtime : IDisposable
         Input.Sample(Time.UnscaledDeltaTime);
         Store.Tick(Time.UnscaledTimeSinceStart);
         Ui.ProcessPointers();
-        Lifecycle.UpdateList.Run(this, s_update, "Update");
+        Lifecycle.UpdateList.Run(this);
 
         // 5
         Scheduler.Run();
 
         // 6
-        Lifecycle.LateList.Run(this, s_late, "LateUpdate");
+        Lifecycle.LateList.Run(this);
 
         // 7
         Gui.BeginFrame();
-        Lifecycle.GuiList.Run(this, _gui, "OnGui");
+        Lifecycle.GuiList.Run(this);
         Ui.Layout();
         Renderer?.Draw(this);
 

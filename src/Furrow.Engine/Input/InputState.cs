@@ -63,8 +63,11 @@ public sealed class InputState
     public void Sample(float unscaledDelta)
     {
         var d = Device;
+        // Most frames nobody touches a key: skip the walk over every key slot then.
+        bool keysQuiet = !d.KeysChanged && !AnyKeyDown;
+        d.KeysChanged = false;
         AnyKeyDown = false;
-        for (int i = 0; i < KeySlots; i++)
+        for (int i = 0; i < KeySlots && !keysQuiet; i++)
         {
             bool pressed = d.KeyPressedSinceSample[i];
             bool now = d.KeyHeld[i] || pressed;
@@ -110,6 +113,7 @@ public sealed class InputDevice
     internal readonly bool[] KeyPressedSinceSample = new bool[512];
     internal bool MouseHeld;
     internal bool MousePressedSinceSample;
+    internal bool KeysChanged;
     private readonly float?[] _axisOverride = new float?[2];
 
     private struct Finger
@@ -132,6 +136,7 @@ public sealed class InputDevice
         int i = (int)key;
         if (i <= 0 || i >= KeyHeld.Length) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key");
         if (held && !KeyHeld[i]) KeyPressedSinceSample[i] = true;
+        if (KeyHeld[i] != held) KeysChanged = true;
         KeyHeld[i] = held;
     }
 
@@ -198,6 +203,7 @@ public sealed class InputDevice
         for (int i = 0; i < _fingers.Count; i++) { var f = _fingers[i]; f.Down = false; _fingers[i] = f; }
         MouseHeld = false;
         Array.Clear(KeyHeld);
+        KeysChanged = true;
         Joystick = null;
     }
 
