@@ -1,0 +1,11 @@
+using Furrow.Engine.Core;
+
+namespace Furrow.Game.Scenes;
+
+public static class ModeSelectionSceneBuilder
+{
+    public static void Build(Runtime rt)
+    {
+        rt.CreateObject("Main Camera");
+    }
+}
