@@ -32,7 +32,8 @@ public sealed class HostSession
     {
         if (Runtime.App.QuitRequested) return false;
         if (_frameLimit.HasValue && _frames >= _frameLimit.Value) return false;
-        if (Script != null && !Script.BeforeFrame(Runtime)) return false;
+        // The script starts once the first scene has run its first frame, so its objects have started.
+        if (Script != null && _frames > 0 && !Script.BeforeFrame(Runtime)) return false;
         return true;
     }
 
