@@ -1,0 +1,54 @@
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Tests.Core;
+
+public class AppServicesTests
+{
+    [Theory]
+    [InlineData("https://furrow.example.com/privacy", true)]
+    [InlineData("http://apps.example.com/store/apps/developer?id=Furrow%20Games", true)]
+    [InlineData("market://details?id=com.furrow.game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://x.example.com/a; rm -rf ~", true)] // one argument to the viewer, never a shell
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void Only_web_and_store_links_are_opened(string url, bool opened)
+    {
+        var links = new RecordingLinkOpener();
+        var rt = new Runtime(new RuntimeOptions { Links = links });
+        Assert.Equal(opened, rt.App.OpenLink(url));
+        Assert.Equal(opened ? 1 : 0, links.Opened.Count);
+        if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused"));
+    }
+
+    [Fact]
+    public void Quitting_calls_every_live_component_and_flushes_the_store()
+    {
+        var store = new Furrow.Engine.Storage.MemoryStore();
+        var w = new TestWorld(rt => rt.CreateObject("a").AddComponent<QuitWatcher>(), store);
+        w.Frames(1);
+        w.Rt.App.Quit();
+        w.Rt.Shutdown();
+        Assert.Equal(0, store.GetInt("ads-show", 5));
+        Assert.False(store.IsDirty);
+    }
+
+    private sealed class QuitWatcher : Component
+    {
+        protected internal override void OnApplicationQuit() => Store.SetInt("ads-show", 0);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_resource_names_the_path_and_a_known_one_is_made_once()
+    {
+        var r = new Resources();
+        int made = 0;
+        r.Register("Sounds/win", () => { made++; return new Furrow.Engine.Audio.AudioClip("win", new float[10]); });
+        Assert.Same(r.Load<Furrow.Engine.Audio.AudioClip>("Sounds/win"), r.Load<Furrow.Engine.Audio.AudioClip>("Sounds/win"));
+        Assert.Equal(1, made);
+        var e = Assert.Throws<ResourceNotFoundException>(() => r.Load<Furrow.Engine.Audio.AudioClip>("Sounds/wn"));
+        Assert.Contains("'Sounds/wn'", e.Message);
+        Assert.Null(r.TryLoad<Furrow.Engine.Rendering.Texture>("Sounds/win"));
+    }
+}
