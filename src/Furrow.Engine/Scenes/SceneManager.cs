@@ -67,6 +67,7 @@ public sealed class SceneManager
 
         _rt.Store.Flush();
         _rt.Time.ResetLevelTime();
+        _rt.Renderers.Settings.Reset();   // sky, ambient and fog belong to the scene that sets them
         CurrentIndex = def.BuildIndex;
         CurrentName = def.Name;
         LoadCount++;
