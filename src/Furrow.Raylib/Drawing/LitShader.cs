@@ -1,0 +1,150 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Raylib.Drawing;
+
+/// <summary>
+/// The one shader the world is drawn with: a sun and up to seven more point, spot or directional lights,
+/// ambient light and exponential fog, per pixel. Uniform names follow raylib's defaults (mvp, matModel,
+/// matNormal, colDiffuse, texture0), so raylib's own mesh drawing can use the same program.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxLights = 8;
+
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // lightPosition.w: 0 directional, 1 point, 2 spot. lightDirection.w: cosine of the spot's half angle.
+    // lightColor.rgb: colour times intensity; lightColor.a: range.
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform vec4 lightPosition[8];
+        uniform vec4 lightDirection[8];
+        uniform vec4 lightColor[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 light = ambient;
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 l;
+                    float att = 1.0;
+                    if (lightPosition[i].w < 0.5)
+                    {
+                        l = -lightDirection[i].xyz;
+                    }
+                    else
+                    {
+                        vec3 d = lightPosition[i].xyz - fragPosition;
+                        float dist = length(d);
+                        l = d / max(dist, 0.0001);
+                        float r = dist / lightColor[i].a;
+                        att = clamp(1.0 - r * r, 0.0, 1.0);
+                        att *= att;
+                        if (lightPosition[i].w > 1.5)
+                        {
+                            float c = dot(-l, lightDirection[i].xyz);
+                            float outer = lightDirection[i].w;
+                            att *= smoothstep(outer, outer + (1.0 - outer) * 0.3, c);
+                        }
+                    }
+                    light += lightColor[i].rgb * (att * max(dot(n, l), 0.0));
+                }
+                rgb *= light;
+            }
+            float fd = length(viewPos - fragPosition) * fogDensity;
+            float fog = exp(-fd * fd);
+            finalColor = vec4(mix(fogColor, rgb, fog), base.a);
+        }
+        """;
+
+    public LitShader()
+    {
+        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!RL.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
+        Mvp = Loc("mvp");
+        Model = Loc("matModel");
+        Normal = Loc("matNormal");
+        UvTransform = Loc("uvTransform");
+        Diffuse = Loc("colDiffuse");
+        Unlit = Loc("unlit");
+        Ambient = Loc("ambient");
+        FogColor = Loc("fogColor");
+        FogDensity = Loc("fogDensity");
+        ViewPos = Loc("viewPos");
+        LightCount = Loc("lightCount");
+        LightPosition = Loc("lightPosition");
+        LightDirection = Loc("lightDirection");
+        LightColor = Loc("lightColor");
+        unsafe
+        {
+            // raylib's DrawMesh finds these through the shader's location table.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Mvp;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Model;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Normal;
+            Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Diffuse;
+        }
+    }
+
+    public Shader Shader { get; }
+    public uint Id => Shader.Id;
+    public int Mvp { get; }
+    public int Model { get; }
+    public int Normal { get; }
+    public int UvTransform { get; }
+    public int Diffuse { get; }
+    public int Unlit { get; }
+    public int Ambient { get; }
+    public int FogColor { get; }
+    public int FogDensity { get; }
+    public int ViewPos { get; }
+    public int LightCount { get; }
+    public int LightPosition { get; }
+    public int LightDirection { get; }
+    public int LightColor { get; }
+
+    private int Loc(string name) => RL.GetShaderLocation(Shader, name);
+
+    public void Dispose() => RL.UnloadShader(Shader);
+}

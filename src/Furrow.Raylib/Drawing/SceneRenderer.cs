@@ -1,0 +1,345 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Furrow.Engine.Core.Color;
+using RL = Raylib_cs.Raylib;
+using Material = Furrow.Engine.Rendering.Material;
+using Camera = Furrow.Engine.Rendering.Camera;
+
+namespace Furrow.Raylib.Drawing;
+
+/// <summary>
+/// Draws the world: every registered mesh renderer with the lit shader, the lights of the scene, the sky
+/// colour, the drawn camera, and particles as camera-facing quads.
+///
+/// The world's axes are left-handed (+X right, +Y up, +Z forward). The camera's view keeps +Z forward and
+/// its projection is the matching left-handed one, so nothing is mirrored: looking along +Z, +X is on the
+/// right, and a triangle that a viewer sees counter-clockwise is front-facing, as OpenGL expects.
+/// Per draw only what changed is sent: the shader is bound once, the frame's lights once, material
+/// uniforms and textures only when the material differs from the previous draw.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly GpuCache _cache;
+    private readonly Texture2D _particleTexture;
+    private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] _lightCol = new Vector4[LitShader.MaxLights];
+    private readonly Light?[] _picked = new Light?[LitShader.MaxLights];
+    private readonly float[] _pickedScore = new float[LitShader.MaxLights];
+    private float[] _sortKeys = new float[64];
+    private int[] _sortItems = new int[64];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Material? _boundMaterial;
+    private uint _boundTexture;
+    private int _boundCull = -1;
+    private Matrix4x4 _viewProj;
+
+    public SceneRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _shader = new LitShader();
+        var img = RL.GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _particleTexture = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+    }
+
+    public LitShader Shader => _shader;
+
+    /// <summary>Drawn in the last frame (after culling), for the benchmark and tests.</summary>
+    public int DrawnRenderers { get; private set; }
+
+    /// <summary>Clears to the sky colour and draws the world as the main camera sees it.</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        var reg = rt.Renderers;
+        var settings = reg.Settings;
+        RL.ClearBackground(ToRaylib(settings.SkyColor));
+        DrawnRenderers = 0;
+        var cam = reg.MainCamera;
+        if (cam == null || width <= 0 || height <= 0) return;
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(width / (float)height);
+        _viewProj = view * proj;
+        ExtractPlanes(_viewProj);
+        var eye = cam.Transform.Position;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _boundCull = 1;
+        BeginShader(reg, eye);
+
+        // Opaque first, in registry order; transparent ones are collected for a far-to-near pass.
+        var renderers = reg.Renderers.AsSpan();
+        int transparent = 0;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!Visible(mesh, world, out var centre)) continue;
+            if (mat.Transparent)
+            {
+                if (transparent == _sortKeys.Length) Grow();
+                _sortKeys[transparent] = -Vector3.DistanceSquared(centre, eye);
+                _sortItems[transparent++] = i;
+                continue;
+            }
+            DrawOne(mesh, mat, world);
+        }
+
+        if (transparent > 0)
+        {
+            _sortKeys.AsSpan(0, transparent).Sort(_sortItems.AsSpan(0, transparent));
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            for (int k = 0; k < transparent; k++)
+            {
+                var r = renderers[_sortItems[k]];
+                DrawOne(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        EndShader();
+
+        DrawParticles(rt, cam, view, proj);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref _sortKeys, _sortKeys.Length * 2);
+        Array.Resize(ref _sortItems, _sortItems.Length * 2);
+    }
+
+    private unsafe void BeginShader(RenderRegistry reg, Vector3 eye)
+    {
+        var s = _shader;
+        Rlgl.EnableShader(s.Id);
+        var settings = reg.Settings;
+        var ambient = Rgb(settings.AmbientColor);
+        var fog = Rgb(settings.FogColor);
+        float density = MathF.Max(0, settings.FogDensity);
+        Rlgl.SetUniform(s.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(s.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(s.ViewPos, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        int count = PackLights(reg, eye);
+        Rlgl.SetUniform(s.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+        fixed (Vector4* p = _lightPos) Rlgl.SetUniform(s.LightPosition, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        fixed (Vector4* p = _lightDir) Rlgl.SetUniform(s.LightDirection, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        fixed (Vector4* p = _lightCol) Rlgl.SetUniform(s.LightColor, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        _boundMaterial = null;
+        _boundTexture = uint.MaxValue;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void EndShader()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundMaterial = null;
+    }
+
+    /// <summary>
+    /// Fills the light arrays: every directional light first (the sun among them), then the point and spot
+    /// lights that matter most to the camera (bright and near), up to the shader's limit.
+    /// </summary>
+    private int PackLights(RenderRegistry reg, Vector3 eye)
+    {
+        var lights = reg.Lights.AsSpan();
+        int picked = 0;
+        Array.Clear(_picked);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < lights.Length; i++)
+            {
+                var l = lights[i];
+                if (l.Intensity <= 0) continue;
+                bool directional = l.Type == LightType.Directional;
+                if (directional != (pass == 0)) continue;
+                float score = directional ? float.MaxValue : l.Intensity * l.Range * l.Range / (1f + Vector3.DistanceSquared(l.Transform.Position, eye));
+                if (picked < LitShader.MaxLights) { _picked[picked] = l; _pickedScore[picked++] = score; continue; }
+                int weakest = 0;
+                for (int k = 1; k < picked; k++) if (_pickedScore[k] < _pickedScore[weakest]) weakest = k;
+                if (_pickedScore[weakest] < score) { _picked[weakest] = l; _pickedScore[weakest] = score; }
+            }
+        }
+        for (int k = 0; k < picked; k++)
+        {
+            var l = _picked[k]!;
+            var c = l.Color;
+            float type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
+            var fwd = l.Transform.Forward;
+            float halfAngle = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            _lightPos[k] = new Vector4(l.Transform.Position, type);
+            _lightDir[k] = new Vector4(fwd, MathF.Cos(halfAngle));
+            _lightCol[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, MathF.Max(0.01f, l.Range));
+        }
+        return picked;
+    }
+
+    private unsafe void DrawOne(Furrow.Engine.Rendering.Mesh mesh, Material mat, in Matrix4x4 world)
+    {
+        var gpu = _cache.Get(mesh);
+        if (gpu.Parts.Length == 0) return;
+        var s = _shader;
+        if (!ReferenceEquals(mat, _boundMaterial))
+        {
+            var tex = mat.MainTexture;
+            uint texId = tex != null ? _cache.Get(tex).Id : Rlgl.GetTextureIdDefault();
+            if (texId != _boundTexture) { Rlgl.EnableTexture(texId); _boundTexture = texId; }
+            var col = new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A);
+            Rlgl.SetUniform(s.Diffuse, &col, (int)ShaderUniformDataType.Vec4, 1);
+            var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
+            Rlgl.SetUniform(s.UvTransform, &uv, (int)ShaderUniformDataType.Vec4, 1);
+            int unlit = mat.Unlit ? 1 : 0;
+            Rlgl.SetUniform(s.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+            int cull = mat.DoubleSided ? 0 : 1;
+            if (cull != _boundCull)
+            {
+                if (cull == 1) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                _boundCull = cull;
+            }
+            _boundMaterial = mat;
+        }
+        // raylib takes matrices in its own (transposed) layout.
+        Rlgl.SetUniformMatrix(s.Mvp, Matrix4x4.Transpose(world * _viewProj));
+        Rlgl.SetUniformMatrix(s.Model, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(s.Normal, Matrix4x4.Transpose(NormalMatrix(world)));
+        foreach (var part in gpu.Parts)
+        {
+            Rlgl.EnableVertexArray(part.Vao);
+            Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+        }
+        DrawnRenderers++;
+    }
+
+    /// <summary>Normals follow the world matrix's inverse transpose; for a rotation with uniform scale
+    /// that is the matrix itself (the shader normalises), which saves the inversion for most objects.</summary>
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        float lo = MathF.Min(sx, MathF.Min(sy, sz)), hi = MathF.Max(sx, MathF.Max(sy, sz));
+        if (hi - lo <= 1e-4f * hi) return m;
+        return Furrow.Engine.Rendering.Mesh.NormalMatrix(m);
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = p * M: the clip coordinates are dot products with M's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    private bool Visible(Furrow.Engine.Rendering.Mesh mesh, in Matrix4x4 world, out Vector3 centre)
+    {
+        centre = Vector3.Transform(mesh.BoundsCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float radius = mesh.BoundsRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private void DrawParticles(Runtime rt, Camera cam, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var effects = rt.Renderers.Particles.AsSpan();
+        bool any = false;
+        foreach (var e in effects) if (e.LiveCount > 0) { any = true; break; }
+        if (!any) return;
+
+        // Particles are not lit per pixel; they take the scene's overall brightness so that dust does not
+        // glow at night.
+        var settings = rt.Renderers.Settings;
+        var sun = rt.Renderers.Sun;
+        float bright = (settings.AmbientColor.R + settings.AmbientColor.G + settings.AmbientColor.B) / 3f;
+        if (sun != null) bright += 0.6f * sun.Intensity;
+        bright = Math.Clamp(bright, 0.15f, 1f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.SetTexture(_particleTexture.Id);
+        foreach (var e in effects)
+        {
+            foreach (ref readonly var p in e.LiveParticles)
+            {
+                e.GetAppearance(in p, out float size, out var c);
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(ToByte(c.R * bright), ToByte(c.G * bright), ToByte(c.B * bright), ToByte(c.A));
+                Quad(p.Position, r, u);
+                Rlgl.End();
+            }
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u)
+    {
+        Rlgl.TexCoord2f(0, 0); Vertex(c - r + u);
+        Rlgl.TexCoord2f(0, 1); Vertex(c - r - u);
+        Rlgl.TexCoord2f(1, 1); Vertex(c + r - u);
+        Rlgl.TexCoord2f(1, 0); Vertex(c + r + u);
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public void Dispose()
+    {
+        RL.UnloadTexture(_particleTexture);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Raylib.Audio;
+using Furrow.Raylib.Drawing;
+using Furrow.Raylib.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 768;
+    public bool Fullscreen { get; init; }
+    /// <summary>Wait for the display's refresh (and never draw faster than it); benchmarks turn it off.</summary>
+    public bool VSync { get; init; } = true;
+    public string Title { get; init; } = "Furrow";
+    /// <summary>F12 screenshots go to &lt;DataDir&gt;/screenshots; without it, to the working directory.</summary>
+    public string? DataDir { get; init; }
+    public bool Audio { get; init; } = true;
+
+    public static WindowOptions From(CommandLine cl, string dataDir) => new()
+    {
+        Width = cl.Width ?? 1280,
+        Height = cl.Height ?? 768,
+        Fullscreen = cl.Fullscreen,
+        DataDir = dataDir,
+    };
+}
+
+/// <summary>
+/// The game in a desktop window, drawn by raylib: a resizable window with F11 for fullscreen, F12 for a
+/// screenshot, Escape as the back key (it never quits) and the close button quitting cleanly.
+/// Each frame: window keys, input fed to the engine, <see cref="Runtime.Frame"/> with the measured delta
+/// (which calls <see cref="Draw"/> after OnGui), then audio. Only one window can be open at a time.
+/// </summary>
+public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
+{
+    private static WindowHost? s_open;
+    private readonly Runtime _rt;
+    private readonly WindowOptions _options;
+    private readonly GpuCache _cache = new();
+    private readonly SceneRenderer _scene;
+    private readonly OverlayRenderer _overlay;
+    private readonly AudioPlayer _audio = new();
+    private readonly InputFeeder _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly IFrameRenderer? _previousRenderer;
+    private string? _capturePath;
+    private byte[]? _capturePixels;
+    private bool _captureOk;
+    private bool _drew;
+    private bool _focused = true;
+    private bool _disposed;
+
+    private WindowHost(Runtime runtime, WindowOptions options)
+    {
+        _rt = runtime;
+        _options = options;
+        _scene = new SceneRenderer(_cache);
+        _overlay = new OverlayRenderer(_cache);
+        if (!_overlay.BundledFont) runtime.Log.Info("window: the bundled font is missing; using raylib's built-in font");
+        if (options.Audio) _audio.Open(runtime);
+        _previousRenderer = runtime.Renderer;
+        runtime.Renderer = this;
+        runtime.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    public Runtime Runtime => _rt;
+    public bool AudioReady => _audio.Ready;
+    internal SceneRenderer Scene => _scene;
+    internal TouchControls Touch => _input.Touch;
+    /// <summary>The close button was pressed.</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Whether a window can be opened here at all (a display is set).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and attaches it to <paramref name="runtime"/> as its renderer.</summary>
+    public static WindowHost Open(Runtime runtime, WindowOptions options)
+    {
+        if (s_open != null) throw new InvalidOperationException("a window is already open");
+        if (!DisplayAvailable) throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set; run under xvfb-run or use --headless)");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("cannot open a window: the display refused an OpenGL 3.3 context");
+        RL.SetExitKey(KeyboardKey.Null);
+        // Without a real display refresh to wait for (a virtual screen), vsync alone would not pace frames.
+        RL.SetTargetFPS(options.VSync ? Math.Max(30, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : 0);
+        try
+        {
+            var host = new WindowHost(runtime, options);
+            if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+            s_open = host;
+            return host;
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the game until the session ends or the window is closed; returns the exit code.</summary>
+    public static int Run(HostSession session, WindowOptions options)
+    {
+        using (var host = Open(session.Runtime, options))
+        {
+            if (session.Script != null) session.Script.Hooks = host;
+            while (!host.CloseRequested && session.BeforeFrame())
+            {
+                host.Step();
+                session.AfterFrame();
+            }
+        }
+        return session.Finish();
+    }
+
+    /// <summary>Runs <paramref name="runtime"/> in a window until it is closed or the game quits.</summary>
+    public static void Run(Runtime runtime, WindowOptions options)
+    {
+        using (var host = Open(runtime, options))
+        {
+            while (!host.CloseRequested && !runtime.App.QuitRequested) host.Step();
+        }
+        runtime.Shutdown();
+    }
+
+    /// <summary>One frame: window keys, input, the engine frame (which draws), audio.</summary>
+    public void Step()
+    {
+        double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / 60;
+        _clock.Restart();
+        dt = Math.Clamp(dt, 0, 0.25);
+
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath = ScreenshotPath();
+
+        bool focused = RL.IsWindowFocused();
+        if (_focused && !focused) _input.ReleaseAll(_rt);
+        _focused = focused;
+
+        _rt.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        _input.Feed(_rt, (float)dt);
+        _drew = false;
+        _rt.Frame(dt);
+        if (!_drew)
+        {
+            // Something replaced the renderer: keep the window alive (events polled, frame swapped).
+            RL.BeginDrawing();
+            RL.EndDrawing();
+        }
+        _audio.Update(_rt);
+    }
+
+    /// <summary>Draws the world, the UI and the GUI for the frame the runtime has just run.</summary>
+    public void Draw(Runtime runtime)
+    {
+        RL.BeginDrawing();
+        _cache.BeginFrame();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        _scene.Draw(runtime, w, h);
+        _overlay.Draw(runtime);
+        if (_capturePath != null || _capturePixels != null) Capture();
+        RL.EndDrawing();
+        _drew = true;
+    }
+
+    /// <summary>Writes a PNG of the window as it stands (redrawn now, nothing simulated).</summary>
+    public bool TakeScreenshot(string path)
+    {
+        _capturePath = Path.GetFullPath(path);
+        _captureOk = false;
+        Draw(_rt);
+        return _captureOk;
+    }
+
+    /// <summary>The window's pixels (RGBA, top row first), redrawn now.</summary>
+    public byte[] CaptureScreen(out int width, out int height)
+    {
+        _capturePixels = [];
+        Draw(_rt);
+        var pixels = _capturePixels;
+        _capturePixels = null;
+        width = RL.GetRenderWidth();
+        height = RL.GetRenderHeight();
+        return pixels;
+    }
+
+    private unsafe void Capture()
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        byte* data = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            int n = w * h * 4;
+            // What blending leaves in the alpha channel is not meant to be seen: a screenshot is opaque.
+            for (int i = 3; i < n; i += 4) data[i] = 255;
+            if (_capturePixels != null) _capturePixels = new Span<byte>(data, n).ToArray();
+            if (_capturePath != null)
+            {
+                var path = _capturePath;
+                _capturePath = null;
+                _captureOk = false;
+                try
+                {
+                    var dir = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    _captureOk = RL.ExportImage(image, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _rt.Log.Info($"screenshot failed: {e.Message}");
+                }
+                _rt.Log.Info(_captureOk ? $"screenshot: {path}" : $"screenshot could not be written: {path}");
+            }
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
+    }
+
+    private string ScreenshotPath()
+    {
+        var dir = Path.Combine(_options.DataDir ?? Directory.GetCurrentDirectory(), "screenshots");
+        var name = "furrow-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+        return Path.Combine(dir, name);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _input.ReleaseAll(_rt);
+        if (ReferenceEquals(_rt.Renderer, this)) _rt.Renderer = _previousRenderer;
+        _audio.Dispose();
+        _overlay.Dispose();
+        _scene.Dispose();
+        _cache.Dispose();
+        RL.CloseWindow();
+        s_open = null;
+    }
+}
