@@ -1,4 +1,5 @@
 using Furrow.Engine.Hosting;
+using Furrow.Raylib;
 
 namespace Furrow.App;
 
@@ -6,7 +7,21 @@ internal static class WindowEntry
 {
     public static int Run(HostSession session, CommandLine cl, string dataDir)
     {
-        Console.Error.WriteLine("furrow: the window host is not available yet; use --headless");
-        return session.Finish() == 0 ? 2 : 2;
+        if (!WindowHost.DisplayAvailable)
+            throw new UsageException("cannot open a window: no display (DISPLAY is not set); run under xvfb-run or use --headless");
+        try
+        {
+            return WindowHost.Run(session, new WindowOptions
+            {
+                Width = cl.Width ?? 1280,
+                Height = cl.Height ?? 768,
+                Fullscreen = cl.Fullscreen,
+                DataDir = dataDir,
+            });
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("cannot open a window", StringComparison.Ordinal))
+        {
+            throw new UsageException(e.Message);
+        }
     }
 }
