@@ -191,7 +191,8 @@ internal sealed class OverlayRenderer : IDisposable
         public float Size;
         public float Width;
         public bool Bold;
-        public readonly List<(string Line, float Width)> Lines = new();
+        /// <summary>Each line as null-terminated UTF-8, ready for raylib, and its width in pixels.</summary>
+        public readonly List<(byte[] Utf8, float Width)> Lines = new();
         public float LineHeight;
     }
 
@@ -215,6 +216,7 @@ internal sealed class OverlayRenderer : IDisposable
         float spacing = Fonts.Spacing(size);
         foreach (var (line, width) in layout.Lines)
         {
+            if (line.Length <= 1) { y += layout.LineHeight; continue; }
             float x = col switch
             {
                 0 => rect.X,
@@ -222,14 +224,21 @@ internal sealed class OverlayRenderer : IDisposable
                 _ => rect.XMax - width,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (label.Outline && c.A > 0)
+            unsafe
             {
-                RL.DrawTextEx(font, line, pos + new Vector2(-o, -o), size, spacing, shadow);
-                RL.DrawTextEx(font, line, pos + new Vector2(o, -o), size, spacing, shadow);
-                RL.DrawTextEx(font, line, pos + new Vector2(-o, o), size, spacing, shadow);
-                RL.DrawTextEx(font, line, pos + new Vector2(o, o), size, spacing, shadow);
+                fixed (byte* text = line)
+                {
+                    var t = (sbyte*)text;
+                    if (label.Outline && c.A > 0)
+                    {
+                        RL.DrawTextEx(font, t, pos + new Vector2(-o, -o), size, spacing, shadow);
+                        RL.DrawTextEx(font, t, pos + new Vector2(o, -o), size, spacing, shadow);
+                        RL.DrawTextEx(font, t, pos + new Vector2(-o, o), size, spacing, shadow);
+                        RL.DrawTextEx(font, t, pos + new Vector2(o, o), size, spacing, shadow);
+                    }
+                    RL.DrawTextEx(font, t, pos, size, spacing, c);
+                }
             }
-            RL.DrawTextEx(font, line, pos, size, spacing, c);
             y += layout.LineHeight;
         }
     }
@@ -254,14 +263,21 @@ internal sealed class OverlayRenderer : IDisposable
                 string candidate = current.Length == 0 ? w : current + " " + w;
                 if (current.Length > 0 && Fonts.Measure(font, candidate, size).X > width)
                 {
-                    l.Lines.Add((current, Fonts.Measure(font, current, size).X));
+                    l.Lines.Add((Utf8(current), Fonts.Measure(font, current, size).X));
                     current = w;
                 }
                 else current = candidate;
             }
-            l.Lines.Add((current, Fonts.Measure(font, current, size).X));
+            l.Lines.Add((Utf8(current), Fonts.Measure(font, current, size).X));
         }
         return l;
+    }
+
+    private static byte[] Utf8(string s)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
+        System.Text.Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
     }
 
     // ---- immediate-mode GUI ----
