@@ -1,13 +1,233 @@
+using System.Numerics;
 using Furrow.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Furrow.Engine.Physics;
 
-/// <summary>Placeholder until the physics layer lands; the frame loop calls these members.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one runtime: our rigid bodies, colliders, wheels, joints and character movers over a Jitter2
+/// world. The frame loop calls <see cref="Step"/> once per fixed step after every FixedUpdate, then
+/// <see cref="DispatchCallbacks"/>. One step, in this order:
+/// <list type="number">
+/// <item>structural changes (components enabled or disabled since the last step) are applied;</item>
+/// <item>transforms moved by game code teleport their bodies; character movers get the velocity that carries
+/// them to where their last moves put them;</item>
+/// <item>vehicle controllers turn their inputs into wheel torques; every wheel casts its suspension;</item>
+/// <item>Jitter steps (single-threaded); wheel forces are applied in every sub-step;</item>
+/// <item>dynamic bodies write their poses to their transforms;</item>
+/// <item>trigger overlaps are polled and contacts gathered, for the callbacks.</item>
+/// </list>
+/// The Jitter world is created on first use, so runtimes without physics cost nothing.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    public PhysicsWorld(Runtime runtime) { Runtime = runtime; }
-    public Runtime Runtime { get; }
-    public void Step(float dt) { }
-    public void DispatchCallbacks() { }
-    public void Clear() { }
+    private readonly Runtime _runtime;
+    private World? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = 2;
+    private int _solverIterations = 8;
+    private float _stepDt = 1f / 60f;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public Runtime Runtime => _runtime;
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_world != null) _world.Gravity = value; }
+    }
+
+    /// <summary>Jitter sub-steps per fixed step; wheel forces are refreshed in each.</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set
+        {
+            if (value < 1 || value > 16) throw new ArgumentOutOfRangeException(nameof(value), value, "sub-steps must be 1 to 16");
+            _substeps = value;
+            if (_world != null) _world.SubstepCount = value;
+        }
+    }
+
+    public int SolverIterations
+    {
+        get => _solverIterations;
+        set
+        {
+            if (value < 1 || value > 64) throw new ArgumentOutOfRangeException(nameof(value), value, "solver iterations must be 1 to 64");
+            _solverIterations = value;
+            if (_world != null) _world.SolverIterations = (value, Math.Max(1, value / 2));
+        }
+    }
+
+    /// <summary>Fixed steps simulated so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal float StepDt => _stepDt;
+
+    /// <summary>Rigid bodies currently simulated (for tools and tests).</summary>
+    public int BodyCount => _bodies.Count;
+
+    internal World JitterWorld => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = _gravity,
+            SubstepCount = _substeps,
+            SolverIterations = (_solverIterations, Math.Max(1, _solverIterations / 2)),
+            AllowDeactivation = true,
+        };
+        w.BroadPhaseFilter = new PairFilter();
+        w.PreSubStep += _onPreSubStep;
+        return w;
+    }
+
+    /// <summary>One fixed step (see the class summary for the order).</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        _stepDt = dt;
+        StepCount++;
+        if (_world == null && !HasAnything) return;
+        var world = JitterWorld;
+        EnsureStructure();
+        SyncFromTransforms(dt);
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].BeforePhysicsStep(dt);
+        CastWheels();
+        world.Step(dt, multiThread: false);
+        WriteBackPoses();
+        UpdateWheelsAfterStep(dt);
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].AfterPhysicsStep(dt);
+        DetectTriggers();
+        CollectCollisions();
+    }
+
+    private bool HasAnything => _bodies.Count > 0 || _colliders.Count > 0;
+
+    /// <summary>Drops every body, collider, wheel and joint (scene unload). Components stay as they are; those
+    /// still enabled register again when next enabled.</summary>
+    public void Clear()
+    {
+        foreach (var rb in _bodies) { rb._registered = false; rb._body = null; rb._colliders.Clear(); rb._wheels.Clear(); rb._ignore.Clear(); }
+        foreach (var c in _colliders) { c._registered = false; c._attached = null; c._shape = null; c._staticBody = null; c._listIndex = -1; }
+        foreach (var w in _wheels) { w._registered = false; w._owner = null; }
+        foreach (var j in _joints) { j._registered = false; j._constraint = null; j._cone = null; }
+        _bodies.Clear(); _colliders.Clear(); _staticColliders.Clear(); _wheels.Clear(); _joints.Clear(); _movers.Clear();
+        _pendingBuild.Clear(); _hooks.Clear();
+        _pairsPrev.Clear(); _pairSetPrev.Clear(); _pairsCur.Clear(); _pairSetCur.Clear();
+        _events.Clear(); _collisionsUsed = 0;
+        _triggerCount = 0;
+        _structureDirty = false; _bodiesChanged = false;
+        _world?.Clear();
+    }
+
+    // ---- transforms <-> bodies ----
+
+    private void SyncFromTransforms(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body!;
+            var t = rb.Transform;
+            if (t.Version != rb._seenVersion)
+            {
+                rb._seenVersion = t.Version;
+                var rot = t.Rotation;
+                body.Position = t.Position + Vector3.Transform(rb._centerOfMass, rot);
+                body.Orientation = rot;
+                if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+                body.SetActivationState(true);
+            }
+            // Children of a body moved by game code (a tipping bed, a lowered arm) move their shapes.
+            var cols = rb._colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (ChainVersion(c.Transform, t) != c._poseVersion) UpdateAttachedPose(c, rb);
+            }
+            float lin = Math.Clamp(rb.Drag * dt, 0f, 1f), ang = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
+            if (lin != rb._appliedDrag.X || ang != rb._appliedDrag.Y)
+            {
+                rb._appliedDrag = new Vector2(lin, ang);
+                body.Damping = (lin, ang);
+            }
+        }
+
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            if (ChainVersion(c.Transform, null) == c._poseVersion) continue;
+            c._poseVersion = ChainVersion(c.Transform, null);
+            var b = c._staticBody!;
+            var tr = c.Transform;
+            b.Position = tr.Position;
+            b.Orientation = tr.Rotation;
+        }
+
+        for (int i = 0; i < _movers.Count; i++) _movers[i].SyncBody(dt);
+    }
+
+    private void WriteBackPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body!;
+            if (!body.IsActive) continue;
+            if (rb.IsKinematic && ((JVector)body.Velocity).LengthSquared() == 0 && ((JVector)body.AngularVelocity).LengthSquared() == 0) continue;
+            Quaternion rot = body.Orientation;
+            Vector3 pos = (Vector3)body.Position - Vector3.Transform(rb._centerOfMass, rot);
+            var t = rb.Transform;
+            t.SetWorldPoseFromPhysics(pos, rot);
+            rb._seenVersion = t.Version;
+        }
+    }
+
+    /// <summary>Sum of transform versions from <paramref name="t"/> up to (not including) <paramref name="stop"/>:
+    /// it changes whenever any local pose on that chain does.</summary>
+    internal static int ChainVersion(Transform t, Transform? stop)
+    {
+        int v = 0;
+        for (var p = t; p != null && p != stop; p = p.Parent) v += p.Version;
+        return v;
+    }
+
+    // ---- broad-phase filter: triggers never collide, jointed bodies ignore each other ----
+
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is ColliderShape a)
+            {
+                if (a.IsTrigger) return false;
+                if (proxyB is ColliderShape b)
+                {
+                    if (b.IsTrigger) return false;
+                    if (a.RigidBody.Tag is RigidBody ra && ra._ignore.Count > 0 && b.RigidBody.Tag is RigidBody rbb && ra._ignore.Contains(rbb)) return false;
+                }
+                return true;
+            }
+            return proxyB is not ColliderShape { IsTrigger: true };
+        }
+    }
+
+    internal static Collider? OwnerCollider(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderShape cs => cs.Owner,
+        RigidBodyShape s => s.RigidBody?.Tag as Collider,
+        _ => null,
+    };
 }

@@ -1,0 +1,325 @@
+using System.Numerics;
+using System.Reflection;
+using Furrow.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Furrow.Engine.Physics;
+
+// Trigger and contact callbacks. Jitter has no sensors and stops reporting sleeping bodies to its filters, so
+// overlaps are polled after every step: each collider that moves with a body (sleeping or not) asks the tree what
+// its bounds touch and tests the candidates exactly; static-versus-static pairs never count. The pair set is
+// diffed with the previous step's into enter / stay / leave. Everything is queued during the step and handed out
+// by DispatchCallbacks, so callbacks may enable, disable or destroy anything.
+public sealed partial class PhysicsWorld
+{
+    [Flags]
+    private enum Receives { None = 0, TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, CollisionStay = 8 }
+
+    private enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionStay }
+
+    private readonly struct TriggerPair(Collider a, Collider b, long key, SceneObject? bodyA, SceneObject? bodyB)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly long Key = key;
+        public readonly SceneObject? BodyA = bodyA, BodyB = bodyB;
+    }
+
+    private readonly struct Event(EventKind kind, TriggerPair pair, Collision? collision, SceneObject? receiver)
+    {
+        public readonly EventKind Kind = kind;
+        public readonly TriggerPair Pair = pair;
+        public readonly Collision? Collision = collision;
+        public readonly SceneObject? Receiver = receiver;
+    }
+
+    private static readonly Dictionary<Type, Receives> s_receives = new();
+
+    private List<TriggerPair> _pairsPrev = new(), _pairsCur = new();
+    private HashSet<long> _pairSetPrev = new(), _pairSetCur = new();
+    private readonly List<Event> _events = new();
+    private readonly List<Collision> _collisionPool = new();
+    private int _collisionsUsed;
+    private readonly List<IDynamicTreeProxy> _hits = new();
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _list = list;
+        public readonly void Add(in IDynamicTreeProxy item) => _list.Add(item);
+    }
+
+    private static Receives ReceivesOf(Type t)
+    {
+        lock (s_receives)
+        {
+            if (s_receives.TryGetValue(t, out var r)) return r;
+            r = Receives.None;
+            if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) r |= Receives.TriggerEnter;
+            if (Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))) r |= Receives.TriggerStay;
+            if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) r |= Receives.TriggerExit;
+            if (Overrides(t, nameof(Component.OnCollisionStay), typeof(Collision))) r |= Receives.CollisionStay;
+            s_receives[t] = r;
+            return r;
+        }
+    }
+
+    private static bool Overrides(Type type, string name, Type arg)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [arg]);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private static bool HasReceiver(SceneObject? o, Receives what)
+    {
+        if (o == null) return false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i]._live && (ReceivesOf(comps[i].GetType()) & what) != 0) return true;
+        return false;
+    }
+
+    // ---- triggers ----
+
+    private void DetectTriggers()
+    {
+        (_pairsPrev, _pairsCur) = (_pairsCur, _pairsPrev);
+        (_pairSetPrev, _pairSetCur) = (_pairSetCur, _pairSetPrev);
+        _pairsCur.Clear();
+        _pairSetCur.Clear();
+
+        if (_triggerCount > 0)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var cols = _bodies[i]._colliders;
+                for (int k = 0; k < cols.Count; k++) ScanTriggers(cols[k]);
+            }
+            for (int i = 0; i < _movers.Count; i++) ScanTriggers(_movers[i]);
+        }
+
+        for (int i = 0; i < _pairsCur.Count; i++)
+        {
+            var p = _pairsCur[i];
+            var kind = _pairSetPrev.Contains(p.Key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
+            _events.Add(new Event(kind, p, null, null));
+        }
+        for (int i = 0; i < _pairsPrev.Count; i++)
+        {
+            var p = _pairsPrev[i];
+            if (!_pairSetCur.Contains(p.Key)) _events.Add(new Event(EventKind.TriggerExit, p, null, null));
+        }
+    }
+
+    private void ScanTriggers(Collider c)
+    {
+        var shape = c._shape;
+        if (shape == null) return;
+        var bodyA = shape.RigidBody;
+        var box = shape.WorldBoundingBox;
+        _hits.Clear();
+        var sink = new ProxySink(_hits);
+        JitterWorld.DynamicTree.Query(ref sink, box);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i] is not RigidBodyShape other || other == shape) continue;
+            var bodyB = other.RigidBody;
+            if (bodyB == bodyA) continue;
+            bool otherTrigger = other is ColliderShape { IsTrigger: true };
+            if (!shape.IsTrigger && !otherTrigger) continue;
+            var oc = OwnerCollider(other);
+            if (oc == null || !oc._registered) continue;
+            // a pair of moving colliders is found from both sides: keep the scan of the lower id
+            if (bodyB.MotionType != MotionType.Static && oc._id < c._id && (oc._attached != null || oc is CharacterMover)) continue;
+            JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
+            JVector pa = bodyA.Position, pb = bodyB.Position;
+            if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
+            AddPair(c, oc, shape.IsTrigger, otherTrigger);
+        }
+        _hits.Clear();
+    }
+
+    private void AddPair(Collider c, Collider other, bool cTrigger, bool otherTrigger)
+    {
+        // the trigger goes first; between two triggers, the lower id
+        Collider a = c, b = other;
+        if (!cTrigger || (otherTrigger && other._id < c._id)) { a = other; b = c; }
+        long key = ((long)a._id << 32) | (uint)b._id;
+        if (!_pairSetCur.Add(key)) return;
+        _pairsCur.Add(new TriggerPair(a, b, key, a._attached?.SceneObject, b._attached?.SceneObject));
+    }
+
+    /// <summary>A collider left the world while overlapping triggers: they see it leave.</summary>
+    private void QueueExits(Collider c)
+    {
+        for (int i = _pairsCur.Count - 1; i >= 0; i--)
+        {
+            var p = _pairsCur[i];
+            if (p.A != c && p.B != c) continue;
+            _events.Add(new Event(EventKind.TriggerExit, p, null, null));
+            _pairsCur.RemoveAt(i);
+            _pairSetCur.Remove(p.Key);
+        }
+    }
+
+    // ---- contacts ----
+
+    private void CollectCollisions()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body;
+            if (body == null || !body.IsActive || body.Contacts.Count == 0) continue;
+            if (!HasReceiver(rb.SceneObject, Receives.CollisionStay)) continue;
+            CollectContactsOf(body, rb.SceneObject);
+        }
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            var body = m._staticBody;
+            if (body == null || body.Contacts.Count == 0) continue;
+            if (!HasReceiver(m.SceneObject, Receives.CollisionStay)) continue;
+            CollectContactsOf(body, m.SceneObject);
+        }
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            var body = c._staticBody;
+            if (body == null || body.Contacts.Count == 0) continue;
+            if (!HasReceiver(c.SceneObject, Receives.CollisionStay)) continue;
+            CollectContactsOf(body, c.SceneObject);
+        }
+    }
+
+    private void CollectContactsOf(JBody self, SceneObject receiver)
+    {
+        foreach (var arb in self.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            bool first = arb.Body1 == self;
+            var other = first ? arb.Body2 : arb.Body1;
+            if (!first && !other.IsActive && !self.IsActive) continue;
+            var mine = ColliderOfShape(self, first ? cd.Key.Key1 : cd.Key.Key2);
+            var theirs = ColliderOfShape(other, first ? cd.Key.Key2 : cd.Key.Key1);
+            if (mine == null || theirs == null) continue;
+
+            var col = RentCollision();
+            col.Reset(mine, theirs);
+            AddContact(col, arb, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, first);
+            AddContact(col, arb, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, first);
+            AddContact(col, arb, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, first);
+            AddContact(col, arb, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, first);
+            if (col.ContactCount == 0) { _collisionsUsed--; continue; }
+            var p = col.GetContact(0).Point;
+            col.SetRelativeVelocity(PointVelocity(other, p) - PointVelocity(self, p));
+            _events.Add(new Event(EventKind.CollisionStay, default, col, receiver));
+        }
+    }
+
+    private static void AddContact(Collision col, Arbiter arb, ref ContactData.Contact c, uint used, bool selfIsFirst)
+    {
+        if (used == 0) return;
+        Vector3 p1 = (Vector3)arb.Body1.Position + (Vector3)c.RelativePosition1;
+        Vector3 p2 = (Vector3)arb.Body2.Position + (Vector3)c.RelativePosition2;
+        Vector3 n = c.Normal; // from body 1 towards body 2
+        float separation = Vector3.Dot(p2 - p1, n);
+        if (separation > 0.05f) return; // a speculative contact: not touching yet
+        col.Add((p1 + p2) * 0.5f, selfIsFirst ? -n : n, separation);
+    }
+
+    private static Collider? ColliderOfShape(JBody body, ulong shapeId)
+    {
+        switch (body.Tag)
+        {
+            case RigidBody rb:
+                var cols = rb._colliders;
+                for (int i = 0; i < cols.Count; i++)
+                    if (cols[i]._shape is { } s && s.ShapeId == shapeId) return cols[i];
+                return null;
+            case Collider c:
+                return c;
+            default:
+                return null;
+        }
+    }
+
+    private Collision RentCollision()
+    {
+        if (_collisionsUsed == _collisionPool.Count) _collisionPool.Add(new Collision());
+        return _collisionPool[_collisionsUsed++];
+    }
+
+    // ---- dispatch ----
+
+    /// <summary>Hands out the trigger and collision callbacks of the last step, in the order they were found.
+    /// Enter and stay skip colliders that were switched off meanwhile; leave always arrives.</summary>
+    public void DispatchCallbacks()
+    {
+        if (_events.Count == 0) { _collisionsUsed = 0; return; }
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.Kind == EventKind.CollisionStay)
+                {
+                    Send(e.Receiver, EventKind.CollisionStay, null, e.Collision);
+                    continue;
+                }
+                var p = e.Pair;
+                if (e.Kind != EventKind.TriggerExit && (!p.A._registered || !p.B._registered)) continue;
+                SendPair(e.Kind, p.A, p.BodyA, p.B);
+                SendPair(e.Kind, p.B, p.BodyB, p.A);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _collisionsUsed = 0;
+        }
+    }
+
+    private void SendPair(EventKind kind, Collider self, SceneObject? bodyObject, Collider other)
+    {
+        var own = self._owner;
+        Send(own, kind, other, null);
+        if (bodyObject != null && bodyObject != own) Send(bodyObject, kind, other, null);
+    }
+
+    private void Send(SceneObject? o, EventKind kind, Collider? other, Collision? collision)
+    {
+        if (o == null) return;
+        var want = kind switch
+        {
+            EventKind.TriggerEnter => Receives.TriggerEnter,
+            EventKind.TriggerStay => Receives.TriggerStay,
+            EventKind.TriggerExit => Receives.TriggerExit,
+            _ => Receives.CollisionStay,
+        };
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c._live || (ReceivesOf(c.GetType()) & want) == 0) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: c.OnTriggerEnter(other!); break;
+                    case EventKind.TriggerStay: c.OnTriggerStay(other!); break;
+                    case EventKind.TriggerExit: c.OnTriggerExit(other!); break;
+                    default: c.OnCollisionStay(collision!); break;
+                }
+            }
+            catch (Exception ex) when (!_runtime.Options.ThrowOnError)
+            {
+                _runtime.ReportError(c, kind.ToString(), ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Vehicles;
+
+/// <summary>
+/// Chases a target after every other per-frame step: it eases its heading and its height towards the target's,
+/// sits <see cref="Distance"/> behind and <see cref="Height"/> above the target and looks at it. Easing is
+/// exponential in game time, so it feels the same at any frame rate. A disabled follow camera stays where it is.
+/// The first frame with a target places the camera at once.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    private bool _placed;
+    private float _yaw;
+    private float _height;
+
+    public Transform? Target { get; set; }
+    public float Distance { get; set; } = 10f;
+    public float Height { get; set; } = 5f;
+    /// <summary>How quickly the height catches up, per second (0 = never).</summary>
+    public float HeightDamping { get; set; } = 2f;
+    /// <summary>How quickly the heading catches up, per second (0 = never).</summary>
+    public float RotationDamping { get; set; } = 3f;
+
+    protected internal override void LateUpdate()
+    {
+        var target = Target;
+        if (target == null || target.SceneObject.IsDestroyed) return;
+        var tp = target.Position;
+        var f = target.Forward;
+        bool hasHeading = f.X * f.X + f.Z * f.Z > 1e-8f;
+        float wantedYaw = hasHeading ? MathF.Atan2(f.X, f.Z) : _yaw;
+        float wantedHeight = tp.Y + Height;
+
+        if (!_placed)
+        {
+            _placed = true;
+            _yaw = wantedYaw;
+            _height = wantedHeight;
+        }
+        else
+        {
+            float dt = Time.DeltaTime;
+            _yaw = LerpAngle(_yaw, wantedYaw, 1f - MathF.Exp(-MathF.Max(0f, RotationDamping) * dt));
+            _height += (wantedHeight - _height) * (1f - MathF.Exp(-MathF.Max(0f, HeightDamping) * dt));
+        }
+
+        var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
+        var pos = tp - back * Distance;
+        pos.Y = _height;
+        Transform.Position = pos;
+        Transform.LookAt(tp, Vector3.UnitY);
+    }
+
+    /// <summary>Snaps to the target on the next frame instead of easing (after a teleport, say).</summary>
+    public void Snap() => _placed = false;
+
+    private static float LerpAngle(float from, float to, float t)
+    {
+        float d = to - from;
+        d = MathF.IEEERemainder(d, MathF.Tau); // shortest way round
+        return from + d * t;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+
+namespace Furrow.Engine.Vehicles;
+
+/// <summary>
+/// Drives a vehicle through the wheel colliders below it. Build a vehicle as a root object with a
+/// <see cref="RigidBody"/> and this controller, a child "Chassis" with a <see cref="BoxCollider"/>, and one child per
+/// wheel with a <see cref="WheelCollider"/> whose <c>Steers</c>, <c>Driven</c> and <c>Handbrake</c> say what it does
+/// (if no wheel says anything, the front wheels steer and the rear ones drive and hold the handbrake). The inputs
+/// are read in every physics step; each is clamped to its range when written.
+/// </summary>
+public sealed class VehicleController : Component, IPhysicsStepHook
+{
+    private float _steer, _throttle, _brake, _handbrake;
+    private RigidBody? _body;
+    private readonly List<WheelCollider> _wheels = new();
+
+    /// <summary>Steering, −1 (full left) to 1 (full right), times <see cref="MaxSteerAngle"/>.</summary>
+    public float SteerInput { get => _steer; set => _steer = Clamp(value, -1f, 1f); }
+    /// <summary>−1 to 1; negative drives backwards.</summary>
+    public float ThrottleInput { get => _throttle; set => _throttle = Clamp(value, -1f, 1f); }
+    public float BrakeInput { get => _brake; set => _brake = Clamp(value, 0f, 1f); }
+    public float HandbrakeInput { get => _handbrake; set => _handbrake = Clamp(value, 0f, 1f); }
+
+    /// <summary>Velocity along the vehicle's forward axis, world units per second; refreshed every physics step.</summary>
+    public float ForwardSpeed { get; private set; }
+
+    public float MaxSteerAngle { get; set; } = 30f;
+    public float DriveForce { get; set; } = 6000f;
+    public float TopSpeed { get; set; } = 20f;
+    public float ReverseTopSpeed { get; set; } = 5f;
+    public float BrakeForce { get; set; } = 15000f;
+    public float HandbrakeForce { get; set; } = 12000f;
+
+    /// <summary>The preset last applied, if any.</summary>
+    public VehiclePreset? Preset { get; private set; }
+
+    public RigidBody? Body => _body ??= FindBody();
+    public IReadOnlyList<WheelCollider> Wheels => _wheels;
+
+    private static float Clamp(float v, float lo, float hi) => float.IsNaN(v) ? 0f : Math.Clamp(v, lo, hi);
+
+    private RigidBody? FindBody() => SceneObject.GetComponentInParent<RigidBody>();
+
+    /// <summary>Takes a preset's engine, brakes and steering, and sets the body and the wheels below it from it.</summary>
+    public void ApplyPreset(VehiclePreset preset)
+    {
+        Preset = preset;
+        MaxSteerAngle = preset.MaxSteerAngle;
+        DriveForce = preset.DriveForce;
+        TopSpeed = preset.TopSpeed;
+        ReverseTopSpeed = preset.ReverseTopSpeed;
+        BrakeForce = preset.BrakeForce;
+        HandbrakeForce = preset.HandbrakeForce;
+        FindWheels();
+        if (Body is { } body) preset.ApplyTo(body, _wheels);
+    }
+
+    /// <summary>Stands the vehicle upright where it is, facing the way it faced, at rest.</summary>
+    public void ResetVehicle()
+    {
+        var body = Body;
+        var t = body?.Transform ?? Transform;
+        var f = t.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z);
+        if (new Vector2(f.X, f.Z).LengthSquared() < 1e-8f)
+        {
+            var u = t.Up; // nose straight up or down: take the heading from the roof
+            yaw = MathF.Atan2(-u.X, -u.Z);
+        }
+        t.SetPositionAndRotation(t.Position + new Vector3(0f, 0.25f, 0f), Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f));
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.WakeUp();
+        }
+        ForwardSpeed = 0f;
+    }
+
+    private void FindWheels()
+    {
+        _wheels.Clear();
+        SceneObject.CollectInChildren(_wheels);
+        bool anyRole = false;
+        foreach (var w in _wheels) anyRole |= w.Steers || w.Driven || w.Handbrake;
+        if (anyRole || _wheels.Count == 0) { MeasureAxles(); return; }
+        // no roles given: front axle steers, rear axle drives and holds the handbrake
+        var t = Transform;
+        float mid = 0f;
+        foreach (var w in _wheels) mid += t.InverseTransformPoint(w.Transform.Position).Z;
+        mid /= _wheels.Count;
+        foreach (var w in _wheels)
+        {
+            bool front = t.InverseTransformPoint(w.Transform.Position).Z > mid;
+            w.Steers = front;
+            w.Driven = !front;
+            w.Handbrake = !front;
+        }
+        MeasureAxles();
+    }
+
+    protected internal override void OnEnable()
+    {
+        _body = FindBody();
+        FindWheels();
+        Runtime.Physics.AddHook(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Runtime.Physics.RemoveHook(this);
+        foreach (var w in _wheels) { w.MotorTorque = 0f; w.BrakeTorque = 0f; }
+    }
+
+    void IPhysicsStepHook.BeforePhysicsStep(float dt)
+    {
+        var body = Body;
+        if (body == null || _wheels.Count == 0) return;
+        float v = Vector3.Dot(body.Velocity, body.Transform.Forward);
+
+        int driven = 0, handbraked = 0;
+        foreach (var w in _wheels)
+        {
+            if (w.Driven) driven++;
+            if (w.Handbrake) handbraked++;
+        }
+
+        // the engine pulls fully until close to its top speed, then fades out over the last tenth
+        float governor = 0f;
+        if (_throttle > 0f) governor = Math.Clamp((TopSpeed - v) / MathF.Max(0.1f, 0.1f * TopSpeed), 0f, 1f);
+        else if (_throttle < 0f) governor = Math.Clamp((ReverseTopSpeed + v) / MathF.Max(0.1f, 0.1f * ReverseTopSpeed), 0f, 1f);
+        float drive = _throttle * DriveForce * governor;
+        float brake = _brake * BrakeForce / _wheels.Count;
+        float hand = handbraked > 0 ? _handbrake * HandbrakeForce / handbraked : 0f;
+        float steer = _steer * MaxSteerAngle;
+
+        foreach (var w in _wheels)
+        {
+            w.MotorTorque = w.Driven && driven > 0 ? drive / driven * w.Radius : 0f;
+            float b = brake;
+            if (w.Handbrake) b = MathF.Max(b, hand);
+            w.BrakeTorque = b * w.Radius;
+            if (w.Steers) w.SteerAngle = AckermannAngle(w, steer);
+        }
+
+        if (_throttle != 0f || _steer != 0f || _brake != 0f) body.WakeUp();
+    }
+
+    /// <summary>
+    /// Steered wheels point at one turning centre on the line of the fixed axle, the inner wheel turning more than
+    /// the outer; parallel wheels would scrub and stall a tractor at full lock. <paramref name="steer"/> is the angle
+    /// of an imaginary wheel in the middle of the axle.
+    /// </summary>
+    private float AckermannAngle(WheelCollider w, float steer)
+    {
+        if (MathF.Abs(steer) < 0.01f || _fixedAxleZ is not { } rearZ) return steer;
+        var local = Transform.InverseTransformPoint(w.Transform.Position);
+        float arm = local.Z - rearZ;
+        if (MathF.Abs(arm) < 0.05f) return steer;
+        float radius = arm / MathF.Tan(steer * (MathF.PI / 180f)); // signed: positive turns right
+        return MathF.Atan(arm / (radius - local.X)) * (180f / MathF.PI);
+    }
+
+    /// <summary>Local z of the axle whose wheels do not steer (the turning centre lies on its line).</summary>
+    private float? _fixedAxleZ;
+
+    private void MeasureAxles()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in _wheels)
+        {
+            if (w.Steers) continue;
+            sum += Transform.InverseTransformPoint(w.Transform.Position).Z;
+            n++;
+        }
+        _fixedAxleZ = n > 0 ? sum / n : null;
+    }
+
+    void IPhysicsStepHook.AfterPhysicsStep(float dt)
+    {
+        var body = Body;
+        if (body == null) return;
+        ForwardSpeed = Vector3.Dot(body.Velocity, body.Transform.Forward);
+    }
+}
