@@ -1,0 +1,149 @@
+using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+
+namespace Furrow.Game.Assets;
+
+/// <summary>Resource paths the scenes use beyond those the game logic loads by name.</summary>
+public static class AssetPaths
+{
+    public const string TypeClick = "Sounds/typeClick";
+    public const string MenuMusic = "Sounds/menuMusic";
+    public const string EngineHum = "Sounds/engineHum";
+    public const string CarouselSwish = "Sounds/carouselSwish";
+    public const string Fail = "Sounds/fail";
+
+    public const string Grass = "Textures/grass";
+    public const string Wheat = "Textures/wheat";
+    public const string Soil = "Textures/soil";
+    public const string Road = "Textures/road";
+    public const string Dirt = "Textures/dirt";
+    public const string Wood = "Textures/wood";
+    public const string Barn = "Textures/barn";
+    public const string Water = "Textures/water";
+    public const string Bark = "Textures/bark";
+    public const string Leaves = "Textures/leaves";
+    public const string Fence = "Textures/fence";
+    public const string Hay = "Textures/hay";
+
+    public const string Panel = "UI/panel";
+    public const string Button = "UI/button";
+    public const string ButtonGreen = "UI/buttonGreen";
+    public const string ButtonRed = "UI/buttonRed";
+    public const string PedalRace = "UI/pedalRace";
+    public const string PedalReverse = "UI/pedalReverse";
+    public const string HandBrake = "UI/handBrake";
+    public const string Pause = "UI/pause";
+    public const string Lights = "UI/lights";
+    public const string Horn = "UI/horn";
+    public const string Camera = "UI/camera";
+    public const string Plough = "UI/plough";
+    public const string Star = "UI/star";
+    public const string StarEmpty = "UI/starEmpty";
+    public const string Lock = "UI/lock";
+    public const string Ring = "UI/ring";
+    public const string ArrowLeft = "UI/arrowLeft";
+    public const string ArrowRight = "UI/arrowRight";
+    public const string Close = "UI/close";
+    public const string Tick = "UI/tick";
+    public const string Success = "UI/success";
+    public const string TimeUp = "UI/timeUp";
+    public const string JoystickBase = "UI/joystickBase";
+    public const string JoystickKnob = "UI/joystickKnob";
+    public const string Logo = "UI/logo";
+    public const string LevelCard = "UI/levelCard";
+    public const string White = "UI/white";
+}
+
+/// <summary>One registered resource: its path and the type it loads as.</summary>
+public readonly record struct ResourceEntry(string Path, Type Type);
+
+/// <summary>
+/// Registers every procedural sound, sprite and texture of the game. Nothing is read from disk:
+/// each path has a factory that paints or synthesises the resource on first load.
+/// </summary>
+public static class GameResources
+{
+    private static readonly (string Path, Type Type, Func<object> Make)[] Required =
+    [
+        ("Sounds/win", typeof(AudioClip), Sounds.Win),
+        ("Sounds/ButtonClick", typeof(AudioClip), Sounds.ButtonClick),
+        ("Sounds/crash", typeof(AudioClip), Sounds.Crash),
+        ("Sounds/starSound", typeof(AudioClip), Sounds.StarSound),
+        ("Sounds/hornSound", typeof(AudioClip), Sounds.HornSound),
+        ("Sounds/jointBeep", typeof(AudioClip), Sounds.JointBeep),
+        ("Sounds/coingrab", typeof(AudioClip), Sounds.CoinGrab),
+        ("Dialogs/crashed", typeof(Sprite), Pictures.Crashed),
+        ("Help/Green", typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Green)),
+        ("Help/Red", typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Red)),
+        ("Help/Yellow", typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Yellow)),
+        ("steering", typeof(Texture), SteeringWheel.Create),
+    ];
+
+    private static readonly (string Path, Type Type, Func<object> Make)[] Scenery =
+    [
+        (AssetPaths.TypeClick, typeof(AudioClip), Sounds.TypeClick),
+        (AssetPaths.MenuMusic, typeof(AudioClip), Music.MenuMusic),
+        (AssetPaths.EngineHum, typeof(AudioClip), Sounds.EngineHum),
+        (AssetPaths.CarouselSwish, typeof(AudioClip), Sounds.CarouselSwish),
+        (AssetPaths.Fail, typeof(AudioClip), Sounds.Fail),
+
+        (AssetPaths.Grass, typeof(Texture), SurfaceTextures.Grass),
+        (AssetPaths.Wheat, typeof(Texture), SurfaceTextures.Wheat),
+        (AssetPaths.Soil, typeof(Texture), SurfaceTextures.Soil),
+        (AssetPaths.Road, typeof(Texture), SurfaceTextures.Road),
+        (AssetPaths.Dirt, typeof(Texture), SurfaceTextures.Dirt),
+        (AssetPaths.Wood, typeof(Texture), SurfaceTextures.Wood),
+        (AssetPaths.Barn, typeof(Texture), SurfaceTextures.Barn),
+        (AssetPaths.Water, typeof(Texture), SurfaceTextures.Water),
+        (AssetPaths.Bark, typeof(Texture), SurfaceTextures.Bark),
+        (AssetPaths.Leaves, typeof(Texture), SurfaceTextures.Leaves),
+        (AssetPaths.Fence, typeof(Texture), SurfaceTextures.Fence),
+        (AssetPaths.Hay, typeof(Texture), SurfaceTextures.Hay),
+
+        (AssetPaths.Panel, typeof(Sprite), Pictures.Panel),
+        (AssetPaths.Button, typeof(Sprite), Pictures.ButtonBright),
+        (AssetPaths.ButtonGreen, typeof(Sprite), Pictures.ButtonGreen),
+        (AssetPaths.ButtonRed, typeof(Sprite), Pictures.ButtonRed),
+        (AssetPaths.PedalRace, typeof(Sprite), Icons.PedalRace),
+        (AssetPaths.PedalReverse, typeof(Sprite), Icons.PedalReverse),
+        (AssetPaths.HandBrake, typeof(Sprite), Icons.HandBrake),
+        (AssetPaths.Pause, typeof(Sprite), Icons.Pause),
+        (AssetPaths.Lights, typeof(Sprite), Icons.Lights),
+        (AssetPaths.Horn, typeof(Sprite), Icons.Horn),
+        (AssetPaths.Camera, typeof(Sprite), Icons.Camera),
+        (AssetPaths.Plough, typeof(Sprite), Icons.Plough),
+        (AssetPaths.Star, typeof(Sprite), Icons.Star),
+        (AssetPaths.StarEmpty, typeof(Sprite), Icons.StarEmpty),
+        (AssetPaths.Lock, typeof(Sprite), Icons.Lock),
+        (AssetPaths.Ring, typeof(Sprite), Icons.HighlightRing),
+        (AssetPaths.ArrowLeft, typeof(Sprite), Icons.ArrowLeft),
+        (AssetPaths.ArrowRight, typeof(Sprite), Icons.ArrowRight),
+        (AssetPaths.Close, typeof(Sprite), Icons.Close),
+        (AssetPaths.Tick, typeof(Sprite), Icons.Tick),
+        (AssetPaths.Success, typeof(Sprite), Pictures.Success),
+        (AssetPaths.TimeUp, typeof(Sprite), Pictures.TimeUp),
+        (AssetPaths.JoystickBase, typeof(Sprite), Icons.JoystickBase),
+        (AssetPaths.JoystickKnob, typeof(Sprite), Icons.JoystickKnob),
+        (AssetPaths.Logo, typeof(Sprite), Pictures.Logo),
+        (AssetPaths.LevelCard, typeof(Sprite), Pictures.LevelCard),
+        (AssetPaths.White, typeof(Sprite), Pictures.White),
+    ];
+
+    /// <summary>The paths the game logic loads by name, with the type each is loaded as.</summary>
+    public static IReadOnlyList<ResourceEntry> RequiredEntries { get; } = Array.ConvertAll(Required, r => new ResourceEntry(r.Path, r.Type));
+
+    /// <summary>The further art the scenes use (<see cref="AssetPaths"/>).</summary>
+    public static IReadOnlyList<ResourceEntry> SceneryEntries { get; } = Array.ConvertAll(Scenery, r => new ResourceEntry(r.Path, r.Type));
+
+    /// <summary>Every path registered by <see cref="RegisterAll"/>.</summary>
+    public static IReadOnlyList<ResourceEntry> AllEntries { get; } = [.. RequiredEntries, .. SceneryEntries];
+
+    /// <summary>Registers every resource lazily: nothing is generated until it is first loaded.</summary>
+    public static void RegisterAll(Resources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (var (path, _, make) in Required) resources.Register(path, make);
+        foreach (var (path, _, make) in Scenery) resources.Register(path, make);
+    }
+}
