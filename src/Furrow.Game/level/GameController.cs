@@ -1,0 +1,192 @@
+using System.Globalization;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Ads;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// The level controller on "Main Camera": starts the level (sounds, the level timer, the level flags), takes
+/// the end-of-level message <see cref="GameOverMessage"/> (1 complete, 2 time up, 3 crashed), builds the
+/// result dialog and pays score and unlocks into the progress store. The level's HUD operations (objective
+/// banner, pause, scene buttons, lights, stars) live in the other half of this class.
+/// </summary>
+public sealed partial class GameController : Component
+{
+    private string message = "";
+    public TextLabel Message = null!;
+    private int counter;
+    public AudioClip? type_sound;
+    public SceneObject objective = null!;
+    public SceneObject PauseButton = null!;
+    public SceneObject PauseDialoge = null!;
+    public SceneObject GameControls = null!;
+    public SceneObject TimeGameOver = null!;
+    public SceneObject ScoreGameOver = null!;
+    public SceneObject GameOverDialoge = null!;
+    public SceneObject GameOverImage = null!;
+    public static bool IsGamePaused;
+    public SceneObject Nextbutton = null!;
+    public static bool IsGameOver;
+    public Sprite? GameOver;
+    private Sprite? crashed;
+    private Button? pausebutton;
+    private Timer? t;
+    public static int[] TimerPerlevel = NewTimeLimits();
+    private AudioSource? audiosource;
+    private AudioClip? win;
+    private AudioClip? buttonclick;
+    public SceneObject[] Cars = [];
+    private Light[] lights = [];
+    private bool toggle;
+    private SceneObject? environmentlight;
+    private AudioClip? crashsound;
+    public static bool showSteering;
+    private AudioClip? starSound;
+    private bool activated0;
+    private bool activated1;
+    private bool activated2;
+    public Image[] stars = [];
+
+    /// <summary>Seconds allowed per level scene, by build index minus 3 (build indices 3 to 16); the last
+    /// four are long enough to mean no limit.</summary>
+    private static int[] NewTimeLimits() => [180, 180, 180, 150, 150, 150, 150, 150, 200, 200, 30000, 30000, 300000, 30000];
+
+    /// <summary>The level timer this controller created (for tools and tests).</summary>
+    internal Timer? LevelTimer => t;
+    internal AudioSource? OwnAudioSource => audiosource;
+    internal IReadOnlyList<Light> VehicleLights => lights;
+
+    protected override void Start()
+    {
+        showSteering = false;
+        Invoke(nameof(showObj), 1f);
+        environmentlight = Scenes.Find("Lights");
+        audiosource = SceneObject.AddComponent<AudioSource>();
+        audiosource.RollOff = AudioRollOff.Linear;
+        win = Resources.Load<AudioClip>("Sounds/win");
+        buttonclick = Resources.Load<AudioClip>("Sounds/ButtonClick");
+        crashsound = Resources.Load<AudioClip>("Sounds/crash");
+        crashed = Resources.Load<Sprite>("Dialogs/crashed");
+        IsGameOver = false;
+        IsGamePaused = false;
+        pausebutton = PauseButton.GetComponent<Button>();
+        t = Runtime.CreateObject("Timer").AddComponent<Timer>();
+        TimerPerlevel = NewTimeLimits();
+        starSound = Resources.Load<AudioClip>("Sounds/starSound");
+        // Outside build indices 3..16 this lookup fails: the controller belongs in level scenes only.
+        createTimer(TimerPerlevel[Scenes.CurrentIndex - 3]);
+    }
+
+    public Timer createTimer(int time)
+    {
+        t!.SetTimeDuration(time);
+        t.StartTimer();
+        return t;
+    }
+
+    /// <summary>
+    /// The end of the level. Only the first message of a level is handled: once the level has ended, a
+    /// second sender (another mission, water or a traffic car touching the vehicle behind the dialog) must
+    /// neither pay the score again nor turn a won level into a lost one. Ids other than 1, 2 and 3 are ignored.
+    /// </summary>
+    public void GameOverMessage(int messageID)
+    {
+        if (messageID is not (1 or 2 or 3)) return;
+        if (IsGameOver) return;
+        switch (messageID)
+        {
+            case 1:
+                IsGameOver = true;
+                t!.pause();
+                Createdialoge(null);
+                GameControls.SetActive(false);
+                Play(win);
+                break;
+            case 2:
+                IsGameOver = true;
+                t!.pause();
+                Createdialoge(GameOver);
+                GameControls.SetActive(false);
+                break;
+            default:
+                IsGameOver = true;
+                t!.pause();
+                Createdialoge(crashed);
+                GameControls.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>Builds the result dialog; no picture means the level was won.</summary>
+    public void Createdialoge(Sprite? obj)
+    {
+        GameOverDialoge.SetActive(true);
+        TimeGameOver.GetComponent<TextLabel>()!.Text =
+            Store.GetInt(ProgressKeys.Seconds).ToString(CultureInfo.InvariantCulture) + " Sec";
+        if (obj == null)
+        {
+            ScoreGameOver.GetComponent<TextLabel>()!.Text = ScoreCalculator().ToString(CultureInfo.InvariantCulture);
+            int b = Scenes.CurrentIndex;
+            if (Store.GetInt(ProgressKeys.Levels, ProgressKeys.LevelsDefaultForUnlock) <= b - 1)
+            {
+                Store.SetInt(ProgressKeys.Levels, b - 1);
+                Store.SetInt(ProgressKeys.NextLevel, b - 2);
+            }
+            if (b < 10) Store.SetInt(ProgressKeys.Free, 1);
+        }
+        else
+        {
+            ScoreGameOver.GetComponent<TextLabel>()!.Text = Store.GetInt(ProgressKeys.Score).ToString(CultureInfo.InvariantCulture);
+            GameOverImage.GetComponent<Image>()!.Sprite = obj;
+            Nextbutton.SetActive(false);
+        }
+        StartVideoAd();
+    }
+
+    /// <summary>Adds 1000 to the score and returns the new total.</summary>
+    public int ScoreCalculator()
+    {
+        int s = Store.GetInt(ProgressKeys.Score);
+        int total = s == 0 ? 1000 : s + 1000;
+        Store.SetInt(ProgressKeys.Score, total);
+        return total;
+    }
+
+    /// <summary>Activates the vehicles of <see cref="Cars"/> whose name is the stored "Carname" and
+    /// deactivates the rest; the lights of the (last) activated one are what the lights button switches.</summary>
+    public void ActiveSelectedCar()
+    {
+        string name = Store.GetString(ProgressKeys.Carname);
+        foreach (var car in Cars)
+        {
+            if (car.Name == name)
+            {
+                car.SetActive(true);
+                lights = car.GetComponentsInChildren<Light>();
+            }
+            else
+            {
+                car.SetActive(false);
+            }
+        }
+    }
+
+    public void CrashSoundPlay() => Play(crashsound);
+
+    /// <summary>Every sound of the level controller is a one-shot on the first audio source of its object.</summary>
+    private void Play(AudioClip? clip)
+    {
+        if (clip == null) return;
+        GetComponent<AudioSource>()?.PlayOneShot(clip);
+    }
+
+    /// <summary>Asks the ad manager for a video ad, shown at once when one is ready. Without an ad manager
+    /// (a level started straight from the command line) there is simply no ad.</summary>
+    private void StartVideoAd()
+    {
+        if (adstest.Instance is { } ads) StartRoutine(ads.displayvideoads());
+    }
+}
