@@ -1,0 +1,68 @@
+using System.Numerics;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Vehicles;
+
+namespace Furrow.Game.Missions;
+
+/// <summary>
+/// The tractor's hitch ("attachPoint"): when the trolley's "hook" enters it, or when boarding asks for an
+/// automatic hitch, joins trolley and tractor with a swing-limited ball-and-socket joint, beeps, switches the
+/// camera to the towing view and sends the guidance arrow on to the parking goal. It hitches once.
+/// </summary>
+public sealed class AddJoint : Component
+{
+    private SceneObject? mainCam;
+    private AudioClip? jointSound;
+    public Vector3 anchoPosition;
+    public SceneObject? Tractor;
+    public RigidBody? trolley;
+    public SceneObject? objective;
+    public SceneObject? arrow;
+    public SceneObject? parking;
+
+    protected override void Start()
+    {
+        mainCam = Scenes.Find("Main Camera");
+        jointSound = Resources.TryLoad<AudioClip>("Sounds/jointBeep");
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (SceneObject.Name == "attachPoint" && other.SceneObject.Name == "hook") connectJoint();
+    }
+
+    public void connectJoint()
+    {
+        var joint = Tractor!.AddComponent<BallSocketJoint>();
+        joint.ConnectedBody = trolley;
+        trolley!.IsKinematic = false;
+        joint.Anchor = anchoPosition;
+
+        // The second limit is negative on purpose; the physics layer decides what a negative swing means.
+        var limit = joint.SwingLimit1;
+        limit.Angle = 60;
+        joint.SwingLimit1 = limit;
+        limit = joint.SwingLimit2;
+        limit.Angle = -60;
+        joint.SwingLimit2 = limit;
+
+        var source = SceneObject.AddComponent<AudioSource>();
+        if (jointSound != null) source.PlayOneShot(jointSound, 1);
+
+        Scenes.Find("Plow (1)")?.SetActive(false);
+        Scenes.Find("viewManager")?.SetActive(false);
+
+        var follow = mainCam!.GetComponent<FollowCamera>()!;
+        follow.Target = Tractor.Transform;
+        follow.Distance = 13;
+        follow.Height = 6;
+
+        arrow!.GetComponent<ArrowLook>()!.target = parking!.Transform;
+        parking.SetActive(true);
+        objective!.SetActive(true);
+
+        Enabled = false;
+    }
+}
