@@ -13,7 +13,7 @@ namespace Furrow.Game.Platform;
 /// </summary>
 public static class HouseAd
 {
-    public const string Text = "Furrow \u2014 more farm fun soon!";
+    public const string Text = "Furrow - more farm fun soon!";
     public const string OverlayName = "HouseAd";
     public const string PanelName = "AdPanel";
     public const string TextName = "AdText";
@@ -22,8 +22,10 @@ public static class HouseAd
     /// <summary>Above every canvas a scene authors.</summary>
     public const int SortOrder = 10_000;
 
-    private static readonly Color Backdrop = new(0.08f, 0.16f, 0.10f, 0.96f);
+    private static readonly Color Backdrop = new(0.08f, 0.16f, 0.10f, 1f);
     private static readonly Color Field = new(0.93f, 0.78f, 0.30f, 1f);
+    private static readonly Color Soil = new(0.45f, 0.30f, 0.18f, 1f);
+    private static readonly Color Sky = new(0.98f, 0.62f, 0.38f, 1f);
     private static readonly Color CloseColour = new(0.85f, 0.25f, 0.20f, 1f);
     private static readonly Color BannerColour = new(0.20f, 0.45f, 0.22f, 0.95f);
 
@@ -40,13 +42,26 @@ public static class HouseAd
         panel.AddComponent<Image>().Color = Backdrop;
         if (onClicked != null) panel.AddComponent<Button>().OnClick.AddListener(onClicked);
 
+        // The picture: a field in furrows under an evening sky.
         var field = rt.CreateObject("AdPicture", panel.Transform);
         var fr = field.AddComponent<UiRect>();
         fr.Anchor = new Vector2(0.5f, 0.45f);
         fr.Size = new Vector2(520, 200);
         var fi = field.AddComponent<Image>();
-        fi.Color = Field;
+        fi.Color = Sky;
         fi.RaycastTarget = false;
+        const int rows = 6;
+        for (int i = 0; i < rows; i++)
+        {
+            var row = rt.CreateObject("AdFurrow", field.Transform);
+            var rr = row.AddComponent<UiRect>();
+            rr.AnchorMin = new Vector2(0, 0.4f + 0.6f * i / rows);
+            rr.AnchorMax = new Vector2(1, 0.4f + 0.6f * (i + 1) / rows);
+            rr.Size = Vector2.Zero;
+            var ri = row.AddComponent<Image>();
+            ri.Color = i % 2 == 0 ? Field : Soil;
+            ri.RaycastTarget = false;
+        }
 
         var text = rt.CreateObject(TextName, panel.Transform);
         var tr = text.AddComponent<UiRect>();
