@@ -42,9 +42,11 @@ public static class RenderBench
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
 
         for (int i = 0; i < Warmup; i++) host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.Step();
         sw.Stop();
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         double engineMs = sw.Elapsed.TotalMilliseconds / frames;
         int drawn = host.Scene.DrawnRenderers;
 
@@ -52,9 +54,9 @@ public static class RenderBench
 
         double fps = 1000 / engineMs, bareFps = 1000 / bareMs;
         Console.WriteLine($"window {w}x{h}, {Boxes} boxes ({drawn} drawn after culling), {frames} frames each, vsync off");
-        Console.WriteLine($"engine + window host: {engineMs:F2} ms/frame ({fps:F1} fps)");
+        Console.WriteLine($"engine + window host: {engineMs:F2} ms/frame ({fps:F1} fps), {bytesPerFrame:F0} bytes allocated per frame");
         Console.WriteLine($"bare raylib DrawMesh:  {bareMs:F2} ms/frame ({bareFps:F1} fps)");
-        Console.WriteLine($"RESULT render fps={fps:F1} bare_fps={bareFps:F1} ratio={engineMs / bareMs:F3} frame_ms={engineMs:F2} bare_frame_ms={bareMs:F2} boxes={Boxes}");
+        Console.WriteLine($"RESULT render fps={fps:F1} bare_fps={bareFps:F1} ratio={engineMs / bareMs:F3} frame_ms={engineMs:F2} bare_frame_ms={bareMs:F2} bytes_per_frame={bytesPerFrame:F0} boxes={Boxes}");
         return 0;
     }
 
@@ -138,11 +140,9 @@ public static class RenderBench
             RL.BeginDrawing();
             RL.ClearBackground(sky);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
+            var savedProjection = Rlgl.GetMatrixProjection();
+            var savedModelView = Rlgl.GetMatrixModelview();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PushMatrix();
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
@@ -163,10 +163,8 @@ public static class RenderBench
                 RL.DrawMesh(mesh, material, transposed[i]);
             }
             Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PopMatrix();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
             Rlgl.DisableDepthTest();
             RL.EndDrawing();
         }

@@ -50,6 +50,14 @@ public sealed class WindowSmokeTests
         // Far along +X: the world's right, whatever the camera code believes.
         TestScenes.AddBox(rt, "marker", new Vector3(6f, 0.5f, 8f), new Material("red", Color.Red) { Unlit = true });
 
+        // Dust in the air: particles are drawn through raylib's batch, and the UI must still show after them.
+        var dust = rt.CreateObject("dust");
+        dust.Transform.Position = new Vector3(1.5f, 0, 1);
+        var fx = dust.AddComponent<ParticleEffect>();
+        fx.PlayOnAwake = true;
+        fx.Color = new Color(0.1f, 0.1f, 0.1f, 1f);
+        fx.Size = 0.6f;
+
         var canvas = TestScenes.AddCanvas(rt);
         var go = TestScenes.AddUi(rt, canvas, "Go", new Vector2(20, 20), new Vector2(160, 60));
         go.AddComponent<Image>().Sprite = new Sprite("blue", TestScenes.Solid("blue", 20, 60, 230));
@@ -81,6 +89,10 @@ public sealed class WindowSmokeTests
         for (int i = 0; i < 3; i++) host.Step();
         var f = Capture(host);
         Assert.True(host.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "window-smoke.png")));
+
+        Assert.True(fx.LiveCount > 0);
+        var dustAt = ToImage(rt, rt.Renderers.MainCamera!.WorldToScreenPoint(fx.LiveParticles[0].Position));
+        Assert.True(Frame.Brightness(f.At(dustAt)) < Frame.Brightness((128, 179, 230)) - 60, $"dust particle at {dustAt}: {f.At(dustAt)}");
 
         // Sky where nothing is drawn.
         Assert.True(Frame.Near(f.At(f.Width / 2f, 8), 128, 179, 230, 12), $"sky pixel {f.At(f.Width / 2f, 8)}");
