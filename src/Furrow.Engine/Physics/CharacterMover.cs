@@ -218,7 +218,11 @@ public sealed class CharacterMover : Collider
         var tree = world.JitterWorld.DynamicTree;
         JQuaternion q = JQuaternion.Identity;
         JVector p = center, d = dir;
-        bool hit = tree.SweepCastCapsule(_radius, CylinderHalf, q, p, d, dist + skin, _filter!.Pre, null,
+        // the sweep runs a skin's width inside the capsule and stops a skin's width short: the real capsule ends
+        // up just touching, never overlapping
+        float r = MathF.Max(0.01f, _radius - skin);
+        _filter!.Direction = dir;
+        bool hit = tree.SweepCastCapsule(r, CylinderHalf, q, p, d, dist + skin, _filter.Pre, _filter.Post,
             out _, out _, out _, out var n, out float lambda);
         if (!hit)
         {
@@ -236,18 +240,20 @@ public sealed class CharacterMover : Collider
     /// <summary>Pushes the capsule out of anything it overlaps (a box dropped on it, a teleport into a wall).</summary>
     private void Depenetrate(PhysicsWorld world, ref Vector3 center)
     {
-        if (_probe == null || _probeRadius != _radius || _probeHeight != _height)
+        // only an overlap deeper than the skin counts: a capsule standing on the ground just touches it
+        float inner = MathF.Max(0.01f, _radius - MathF.Max(0f, SkinWidth));
+        if (_probe == null || _probeRadius != inner || _probeHeight != _height)
         {
-            _probe = CreatePrimitive(Vector3.One)!;
-            _probeRadius = _radius;
+            float c = 2f * CylinderHalf;
+            _probe = c > 1e-4f ? new CapsuleShape(inner, c) : new SphereShape(inner);
+            _probeRadius = inner;
             _probeHeight = _height;
         }
         var capsule = _probe;
         for (int iter = 0; iter < 3; iter++)
         {
             bool moved = false;
-            float r = _radius + SkinWidth;
-            var ext = new Vector3(r, CylinderHalf + r, r);
+            var ext = new Vector3(_radius, CylinderHalf + _radius, _radius);
             var box = new JBoundingBox(center - ext, center + ext);
             var hits = world.QueryBox(box);
             for (int i = 0; i < hits.Count; i++)
@@ -283,13 +289,24 @@ public sealed class CharacterMover : Collider
         if (delta.LengthSquared() > 0f) body.SetActivationState(true);
     }
 
-    /// <summary>Sweep filter: solid colliders other than our own capsule.</summary>
+    /// <summary>Sweep filter: solid colliders other than our own capsule, and no surface the move leaves.</summary>
     private sealed class JBodyFilter
     {
         public Jitter2.Dynamics.RigidBody? Self;
+        public Vector3 Direction;
         public readonly DynamicTree.SweepCastFilterPre Pre;
+        public readonly DynamicTree.SweepCastFilterPost Post;
 
-        public JBodyFilter() { Pre = Accepts; }
+        public JBodyFilter() { Pre = Accepts; Post = Ahead; }
+
+        // Starting in touch, the sweep reports the surface it stands on at distance zero; moving away from it
+        // or along it is no hit.
+        private bool Ahead(DynamicTree.SweepCastResult result)
+        {
+            if (result.Lambda > 1e-4f) return true;
+            Vector3 towards = result.Normal; // from the capsule towards the surface
+            return Vector3.Dot(towards, Direction) > 1e-3f;
+        }
 
         public bool Accepts(IDynamicTreeProxy proxy) =>
             proxy is RigidBodyShape s && s.RigidBody != Self && s is not ColliderShape { IsTrigger: true }

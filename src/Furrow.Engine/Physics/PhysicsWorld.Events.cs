@@ -200,7 +200,9 @@ public sealed partial class PhysicsWorld
         foreach (var arb in self.Contacts)
         {
             ref var cd = ref arb.Handle.Data;
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // the low four bits mark slots kept from earlier steps, the next four slots refreshed in this one
+            uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            if (used == 0) continue;
             bool first = arb.Body1 == self;
             var other = first ? arb.Body2 : arb.Body1;
             if (!first && !other.IsActive && !self.IsActive) continue;
@@ -210,10 +212,10 @@ public sealed partial class PhysicsWorld
 
             var col = RentCollision();
             col.Reset(mine, theirs);
-            AddContact(col, arb, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, first);
-            AddContact(col, arb, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, first);
-            AddContact(col, arb, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, first);
-            AddContact(col, arb, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, first);
+            AddContact(col, arb, ref cd.Contact0, used & ContactData.MaskContact0, first);
+            AddContact(col, arb, ref cd.Contact1, used & ContactData.MaskContact1, first);
+            AddContact(col, arb, ref cd.Contact2, used & ContactData.MaskContact2, first);
+            AddContact(col, arb, ref cd.Contact3, used & ContactData.MaskContact3, first);
             if (col.ContactCount == 0) { _collisionsUsed--; continue; }
             var p = col.GetContact(0).Point;
             col.SetRelativeVelocity(PointVelocity(other, p) - PointVelocity(self, p));

@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
         c._listIndex = -1;
         if (c is CharacterMover m) _movers.Remove(m);
         _pendingBuild.Remove(c);
+        c._needsBuild = false;
     }
 
     /// <summary>A collider's settings changed: rebuild its shape at the next sync.</summary>

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+
+namespace Furrow.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    private static Runtime Field(bool tilesAreTriggers, params float[] tileZ)
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        foreach (float z in tileZ)
+        {
+            var t = rt.CreateObject($"Tile{z}");
+            t.Tag = "Wheat";
+            t.Transform.Position = new Vector3(0f, 0.05f, z);
+            var b = t.AddComponent<BoxCollider>();
+            b.Size = new Vector3(1f, 0.1f, 1f);
+            b.IsTrigger = tilesAreTriggers;
+        }
+        PhysicsScene.Frames(rt, 1);
+        return rt;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_probe_finds_the_nearer_of_two_tiles_within_reach_and_misses_beyond_it(bool triggers)
+    {
+        // the plough's probe: from a point under the plough body, forwards, 1 unit long
+        var rt = Field(triggers, 0.8f, 1.8f);
+        var origin = new Vector3(0.2f, 0.05f, 0f);
+        Assert.True(rt.Physics.Raycast(origin, Vector3.UnitZ, 1f, out var hit));
+        Assert.Equal("Tile0.8", hit.Collider.SceneObject.Name);
+        Assert.Equal("Wheat", hit.Collider.Tag);
+        Assert.Equal(0.3f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0.2f, 0.05f, 0.3f), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+
+        var far = Field(triggers, 1.8f);
+        Assert.False(far.Physics.Raycast(origin, Vector3.UnitZ, 1f, out _));
+        Assert.True(far.Physics.Raycast(origin, Vector3.UnitZ, 1.5f, out var reach));
+        Assert.Equal(1.3f, reach.Distance, 3);
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_goes_on_to_the_next_and_can_leave_triggers_out()
+    {
+        var rt = Field(true, 3f);
+        var post = rt.CreateObject("Post");
+        post.Transform.Position = new Vector3(0f, 1f, 6f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        PhysicsScene.Frames(rt, 1);
+        // starts inside the trigger tile and the ground slab's top skin
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 0.05f, 3f), Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal("Post", hit.Collider.SceneObject.Name);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 0.05f, 0f), Vector3.UnitZ, 10f, out var past, hitTriggers: false));
+        Assert.Equal("Post", past.Collider.SceneObject.Name); // straight through the trigger tile
+        Assert.Equal(5.5f, past.Distance, 3);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var down, hitTriggers: false));
+        Assert.Equal("Ground", down.Collider.SceneObject.Name);
+        Assert.Equal(5f, down.Distance, 3);
+    }
+
+    [Fact]
+    public void Rays_hit_a_field_of_tiles_along_their_joins_and_corners()
+    {
+        // rays exactly along the edges where neighbouring boxes meet must not slip through
+        var rt = new Runtime();
+        for (int x = 0; x < 4; x++)
+            for (int z = 0; z < 4; z++)
+            {
+                var t = rt.CreateObject("Tile");
+                t.Transform.Position = new Vector3(x, 0.05f, z);
+                t.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
+            }
+        PhysicsScene.Frames(rt, 1);
+        int hits = 0, casts = 0;
+        for (float x = -0.5f; x <= 3.5f; x += 0.25f)
+            for (float z = -0.5f; z <= 3.5f; z += 0.25f)
+            {
+                casts++;
+                if (rt.Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, 3f, out var h) && MathF.Abs(h.Point.Y - 0.1f) < 1e-3f) hits++;
+            }
+        Assert.Equal(casts, hits);
+    }
+
+    [Fact]
+    public void A_ray_finds_a_collider_enabled_after_the_last_step()
+    {
+        var rt = new Runtime();
+        PhysicsScene.Frames(rt, 1);
+        var zone = rt.CreateObject("StopZone");
+        zone.Tag = "InnerCollider";
+        zone.Transform.Position = new Vector3(0f, 1f, 10f);
+        var b = zone.AddComponent<BoxCollider>();
+        b.IsTrigger = true;
+        b.Size = new Vector3(6f, 2f, 2f);
+        PhysicsScene.Frames(rt, 1); // enabled at the start of this frame, before any fixed step of it
+        zone.Transform.Position = new Vector3(0f, 1f, 10f);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 22f, out var hit));
+        Assert.Equal("InnerCollider", hit.Collider.Tag);
+        Assert.Equal(9f, hit.Distance, 3);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+
+namespace Furrow.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A static trigger box "Zone" at z = 5 and a body "Car" (collider on its child "Chassis").</summary>
+    private static (Runtime rt, List<string> log, RigidBody car) Scene(bool gravity)
+    {
+        var rt = new Runtime();
+        var log = new List<string>();
+        var zone = rt.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 1f, 5f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 1f);
+        box.IsTrigger = true;
+        zone.AddComponent<ContactRecorder>().Log = log;
+
+        var car = rt.CreateObject("Car");
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = car.AddComponent<RigidBody>();
+        rb.UseGravity = gravity;
+        car.AddComponent<ContactRecorder>().Log = log;
+        var chassis = rt.CreateObject("Chassis", car.Transform);
+        chassis.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        chassis.AddComponent<ContactRecorder>().Log = log;
+        return (rt, log, rb);
+    }
+
+    [Fact]
+    public void A_body_passing_through_reports_enter_then_a_stay_every_step_then_leave_on_both_sides()
+    {
+        var (rt, log, car) = Scene(gravity: false);
+        PhysicsScene.Frames(rt, 1);
+        car.Velocity = new Vector3(0f, 0f, 6f);
+        PhysicsScene.Frames(rt, 120);
+
+        var zoneSide = log.Where(l => l.StartsWith("Zone ")).ToList();
+        Assert.Equal("Zone enter Chassis", zoneSide[0]);
+        Assert.Equal("Zone leave Chassis", zoneSide[^1]);
+        Assert.Single(zoneSide, l => l.Contains("enter"));
+        Assert.Single(zoneSide, l => l.Contains("leave"));
+        // the 2 m of overlap (1 m zone + 1 m box) at 6 m/s take 20 steps: enter, 19 stays, leave
+        Assert.InRange(zoneSide.Count(l => l.Contains("stay")), 18, 20);
+        Assert.All(zoneSide.Skip(1).SkipLast(1), l => Assert.Equal("Zone stay Chassis", l));
+
+        // the other collider's object and its body's object hear the same, naming the trigger
+        var chassisSide = log.Where(l => l.StartsWith("Chassis ")).Select(l => l["Chassis ".Length..]).ToList();
+        var carSide = log.Where(l => l.StartsWith("Car ")).Select(l => l["Car ".Length..]).ToList();
+        Assert.Equal(zoneSide.Select(l => l.Replace("Chassis", "Zone")["Zone ".Length..]), chassisSide);
+        Assert.Equal(chassisSide, carSide);
+        Assert.DoesNotContain(log, l => l.Contains("touch")); // a trigger never pushes
+        Assert.InRange(car.Velocity.Z, 5.9f, 6.1f);
+    }
+
+    [Fact]
+    public void A_body_deactivated_inside_leaves_at_once_and_a_sleeping_one_keeps_staying()
+    {
+        var (rt, log, car) = Scene(gravity: true);
+        var floor = rt.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        car.Transform.Position = new Vector3(0f, 0.5f, 5f); // resting inside the zone
+        PhysicsScene.Frames(rt, 60 * 3);
+        Assert.True(car.IsSleeping);
+        int staysWhileAsleep = log.Count(l => l == "Zone stay Chassis");
+        PhysicsScene.Frames(rt, 10);
+        Assert.Equal(staysWhileAsleep + 10, log.Count(l => l == "Zone stay Chassis"));
+
+        log.Clear();
+        car.SceneObject.SetActive(false);
+        PhysicsScene.Frames(rt, 5);
+        Assert.Equal(["Zone leave Chassis"], log); // the inactive side hears nothing
+
+        log.Clear();
+        car.SceneObject.SetActive(true);
+        PhysicsScene.Frames(rt, 1);
+        Assert.Contains("Zone enter Chassis", log);
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_by_a_stay_callback_stops_reporting_and_others_keep_theirs()
+    {
+        // harvesting: the head deactivates each wheat tile it stays on, in the middle of the callbacks
+        var rt = new Runtime();
+        var head = rt.CreateObject("Head");
+        head.Transform.Position = new Vector3(0f, 0f, 0f);
+        head.AddComponent<RigidBody>().IsKinematic = true;
+        var hb = head.AddComponent<BoxCollider>();
+        hb.Size = new Vector3(3f, 1f, 1f);
+        hb.IsTrigger = true;
+        var harvester = head.AddComponent<Harvester>();
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = rt.CreateObject($"Wheat{i}");
+            tile.Tag = "Wheat";
+            tile.Transform.Position = new Vector3(i - 1f, 0f, 0f);
+            tile.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.1f, 0.9f);
+        }
+        PhysicsScene.Frames(rt, 3);
+        Assert.Equal(3, harvester.Harvested.Count);
+        Assert.Equal(0, rt.Scenes.CountWithTag("Wheat"));
+    }
+
+    private sealed class Harvester : Component
+    {
+        public List<string> Harvested = new();
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (!other.CompareTag("Wheat")) return;
+            Harvested.Add(other.SceneObject.Name);
+            other.SceneObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Tests.Physics;
+using Furrow.Engine.Vehicles;
+
+namespace Furrow.Engine.Tests.Vehicles;
+
+public class VehicleControllerTests
+{
+    private static (Runtime rt, VehicleController tractor) FlatGround()
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        PhysicsScene.Frames(rt, 60); // settle on the springs
+        return (rt, vc);
+    }
+
+    [Fact]
+    public void A_tractor_at_full_throttle_gathers_speed_and_tops_out_near_thirty_kmh()
+    {
+        var (rt, vc) = FlatGround();
+        vc.ThrottleInput = 1f;
+        PhysicsScene.Frames(rt, 60);
+        float afterOne = vc.ForwardSpeed;
+        PhysicsScene.Frames(rt, 60 * 7);
+
+        Assert.InRange(afterOne, 1.5f, 4f); // heavy: it pulls away, it does not leap
+        Assert.InRange(vc.ForwardSpeed, 0.95f * VehiclePreset.Tractor.TopSpeed, 1.02f * VehiclePreset.Tractor.TopSpeed);
+        Assert.InRange(vc.ForwardSpeed * 3.6f, 27f, 32f);
+        Assert.InRange(vc.Transform.Position.Z, 40f, 70f);
+        Assert.InRange(MathF.Abs(vc.Transform.Position.X), 0f, 0.05f);
+        Assert.True(vc.Wheels.All(w => w.IsGrounded));
+        Assert.InRange(vc.Wheels[2].Rpm, 100f, 130f); // 8.3 m/s on a 0.7 m wheel
+    }
+
+    [Fact]
+    public void Full_brake_stops_a_running_tractor_and_holds_it()
+    {
+        var (rt, vc) = FlatGround();
+        vc.ThrottleInput = 1f;
+        PhysicsScene.Frames(rt, 60 * 5);
+        vc.ThrottleInput = 0f;
+        vc.BrakeInput = 1f;
+        PhysicsScene.Frames(rt, 60 * 2);
+        var stoppedAt = vc.Transform.Position;
+        PhysicsScene.Frames(rt, 60 * 2);
+
+        Assert.InRange(MathF.Abs(vc.ForwardSpeed), 0f, 0.02f);
+        Assert.InRange(Vector3.Distance(stoppedAt, vc.Transform.Position), 0f, 0.02f);
+        Assert.True(vc.Transform.Up.Y > 0.999f);
+    }
+
+    [Fact]
+    public void Negative_throttle_drives_backwards()
+    {
+        var (rt, vc) = FlatGround();
+        vc.ThrottleInput = -1f;
+        PhysicsScene.Frames(rt, 60 * 3);
+
+        Assert.InRange(vc.ForwardSpeed, -VehiclePreset.Tractor.ReverseTopSpeed * 1.02f, -2f);
+        Assert.True(vc.Transform.Position.Z < -4f);
+        Assert.InRange(PhysicsScene.Heading(vc.Transform), -1f, 1f);
+    }
+
+    [Fact]
+    public void Positive_steer_turns_right_and_negative_steer_left()
+    {
+        var (rt, right) = FlatGround();
+        right.ThrottleInput = 0.5f;
+        right.SteerInput = 1f;
+        PhysicsScene.Frames(rt, 60 * 3);
+        Assert.InRange(PhysicsScene.Heading(right.Transform), 30f, 120f); // clockwise from above
+        Assert.True(right.Transform.Position.X > 1f);
+
+        var (rt2, left) = FlatGround();
+        left.ThrottleInput = 0.5f;
+        left.SteerInput = -1f;
+        PhysicsScene.Frames(rt2, 60 * 3);
+        Assert.InRange(PhysicsScene.Heading(left.Transform), -120f, -30f);
+    }
+
+    [Theory]
+    [InlineData(0f)]   // nose uphill
+    [InlineData(180f)] // nose downhill
+    [InlineData(90f)]  // across the slope
+    public void The_handbrake_holds_a_tractor_still_on_a_slope(float yaw)
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        const float slope = 12f;
+        PhysicsScene.Ramp(rt, slope, -20f, 60f, 30f);
+        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero, yaw);
+        float a = slope * MathF.PI / 180f;
+        var onSlope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a) * Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, 0f);
+        vc.Transform.SetPositionAndRotation(new Vector3(0f, MathF.Tan(a) * 20f + 0.2f, 0f), onSlope);
+        vc.HandbrakeInput = 1f;
+        PhysicsScene.Frames(rt, 60);
+        var parked = vc.Transform.Position;
+        PhysicsScene.Frames(rt, 60 * 5);
+
+        Assert.InRange(Vector3.Distance(parked, vc.Transform.Position), 0f, 0.02f);
+        Assert.InRange(vc.Body!.Velocity.Length(), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void Reset_stands_an_overturned_tractor_upright_where_it_lies_and_at_rest()
+    {
+        var (rt, vc) = FlatGround();
+        vc.Transform.SetPositionAndRotation(new Vector3(3f, 2.5f, 4f),
+            Quaternion.CreateFromYawPitchRoll(0.6f, 0f, MathF.PI)); // on its roof, heading 34 degrees
+        PhysicsScene.Frames(rt, 120);
+        Assert.True(vc.Transform.Up.Y < -0.9f);
+
+        vc.ResetVehicle();
+        PhysicsScene.Frames(rt, 120);
+
+        Assert.True(vc.Transform.Up.Y > 0.999f);
+        Assert.InRange(vc.Body!.Velocity.Length(), 0f, 0.02f);
+        Assert.InRange(vc.Body.AngularVelocity.Length(), 0f, 0.02f);
+        Assert.InRange(new Vector2(vc.Transform.Position.X - 3f, vc.Transform.Position.Z - 4f).Length(), 0f, 1.5f);
+        Assert.InRange(PhysicsScene.Heading(vc.Transform), 34.4f - 3f, 34.4f + 3f); // still facing the way it lay
+    }
+
+    [Fact]
+    public void Inputs_are_clamped_to_their_ranges_when_written()
+    {
+        var (_, vc) = FlatGround();
+        vc.SteerInput = 275f / 270f;
+        vc.ThrottleInput = -3f;
+        vc.BrakeInput = -0.5f;
+        vc.HandbrakeInput = 7f;
+        Assert.Equal((1f, -1f, 0f, 1f), (vc.SteerInput, vc.ThrottleInput, vc.BrakeInput, vc.HandbrakeInput));
+        vc.SteerInput = float.NaN;
+        Assert.Equal(0f, vc.SteerInput);
+    }
+
+    [Fact]
+    public void Wheel_colliders_alone_drive_and_brake_a_traffic_car()
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        var car = PhysicsScene.Vehicle(rt, VehiclePreset.TrafficCar, Vector3.Zero, name: "Car");
+        car.Enabled = false; // traffic drives its wheels itself
+        var body = car.Body!;
+        PhysicsScene.Frames(rt, 30);
+        foreach (var w in car.Wheels) { w.BrakeTorque = 0f; w.MotorTorque = 300f; }
+        PhysicsScene.Frames(rt, 60 * 8);
+        float speed = body.Velocity.Length();
+        foreach (var w in car.Wheels) { w.MotorTorque = 0f; w.BrakeTorque = body.Mass * 1.5f; }
+        PhysicsScene.Frames(rt, 60 * 6);
+
+        Assert.InRange(speed, 5f, 8f); // drag balances the pull near 7 m/s
+        Assert.True(car.Wheels.All(w => w.Rpm == 0f || MathF.Abs(w.Rpm) < 1f));
+        Assert.InRange(body.Velocity.Length(), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void The_same_drive_gives_the_same_path_every_run()
+    {
+        static Vector3 Run()
+        {
+            var (rt, vc) = FlatGround();
+            vc.ThrottleInput = 1f;
+            vc.SteerInput = 0.4f;
+            PhysicsScene.Frames(rt, 60 * 4);
+            return vc.Transform.Position;
+        }
+        var a = Run();
+        Assert.True(a.Length() > 10f); // it really drove
+        Assert.Equal(a, Run());
+    }
+}
