@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         public readonly SceneObject? Receiver = receiver;
     }
 
-    private static readonly Dictionary<Type, Receives> s_receives = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Receives> s_receives = new();
 
     private List<TriggerPair> _pairsPrev = new(), _pairsCur = new();
     private HashSet<long> _pairSetPrev = new(), _pairSetCur = new();
@@ -52,20 +52,15 @@ public sealed partial class PhysicsWorld
         public readonly void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 
-    private static Receives ReceivesOf(Type t)
+    private static Receives ReceivesOf(Type t) => s_receives.GetOrAdd(t, static type =>
     {
-        lock (s_receives)
-        {
-            if (s_receives.TryGetValue(t, out var r)) return r;
-            r = Receives.None;
-            if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) r |= Receives.TriggerEnter;
-            if (Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))) r |= Receives.TriggerStay;
-            if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) r |= Receives.TriggerExit;
-            if (Overrides(t, nameof(Component.OnCollisionStay), typeof(Collision))) r |= Receives.CollisionStay;
-            s_receives[t] = r;
-            return r;
-        }
-    }
+        var r = Receives.None;
+        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) r |= Receives.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) r |= Receives.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) r |= Receives.TriggerExit;
+        if (Overrides(type, nameof(Component.OnCollisionStay), typeof(Collision))) r |= Receives.CollisionStay;
+        return r;
+    });
 
     private static bool Overrides(Type type, string name, Type arg)
     {

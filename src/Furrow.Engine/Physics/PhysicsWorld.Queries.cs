@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not RigidBodyShape s) return false;
         if (_rayIgnore != null && s.RigidBody == _rayIgnore) return false;
         if (!_rayTriggers && s is ColliderShape { IsTrigger: true }) return false;
+        if (s is TriangleShape) return false; // meshes are cast separately, see MeshRaycast
         return OwnerCollider(proxy) is { _registered: true };
     }
 
@@ -64,12 +65,73 @@ public sealed partial class PhysicsWorld
         bool found = JitterWorld.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost,
             out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
-        if (!found || lambda > maxDistance) return false;
-        var collider = proxy == null ? null : OwnerCollider(proxy);
+        var collider = found && lambda <= maxDistance && proxy != null ? OwnerCollider(proxy) : null;
+        float best = collider != null ? lambda : maxDistance;
+        Vector3 n = collider != null ? (Vector3)normal : Vector3.Zero;
+        if (_meshCount > 0 && MeshRaycast(origin, dir, best, ignore, out var meshHit, out float meshDist, out var meshNormal)
+            && (collider == null || meshDist < best))
+        {
+            collider = meshHit;
+            best = meshDist;
+            n = meshNormal;
+        }
         if (collider == null) return false;
-        Vector3 n = normal;
         if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
-        hit = new RaycastHit { Collider = collider, Point = origin + dir * lambda, Normal = n, Distance = lambda };
+        hit = new RaycastHit { Collider = collider, Point = origin + dir * best, Normal = n, Distance = best };
         return true;
+    }
+
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+
+    /// <summary>
+    /// Rays against mesh triangles with closed edges. Jitter's triangle cast lets a ray slip between two triangles
+    /// exactly at a shared edge or vertex (a third of the rays dropped onto a height grid's vertices missed), and
+    /// scenes cast straight down onto grids all the time.
+    /// </summary>
+    private bool MeshRaycast(Vector3 origin, Vector3 dir, float maxDistance, JBody? ignore, out Collider? collider, out float distance, out Vector3 normal)
+    {
+        collider = null;
+        distance = maxDistance;
+        normal = Vector3.Zero;
+        _rayCandidates.Clear();
+        var sink = new ProxySink(_rayCandidates);
+        JVector o = origin, d = dir;
+        JitterWorld.DynamicTree.Query(ref sink, o, d);
+        for (int i = 0; i < _rayCandidates.Count; i++)
+        {
+            if (_rayCandidates[i] is not TriangleShape tri) continue;
+            if (tri.RigidBody == ignore || tri.RigidBody?.Tag is not MeshCollider { _registered: true } mesh) continue;
+            tri.GetWorldVertices(out var ja, out var jb, out var jc);
+            Vector3 a = ja, b = jb, c = jc;
+            if (RayTriangle(origin, dir, a, b, c, out float t) && t <= distance)
+            {
+                distance = t;
+                collider = mesh;
+                normal = Vector3.Cross(b - a, c - a);
+            }
+        }
+        _rayCandidates.Clear();
+        return collider != null;
+    }
+
+    /// <summary>Front faces only (normal cross(b - a, c - a) towards the ray), edges and corners included.</summary>
+    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0f;
+        const float edge = 1e-5f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (det < 1e-12f) return false; // parallel, or seen from behind
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -edge || u > 1f + edge) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < -edge || u + v > 1f + edge) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f;
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     private int _nextColliderId = 1;
     private int _nextBodyOrder = 1;
     private int _triggerCount;
+    private int _meshCount;
 
     // ---- registration (from OnEnable / OnDisable) ----
 
@@ -324,6 +325,7 @@ public sealed partial class PhysicsWorld
         mesh._staticBody = body;
         mesh._poseVersion = ChainVersion(t, null);
         _staticColliders.Add(mesh);
+        _meshCount++;
     }
 
     /// <summary>Takes a collider's shapes out of the world.</summary>
@@ -340,6 +342,7 @@ public sealed partial class PhysicsWorld
         }
         if (c._staticBody != null)
         {
+            if (c is MeshCollider) _meshCount--;
             JitterWorld.Remove(c._staticBody);
             c._staticBody = null;
             _staticColliders.Remove(c);

@@ -115,21 +115,30 @@ public sealed partial class PhysicsWorld
 
     private bool HasAnything => _bodies.Count > 0 || _colliders.Count > 0;
 
-    /// <summary>Drops every body, collider, wheel and joint (scene unload). Components stay as they are; those
-    /// still enabled register again when next enabled.</summary>
+    /// <summary>
+    /// Scene unload: lets go of everything whose object is gone or inactive (normally all of it has already left
+    /// through OnDisable) and, when nothing is left, drops the Jitter world. Components of kept-alive objects
+    /// stay simulated.
+    /// </summary>
     public void Clear()
     {
-        foreach (var rb in _bodies) { rb._registered = false; rb._body = null; rb._colliders.Clear(); rb._wheels.Clear(); rb._ignore.Clear(); }
-        foreach (var c in _colliders) { c._registered = false; c._attached = null; c._shape = null; c._staticBody = null; c._listIndex = -1; }
-        foreach (var w in _wheels) { w._registered = false; w._owner = null; }
-        foreach (var j in _joints) { j._registered = false; j._constraint = null; j._cone = null; }
-        _bodies.Clear(); _colliders.Clear(); _staticColliders.Clear(); _wheels.Clear(); _joints.Clear(); _movers.Clear();
-        _pendingBuild.Clear(); _hooks.Clear();
-        _pairsPrev.Clear(); _pairSetPrev.Clear(); _pairsCur.Clear(); _pairSetCur.Clear();
-        _events.Clear(); _collisionsUsed = 0;
-        _triggerCount = 0;
-        _structureDirty = false; _bodiesChanged = false;
-        _world?.Clear();
+        for (int i = _joints.Count - 1; i >= 0; i--) if (!_joints[i].IsActiveAndEnabled) Unregister(_joints[i]);
+        for (int i = _wheels.Count - 1; i >= 0; i--) if (!_wheels[i].IsActiveAndEnabled) Unregister(_wheels[i]);
+        for (int i = _colliders.Count - 1; i >= 0; i--) if (!_colliders[i].IsActiveAndEnabled) Unregister(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--) if (!_bodies[i].IsActiveAndEnabled) Unregister(_bodies[i]);
+        for (int i = _hooks.Count - 1; i >= 0; i--) if (_hooks[i] is Component { IsActiveAndEnabled: false }) _hooks.RemoveAt(i);
+        _events.Clear();
+        _collisionsUsed = 0;
+        if (_bodies.Count == 0 && _colliders.Count == 0 && _wheels.Count == 0 && _joints.Count == 0)
+        {
+            _pairsPrev.Clear(); _pairSetPrev.Clear(); _pairsCur.Clear(); _pairSetCur.Clear();
+            _pendingBuild.Clear();
+            _staticColliders.Clear();
+            _triggerCount = 0;
+            _meshCount = 0;
+            _structureDirty = _bodiesChanged = false;
+            _world = null; // a fresh one is made on next use
+        }
     }
 
     // ---- transforms <-> bodies ----

@@ -137,13 +137,14 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         float hand = handbraked > 0 ? _handbrake * HandbrakeForce / handbraked : 0f;
         float steer = _steer * MaxSteerAngle;
 
-        foreach (var w in _wheels)
+        for (int i = 0; i < _wheels.Count; i++)
         {
+            var w = _wheels[i];
             w.MotorTorque = w.Driven && driven > 0 ? drive / driven * w.Radius : 0f;
             float b = brake;
             if (w.Handbrake) b = MathF.Max(b, hand);
             w.BrakeTorque = b * w.Radius;
-            if (w.Steers) w.SteerAngle = AckermannAngle(w, steer);
+            if (w.Steers) w.SteerAngle = AckermannAngle(i, steer);
         }
 
         if (_throttle != 0f || _steer != 0f || _brake != 0f) body.WakeUp();
@@ -154,10 +155,10 @@ public sealed class VehicleController : Component, IPhysicsStepHook
     /// the outer; parallel wheels would scrub and stall a tractor at full lock. <paramref name="steer"/> is the angle
     /// of an imaginary wheel in the middle of the axle.
     /// </summary>
-    private float AckermannAngle(WheelCollider w, float steer)
+    private float AckermannAngle(int index, float steer)
     {
         if (MathF.Abs(steer) < 0.01f || _fixedAxleZ is not { } rearZ) return steer;
-        var local = Transform.InverseTransformPoint(w.Transform.Position);
+        var local = _wheelLocal[index];
         float arm = local.Z - rearZ;
         if (MathF.Abs(arm) < 0.05f) return steer;
         float radius = arm / MathF.Tan(steer * (MathF.PI / 180f)); // signed: positive turns right
@@ -167,14 +168,20 @@ public sealed class VehicleController : Component, IPhysicsStepHook
     /// <summary>Local z of the axle whose wheels do not steer (the turning centre lies on its line).</summary>
     private float? _fixedAxleZ;
 
+    private readonly List<Vector3> _wheelLocal = new();
+
+    /// <summary>Wheel positions in the vehicle's frame (they do not move in it), and the fixed axle's line.</summary>
     private void MeasureAxles()
     {
+        _wheelLocal.Clear();
         float sum = 0f;
         int n = 0;
         foreach (var w in _wheels)
         {
+            var local = Transform.InverseTransformPoint(w.Transform.Position);
+            _wheelLocal.Add(local);
             if (w.Steers) continue;
-            sum += Transform.InverseTransformPoint(w.Transform.Position).Z;
+            sum += local.Z;
             n++;
         }
         _fixedAxleZ = n > 0 ? sum / n : null;

@@ -104,4 +104,28 @@ public class RaycastTests
         Assert.Equal("InnerCollider", hit.Collider.Tag);
         Assert.Equal(9f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Rays_dropped_on_a_height_grid_hit_its_vertices_and_edges_and_never_its_underside()
+    {
+        var rt = new Runtime();
+        var g = rt.CreateObject("Ground");
+        g.Transform.Position = new Vector3(-10f, 0f, -10f);
+        var h = new float[11, 11];
+        for (int x = 0; x <= 10; x++) for (int z = 0; z <= 10; z++) h[x, z] = 0.25f * MathF.Sin(x) * MathF.Cos(z);
+        g.AddComponent<MeshCollider>().SetHeightfield(h, 2f);
+        PhysicsScene.Frames(rt, 1);
+        for (int x = 0; x <= 10; x++)
+            for (int z = 0; z <= 10; z++)
+                foreach (var (dx, dz) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) }) // vertex, edges, diagonal
+                {
+                    if (x == 10 && dx > 0 || z == 10 && dz > 0) continue;
+                    var top = new Vector3(-10f + x * 2f + dx, 5f, -10f + z * 2f + dz);
+                    Assert.True(rt.Physics.Raycast(top, -Vector3.UnitY, 10f, out var hit), $"missed at {top}");
+                    Assert.Equal("Ground", hit.Collider.SceneObject.Name);
+                    Assert.True(hit.Normal.Y > 0.8f);
+                    if (dx == 0 && dz == 0) Assert.Equal(h[x, z], hit.Point.Y, 3);
+                }
+        Assert.False(rt.Physics.Raycast(new Vector3(1f, -5f, 1f), Vector3.UnitY, 10f, out _));
+    }
 }

@@ -157,6 +157,37 @@ public class VehicleControllerTests
     }
 
     [Fact]
+    public void A_tractor_drives_over_bumpy_mesh_ground_on_all_four_wheels_and_its_wheel_models_follow()
+    {
+        var rt = new Runtime();
+        var g = rt.CreateObject("Ground");
+        g.Transform.Position = new Vector3(-60f, 0f, -60f);
+        var h = new float[61, 61];
+        for (int x = 0; x <= 60; x++) for (int z = 0; z <= 60; z++) h[x, z] = 0.3f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
+        g.AddComponent<MeshCollider>().SetHeightfield(h, 2f);
+        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, new Vector3(0f, 0.5f, -40f));
+        var model = rt.CreateObject("TyreModel", vc.Transform).Transform;
+        vc.Wheels[0].Visual = model;
+        PhysicsScene.Frames(rt, 60);
+        vc.ThrottleInput = 1f;
+        int airborne = 0;
+        float lowestUp = 1f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            PhysicsScene.Frames(rt, 1);
+            airborne += vc.Wheels.Count(w => !w.IsGrounded);
+            lowestUp = MathF.Min(lowestUp, vc.Transform.Up.Y);
+        }
+        Assert.True(airborne < 10, $"{airborne} airborne wheel-frames");
+        Assert.True(lowestUp > 0.98f);
+        Assert.InRange(vc.Transform.Position.Z, 0f, 30f); // about 45 m in 8 s over the bumps
+        vc.Wheels[0].GetWorldPose(out var hub, out var turn);
+        Assert.True(Vector3.Distance(hub, model.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, model.Rotation)) > 0.99999f);
+        Assert.InRange(hub.Y - (vc.Transform.Position.Y), 0.2f, 0.8f); // hangs below its mount, at its ride height
+    }
+
+    [Fact]
     public void The_same_drive_gives_the_same_path_every_run()
     {
         static Vector3 Run()
