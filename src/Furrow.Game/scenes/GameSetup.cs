@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Scenes;
 
@@ -7,6 +8,7 @@ public static class GameSetup
 {
     public static void Install(Runtime runtime)
     {
+        GameResources.RegisterAll(runtime.Resources);
         BuildIndex.RegisterAll(runtime);
     }
 }

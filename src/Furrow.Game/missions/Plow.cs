@@ -1,0 +1,89 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+
+namespace Furrow.Game.Missions;
+
+/// <summary>
+/// The plough implement of a ploughing level. While its rooter is turned down into the soil, a short probe
+/// in front of the plough finds the wheat tile under it and turns it into ploughed soil; when no wheat is
+/// left anywhere the level is won, 1.5 s of game time later.
+/// </summary>
+public class Plow : Component
+{
+    private RaycastHit hit;
+    /// <summary>Arm angle about the arm's local x axis, degrees; 0 is raised. The field entrance writes it too.</summary>
+    public float value;
+    public SceneObject? links;
+    public Material? plowed;
+    public SceneObject? plowButton;
+    public SceneObject? obj;
+    public SceneObject? rooter;
+    private bool mission;
+    private SceneObject[] wheatPlants = [];
+    public bool particle;
+    public SceneObject[] particles = [];
+
+    // The tag search fills this list so the per-frame count allocates nothing; wheatPlants is only
+    // rebuilt when the number of tiles left changes.
+    private readonly List<SceneObject> _found = new();
+
+    private const string WheatTag = "Wheat";
+    private const float ProbeLength = 1.0f;
+    private const float DigThreshold = 0.2f;
+
+    protected override void Start()
+    {
+        value = 0;
+        mission = false;
+    }
+
+    protected override void Update()
+    {
+        links!.Transform.LocalRotation = Transform.Euler(value, 0, 0);
+
+        CollectWheat();
+        if (wheatPlants.Length == 0 && !mission)
+        {
+            mission = true;
+            Invoke(nameof(gameOver), 1.5f);
+        }
+
+        var probe = obj!.Transform;
+        var origin = probe.Position - probe.Up;
+        if (!Runtime.Physics.Raycast(origin, Transform.Forward, ProbeLength, out hit)) return;
+        var tile = hit.Collider.SceneObject;
+        if (!tile.CompareTag(WheatTag)) return;
+        if (!(rooter!.Transform.LocalRotation.X > DigThreshold)) return;
+        tile.GetComponent<MeshRenderer>()!.Material = plowed;
+        tile.Tag = "Untagged";
+    }
+
+    private void CollectWheat()
+    {
+        int n = Scenes.FindAllWithTag(WheatTag, _found);
+        if (wheatPlants.Length != n) wheatPlants = new SceneObject[n];
+        for (int i = 0; i < n; i++) wheatPlants[i] = _found[i];
+    }
+
+    /// <summary>The plough button: lowers the arm, with dust when the plough has it.</summary>
+    public void lift()
+    {
+        plowButton!.SetActive(false);
+        if (particle)
+        {
+            value = -5;
+            foreach (var p in particles) p.GetComponent<ParticleEffect>()!.Play();
+        }
+        else
+        {
+            value = -30;
+        }
+    }
+
+    private void gameOver()
+    {
+        Scenes.Find("Main Camera")!.SendMessage("GameOverMessage", 1);
+    }
+}

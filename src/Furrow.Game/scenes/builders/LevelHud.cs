@@ -1,0 +1,218 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Assets;
+using Furrow.Game.Level;
+
+namespace Furrow.Game.Scenes.Builders;
+
+/// <summary>What a level's HUD says: the headline typed on the objective banner (short: the world stops
+/// one second in, so only what is typed by then shows), the static explanation under it, and the hint
+/// that pops up at the top once play starts.</summary>
+public sealed record LevelBrief(string Title, string Headline, string Details, string Hint);
+
+/// <summary>The HUD's objects, for wiring them to the vehicle and the level controller.</summary>
+public sealed class LevelHud
+{
+    public required SceneObject Canvas { get; init; }
+    /// <summary>The driving controls group ("controls"): pedals, camera, horn, lights and the mission button.</summary>
+    public required SceneObject Controls { get; init; }
+    public required SceneObject Race { get; init; }
+    public required SceneObject Reverse { get; init; }
+    public required SceneObject HandBrake { get; init; }
+    public required SceneObject CamButton { get; init; }
+    public required SceneObject HornButton { get; init; }
+    public required SceneObject LightsButton { get; init; }
+    /// <summary>The mission's own button (the plough button in a ploughing level), or null.</summary>
+    public SceneObject? ActionButton { get; init; }
+    public required SceneObject PauseButton { get; init; }
+    public required SceneObject TimerText { get; init; }
+    public required SceneObject Objective { get; init; }
+    public required SceneObject ObjectiveOk { get; init; }
+    public required TextLabel Message { get; init; }
+    public required SceneObject PauseDialoge { get; init; }
+    public required SceneObject GameOverDialoge { get; init; }
+    public required SceneObject GameOverImage { get; init; }
+    public required SceneObject TimeGameOver { get; init; }
+    public required SceneObject ScoreGameOver { get; init; }
+    public required SceneObject Nextbutton { get; init; }
+    public required Image[] Stars { get; init; }
+}
+
+/// <summary>
+/// The on-screen HUD of a level, laid out on the 800x480 reference canvas: pause and the timer at the
+/// top, camera / horn / lights at the top right, the mission button on the right, the pedals at the
+/// bottom right, and nothing in the lower left, where the steering wheel is drawn and touched. Its
+/// buttons are bound by name to the level controller; the objective banner, the pause dialog and the
+/// result dialog sit on top.
+/// </summary>
+public static class LevelHudBuilder
+{
+    private static readonly Color Ink = new(0.12f, 0.1f, 0.08f);
+    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Gold = new(1f, 0.83f, 0.25f);
+    private static readonly Color Shade = new(0.05f, 0.07f, 0.1f, 0.55f);
+
+    /// <param name="actionSprite">The mission button's picture (the plough for a ploughing level); null for none.</param>
+    public static LevelHud Build(Runtime rt, GameController gc, LevelBrief brief, string? actionSprite, string actionCaption = "")
+    {
+        Sprite S(string path) => rt.Resources.Load<Sprite>(path);
+        var canvas = UiKit.Canvas(rt, "HUD", sortOrder: 10);
+
+        // ---- driving controls ----
+        var controls = UiKit.Fill(canvas, "controls");
+        var race = Pedal(controls, "Race", new Vector2(-14, -14), new Vector2(84, 136), S(AssetPaths.PedalRace));
+        var reverse = Pedal(controls, "Reverse", new Vector2(-110, -14), new Vector2(80, 104), S(AssetPaths.PedalReverse));
+        var brake = Pedal(controls, "handBrake", new Vector2(-204, -18), new Vector2(72, 72), S(AssetPaths.HandBrake));
+        var cam = UiKit.Button(controls, "CamButton", UiKit.TopRight, new Vector2(-148, 12), new Vector2(58, 58), S(AssetPaths.Camera)).SceneObject;
+        var horn = UiKit.Button(controls, "HornButton", UiKit.TopRight, new Vector2(-80, 12), new Vector2(58, 58), S(AssetPaths.Horn)).SceneObject;
+        var lights = UiKit.Button(controls, "LightsButton", UiKit.TopRight, new Vector2(-12, 12), new Vector2(58, 58), S(AssetPaths.Lights), target: gc, method: nameof(GameController.OnandOffLights)).SceneObject;
+        SceneObject? action = null;
+        if (actionSprite != null)
+        {
+            action = UiKit.Button(controls, "PlowButton", UiKit.Right, new Vector2(-18, -30), new Vector2(92, 92), S(actionSprite)).SceneObject;
+            if (actionCaption.Length > 0)
+                UiKit.Label(action, "PlowButtonCaption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), actionCaption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+        }
+
+        // ---- pause and the clock ----
+        var pause = UiKit.Button(canvas, "PauseButton", UiKit.TopLeft, new Vector2(12, 12), new Vector2(58, 58), S(AssetPaths.Pause), target: gc, method: nameof(GameController.PauseGame)).SceneObject;
+        var timerPanel = UiKit.Image(canvas, "TimerPanel", UiKit.Top, new Vector2(0, 10), new Vector2(156, 50), S(AssetPaths.Panel));
+        var clockIcon = UiKit.Label(timerPanel, "TimerCaption", UiKit.TopLeft, new Vector2(0, 0), new Vector2(156, 16), "TIME LEFT", 11, Gold, pivot: UiKit.TopLeft);
+        clockIcon.GetComponent<TextLabel>()!.Bold = true;
+        var timerText = UiKit.Label(timerPanel, "TimerText", UiKit.TopLeft, new Vector2(0, 12), new Vector2(156, 38), "3 : 0", 28, Cream, pivot: UiKit.TopLeft);
+        timerText.GetComponent<TextLabel>()!.Bold = true;
+
+        // ---- the hint that closes itself once play starts ----
+        var hint = UiKit.Image(canvas, "HintPopup", UiKit.Top, new Vector2(0, 70), new Vector2(430, 40), S(AssetPaths.Panel));
+        UiKit.Label(hint, "HintText", UiKit.Middle, Vector2.Zero, new Vector2(410, 34), brief.Hint, 16, Cream);
+        hint.AddComponent<UiMotion>();
+        var hintAnim = hint.AddComponent<Animation>();
+        var close = new AnimationClip(Objective.CloseClip, 0.6f);
+        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -130, 0));
+        hintAnim.AddClip(close);
+        hint.AddComponent<Objective>();
+
+        // ---- the objective banner ----
+        var banner = UiKit.Image(canvas, "ObjectivePanel", UiKit.Middle, new Vector2(0, -10), new Vector2(560, 262), S(AssetPaths.Panel));
+        UiKit.Label(banner, "ObjectiveTitle", UiKit.Top, new Vector2(0, 16), new Vector2(520, 26), brief.Title, 18, Gold, pivot: UiKit.Top)
+            .GetComponent<TextLabel>()!.Bold = true;
+        var messageObj = UiKit.Label(banner, "ObjectiveText", UiKit.Top, new Vector2(0, 44), new Vector2(520, 50), brief.Headline, 40, Cream, pivot: UiKit.Top);
+        var message = messageObj.GetComponent<TextLabel>()!;
+        message.Bold = true;
+        UiKit.Label(banner, "ObjectiveDetails", UiKit.Top, new Vector2(0, 100), new Vector2(500, 84), brief.Details, 18, Cream, pivot: UiKit.Top);
+        var ok = UiKit.Button(banner, "ObjectiveOk", UiKit.Bottom, new Vector2(0, -16), new Vector2(190, 54), S(AssetPaths.ButtonGreen),
+            caption: "LET'S GO", target: gc, method: nameof(GameController.hideObjective), fontSize: 22, pivot: UiKit.Bottom);
+        ok.SceneObject.AddComponent<BannerGate>();
+        UiKit.Button(banner, "ObjectiveClose", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), S(AssetPaths.Close),
+            target: gc, method: nameof(GameController.hideObjective), pivot: UiKit.TopRight).SceneObject.AddComponent<BannerGate>();
+        // The banner's opening starts the typing (an event at its start relays to the controller).
+        var bannerCue = banner.AddComponent<SceneCue>();
+        bannerCue.Target = gc;
+        bannerCue.Method = nameof(GameController.objectiveTyping);
+        banner.AddComponent<UiMotion>();
+        var bannerAnim = banner.AddComponent<Animation>();
+        var open = new AnimationClip("objOpen", 0.25f);
+        open.Track("", AnimatedProperty.LocalScale).Key(0, new Vector3(0.85f, 0.85f, 1)).Key(0.25f, Vector3.One);
+        open.AddEvent(0, nameof(SceneCue.Fire));
+        bannerAnim.AddClip(open);
+        bannerAnim.PlayAutomatically = open.Name;
+
+        // ---- pause dialog ----
+        var pauseDialog = UiKit.Image(canvas, "PauseDialoge", UiKit.TopLeft, Vector2.Zero, Vector2.Zero, S(AssetPaths.White), Shade, raycast: true);
+        pauseDialog.GetComponent<UiRect>()!.Stretch();
+        var pausePanel = UiKit.Image(pauseDialog, "PausePanel", UiKit.Middle, Vector2.Zero, new Vector2(380, 280), S(AssetPaths.Panel), raycast: true);
+        UiKit.Label(pausePanel, "PauseTitle", UiKit.Top, new Vector2(0, 18), new Vector2(340, 40), "PAUSED", 34, Gold, pivot: UiKit.Top).GetComponent<TextLabel>()!.Bold = true;
+        UiKit.Button(pausePanel, "ResumeButton", UiKit.Top, new Vector2(0, 74), new Vector2(240, 54), S(AssetPaths.ButtonGreen), "RESUME", gc, nameof(GameController.ResumeGame), fontSize: 22, pivot: UiKit.Top);
+        UiKit.Button(pausePanel, "RestartButton", UiKit.Top, new Vector2(0, 138), new Vector2(240, 50), S(AssetPaths.Button), "RESTART", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Top);
+        UiKit.Button(pausePanel, "MenuButton", UiKit.Top, new Vector2(0, 198), new Vector2(240, 50), S(AssetPaths.ButtonRed), "MAIN MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Top);
+        pauseDialog.SetActive(false);
+
+        // ---- result dialog ----
+        var result = UiKit.Image(canvas, "GameOverDialoge", UiKit.TopLeft, Vector2.Zero, Vector2.Zero, S(AssetPaths.White), Shade, raycast: true);
+        result.GetComponent<UiRect>()!.Stretch();
+        var panel = UiKit.Image(result, "ResultPanel", UiKit.Middle, new Vector2(0, 6), new Vector2(520, 372), S(AssetPaths.Panel), raycast: true);
+        var headline = UiKit.Image(panel, "GameOverImage", UiKit.Top, new Vector2(0, -34), new Vector2(340, 96), S(AssetPaths.Success), pivot: UiKit.Top);
+        headline.GetComponent<Image>()!.PreserveAspect = true;
+        var stars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 92f;
+            float y = i == 1 ? 66 : 78;
+            float size = i == 1 ? 86 : 72;
+            var slot = UiKit.Image(panel, $"StarSlot{i}", UiKit.Top, new Vector2(x, y), new Vector2(size, size), S(AssetPaths.StarEmpty), pivot: UiKit.Top);
+            var star = UiKit.Image(slot, $"Star{i}", UiKit.Middle, Vector2.Zero, new Vector2(size, size), S(AssetPaths.Star));
+            star.SetActive(false);
+            stars[i] = star.GetComponent<Image>()!;
+        }
+        UiKit.Label(panel, "TimeCaption", UiKit.Top, new Vector2(-90, 168), new Vector2(160, 24), "TIME", 16, Gold, pivot: UiKit.Top);
+        var timeLabel = UiKit.Label(panel, "TimeGameOver", UiKit.Top, new Vector2(-90, 190), new Vector2(180, 40), "0 Sec", 30, Cream, pivot: UiKit.Top);
+        timeLabel.GetComponent<TextLabel>()!.Bold = true;
+        UiKit.Label(panel, "ScoreCaption", UiKit.Top, new Vector2(90, 168), new Vector2(160, 24), "SCORE", 16, Gold, pivot: UiKit.Top);
+        var scoreLabel = UiKit.Label(panel, "ScoreGameOver", UiKit.Top, new Vector2(90, 190), new Vector2(180, 40), "0", 30, Cream, pivot: UiKit.Top);
+        scoreLabel.GetComponent<TextLabel>()!.Bold = true;
+        UiKit.Button(panel, "HomeButton", UiKit.Bottom, new Vector2(-150, -22), new Vector2(130, 54), S(AssetPaths.ButtonRed), "MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Bottom);
+        UiKit.Button(panel, "RetryButton", UiKit.Bottom, new Vector2(0, -22), new Vector2(130, 54), S(AssetPaths.Button), "RETRY", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Bottom);
+        var next = UiKit.Button(panel, "Nextbutton", UiKit.Bottom, new Vector2(150, -22), new Vector2(130, 54), S(AssetPaths.ButtonGreen), "NEXT", gc, nameof(GameController.NextButton), fontSize: 20, pivot: UiKit.Bottom).SceneObject;
+        // The dialog's opening starts the star sequence at its end.
+        var resultCue = result.AddComponent<SceneCue>();
+        resultCue.Target = gc;
+        resultCue.Method = nameof(GameController.activeStar0);
+        panel.AddComponent<UiMotion>();
+        var panelAnim = result.AddComponent<Animation>();
+        var pop = new AnimationClip("dialogOpen", 0.35f);
+        pop.Track("ResultPanel", AnimatedProperty.LocalScale).Key(0, new Vector3(0.6f, 0.6f, 1)).Key(0.25f, new Vector3(1.05f, 1.05f, 1)).Key(0.35f, Vector3.One);
+        pop.AddEvent(0.35f, nameof(SceneCue.Fire));
+        panelAnim.AddClip(pop);
+        panelAnim.PlayAutomatically = pop.Name;
+        result.SetActive(false);
+
+        return new LevelHud
+        {
+            Canvas = canvas,
+            Controls = controls,
+            Race = race,
+            Reverse = reverse,
+            HandBrake = brake,
+            CamButton = cam,
+            HornButton = horn,
+            LightsButton = lights,
+            ActionButton = action,
+            PauseButton = pause,
+            TimerText = timerText,
+            Objective = banner,
+            ObjectiveOk = ok.SceneObject,
+            Message = message,
+            PauseDialoge = pauseDialog,
+            GameOverDialoge = result,
+            GameOverImage = headline,
+            TimeGameOver = timeLabel,
+            ScoreGameOver = scoreLabel,
+            Nextbutton = next,
+            Stars = stars,
+        };
+    }
+
+    /// <summary>A pedal: a button that reports pointer-down and pointer-up, anchored to the lower right.</summary>
+    private static SceneObject Pedal(SceneObject parent, string name, Vector2 position, Vector2 size, Sprite sprite) =>
+        UiKit.HoldButton(parent, name, UiKit.BottomRight, position, size, sprite).SceneObject;
+
+    /// <summary>Fills in the controller's scene settings from the HUD.</summary>
+    public static void Wire(GameController gc, LevelHud hud, Runtime rt)
+    {
+        gc.Message = hud.Message;
+        gc.type_sound = rt.Resources.Load<Furrow.Engine.Audio.AudioClip>(AssetPaths.TypeClick);
+        gc.objective = hud.Objective;
+        gc.PauseButton = hud.PauseButton;
+        gc.PauseDialoge = hud.PauseDialoge;
+        gc.GameControls = hud.Controls;
+        gc.TimeGameOver = hud.TimeGameOver;
+        gc.ScoreGameOver = hud.ScoreGameOver;
+        gc.GameOverDialoge = hud.GameOverDialoge;
+        gc.GameOverImage = hud.GameOverImage;
+        gc.Nextbutton = hud.Nextbutton;
+        gc.GameOver = rt.Resources.Load<Sprite>(AssetPaths.TimeUp);
+        gc.stars = hud.Stars;
+    }
+}
