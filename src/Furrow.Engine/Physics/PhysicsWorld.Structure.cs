@@ -358,12 +358,21 @@ public sealed partial class PhysicsWorld
         c._poseVersion = ChainVersion(c.Transform, owner.Transform);
         if (c._shape == null) return;
         RelativePose(c, owner.Transform, out var pos, out var rot);
-        c._shape.Translation = pos - owner._centerOfMass;
-        c._shape.Transformation = JMatrix.CreateFromQuaternion(rot);
+        JVector translation = pos - owner._centerOfMass;
+        var turn = JMatrix.CreateFromQuaternion(rot);
+        // a part set to the same pose every frame (an arm held at its angle) changes nothing
+        if (((Vector3)(translation - c._shape.Translation)).LengthSquared() < 1e-12f && SameRotation(turn, c._shape.Transformation)) return;
+        c._shape.Translation = translation;
+        c._shape.Transformation = turn;
         owner._massDirty = true;
         owner._body!.SetActivationState(true);
         UpdateMass(owner);
     }
+
+    private static bool SameRotation(in JMatrix a, in JMatrix b) =>
+        MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13)
+        + MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23)
+        + MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < 1e-6f;
 
     private void UpdateMass(RigidBody rb)
     {

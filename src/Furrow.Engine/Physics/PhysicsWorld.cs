@@ -154,10 +154,15 @@ public sealed partial class PhysicsWorld
             {
                 rb._seenVersion = t.Version;
                 var rot = t.Rotation;
-                body.Position = t.Position + Vector3.Transform(rb._centerOfMass, rot);
-                body.Orientation = rot;
-                if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-                body.SetActivationState(true);
+                Vector3 pos = t.Position + Vector3.Transform(rb._centerOfMass, rot);
+                // scripts that write the pose they read back every frame are no teleport (and keep their contacts)
+                if (Vector3.DistanceSquared(pos, body.Position) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, body.Orientation)) < 1f - 1e-7f)
+                {
+                    body.Position = pos;
+                    body.Orientation = rot;
+                    if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+                    body.SetActivationState(true);
+                }
             }
             // Children of a body moved by game code (a tipping bed, a lowered arm) move their shapes.
             var cols = rb._colliders;
@@ -177,12 +182,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            if (ChainVersion(c.Transform, null) == c._poseVersion) continue;
-            c._poseVersion = ChainVersion(c.Transform, null);
+            int version = ChainVersion(c.Transform, null);
+            if (version == c._poseVersion) continue;
+            c._poseVersion = version;
             var b = c._staticBody!;
             var tr = c.Transform;
-            b.Position = tr.Position;
-            b.Orientation = tr.Rotation;
+            Vector3 p = tr.Position;
+            Quaternion q = tr.Rotation;
+            if (Vector3.DistanceSquared(p, b.Position) <= 1e-10f && MathF.Abs(Quaternion.Dot(q, b.Orientation)) >= 1f - 1e-7f) continue;
+            b.Position = p;
+            b.Orientation = q;
         }
 
         for (int i = 0; i < _movers.Count; i++) _movers[i].SyncBody(dt);

@@ -152,4 +152,24 @@ public class RigidBodyTests
         Assert.All(onChassis, p => Assert.InRange(p.point.Z, front - 0.1f, front + 0.1f)); // on the touching faces
         Assert.Contains(rec.Log, l => l == "TrafficCar touch Ground");
     }
+
+    [Fact]
+    public void A_part_turned_by_game_code_under_a_body_takes_its_collider_along()
+    {
+        // the tipping bed of a parked trolley
+        var rt = new Runtime();
+        var trolley = rt.CreateObject("trailer");
+        trolley.AddComponent<RigidBody>().IsKinematic = true;
+        var bed = rt.CreateObject("Bed", trolley.Transform);
+        bed.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        bed.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 4f);
+        PhysicsScene.Frames(rt, 1);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 1.8f), -Vector3.UnitY, 10f, out var flat));
+        Assert.Equal(1.1f, flat.Point.Y, 3);
+
+        bed.Transform.LocalEulerAngles = new Vector3(-30f, 0f, 0f); // tipped: the front rises
+        PhysicsScene.Frames(rt, 1);
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 1f), -Vector3.UnitY, 10f, out var tipped));
+        Assert.InRange(tipped.Point.Y, 1.65f, 1.75f); // 1 + tan 30 + the top face's 0.1 / cos 30
+    }
 }

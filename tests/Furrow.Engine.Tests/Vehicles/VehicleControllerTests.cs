@@ -187,6 +187,43 @@ public class VehicleControllerTests
         Assert.InRange(hub.Y - (vc.Transform.Position.Y), 0.2f, 0.8f); // hangs below its mount, at its ride height
     }
 
+    /// <summary>Drives its wheels with a fixed torque and turns the whole body towards the next waypoint.</summary>
+    private sealed class WaypointDriver : Component
+    {
+        public Vector3[] Loop = [];
+        public int Next;
+        public int Laps;
+        protected internal override void Update()
+        {
+            foreach (var w in GetComponentsInChildren<WheelCollider>()) w.MotorTorque = 250f;
+            var target = Loop[Next];
+            var flat = new Vector3(target.X, Transform.Position.Y, target.Z);
+            if (Vector3.Distance(flat, Transform.Position) < 4f && ++Next == Loop.Length) { Next = 0; Laps++; }
+            var look = Transform.LookRotation(Loop[Next] - Transform.Position, Vector3.UnitY);
+            if (look is { } want) Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, Time.DeltaTime * 5f);
+        }
+    }
+
+    [Fact]
+    public void A_car_turned_by_game_code_every_frame_drives_round_its_waypoints()
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        var car = PhysicsScene.Vehicle(rt, VehiclePreset.TrafficCar, Vector3.Zero, name: "Car");
+        car.Enabled = false;
+        var driver = car.SceneObject.AddComponent<WaypointDriver>();
+        driver.Loop = [new(0f, 0f, 30f), new(30f, 0f, 30f), new(30f, 0f, 0f), new(0f, 0f, 0f)];
+        float lowestUp = 1f;
+        for (int i = 0; i < 60 * 40 && driver.Laps < 1; i++)
+        {
+            PhysicsScene.Frames(rt, 1);
+            lowestUp = MathF.Min(lowestUp, car.Transform.Up.Y);
+        }
+        Assert.Equal(1, driver.Laps);
+        Assert.True(lowestUp > 0.95f);
+        Assert.InRange(car.Body!.Velocity.Length(), 3f, 12f);
+    }
+
     [Fact]
     public void The_same_drive_gives_the_same_path_every_run()
     {
