@@ -29,6 +29,8 @@ public sealed class Collision
     private readonly ContactPoint[] _contacts = new ContactPoint[4];
     private int _count;
 
+    internal Collision() { }
+
     /// <summary>The receiving side's collider.</summary>
     public Collider Collider { get; private set; } = null!;
     /// <summary>The collider touched.</summary>
