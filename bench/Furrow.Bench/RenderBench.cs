@@ -25,6 +25,14 @@ public static class RenderBench
     private const int Columns = 40;
     private const float Spacing = 2.2f;
     private const int Warmup = 60;
+    private const int Rounds = 8;
+
+    private static double Median(double[] values)
+    {
+        var v = (double[])values.Clone();
+        Array.Sort(v);
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) * 0.5;
+    }
 
     public static int Run(string[] args)
     {
@@ -37,23 +45,40 @@ public static class RenderBench
         if (!WindowHost.DisplayAvailable) return ReRunUnderXvfb(args);
 
         var rt = new Runtime(new RuntimeOptions { ScreenWidth = 1280, ScreenHeight = 768 });
-        var (camPos, camTarget, worlds, colours) = BuildScene(rt);
+        var (camPos, _, worlds, colours) = BuildScene(rt);
         using var host = WindowHost.Open(rt, new WindowOptions { Width = 1280, Height = 768, VSync = false, Audio = false, Title = "Furrow render benchmark" });
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
 
-        for (int i = 0; i < Warmup; i++) host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Step();
-        sw.Stop();
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        double engineMs = sw.Elapsed.TotalMilliseconds / frames;
-        int drawn = host.Scene.DrawnRenderers;
+        var bare = new BareRaylib(host, rt, camPos, worlds, colours, w, h);
+        for (int i = 0; i < Warmup; i++) { host.Step(); bare.Frame(); }
 
-        double bareMs = Bare(host, rt, camPos, camTarget, worlds, colours, frames, w, h);
+        // The two take turns in rounds, so a busy machine slows both alike; each side's figure is the
+        // median of its rounds.
+        int rounds = Math.Max(1, Math.Min(Rounds, frames / 20));
+        int block = Math.Max(1, frames / rounds);
+        var engineRounds = new double[rounds];
+        var bareRounds = new double[rounds];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (int i = 0; i < block; i++) host.Step();
+            engineRounds[r] = sw.Elapsed.TotalMilliseconds / block;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            sw.Restart();
+            for (int i = 0; i < block; i++) bare.Frame();
+            bareRounds[r] = sw.Elapsed.TotalMilliseconds / block;
+        }
+        bare.Dispose();
+        double engineMs = Median(engineRounds), bareMs = Median(bareRounds);
+        double bytesPerFrame = allocated / (double)(rounds * block);
+        int drawn = host.Scene.DrawnRenderers;
+        frames = rounds * block;
 
         double fps = 1000 / engineMs, bareFps = 1000 / bareMs;
-        Console.WriteLine($"window {w}x{h}, {Boxes} boxes ({drawn} drawn after culling), {frames} frames each, vsync off");
+        Console.WriteLine($"window {w}x{h}, {Boxes} boxes ({drawn} drawn after culling), {frames} frames each, vsync off, the two alternating in {Rounds} rounds");
         Console.WriteLine($"engine + window host: {engineMs:F2} ms/frame ({fps:F1} fps), {bytesPerFrame:F0} bytes allocated per frame");
         Console.WriteLine($"bare raylib DrawMesh:  {bareMs:F2} ms/frame ({bareFps:F1} fps)");
         Console.WriteLine($"RESULT render fps={fps:F1} bare_fps={bareFps:F1} ratio={engineMs / bareMs:F3} frame_ms={engineMs:F2} bare_frame_ms={bareMs:F2} bytes_per_frame={bytesPerFrame:F0} boxes={Boxes}");
@@ -101,66 +126,78 @@ public static class RenderBench
         return (camPos, target, worlds, colours);
     }
 
-    /// <summary>The same boxes through raylib alone: one uploaded cube, the same shader and uniforms.</summary>
-    private static unsafe double Bare(WindowHost host, Runtime rt, Vector3 eye, Vector3 target, Matrix4x4[] worlds, EngineColor[] colours, int frames, int w, int h)
+    /// <summary>The same boxes through raylib alone: one uploaded cube, the same shader and uniforms,
+    /// raylib's DrawMesh per box with precomputed matrices.</summary>
+    private sealed class BareRaylib : IDisposable
     {
-        var shader = host.Scene.Shader;
-        var cube = Mesh.Box(Vector3.One);
-        var cache = new Furrow.Raylib.Drawing.GpuCache();
-        var mesh = cache.Get(cube).Parts[0].Mesh;
-        var material = RL.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        private readonly Furrow.Raylib.Drawing.LitShader _shader;
+        private readonly Furrow.Raylib.Drawing.GpuCache _cache = new();
+        private readonly Raylib_cs.Mesh _mesh;
+        private readonly Raylib_cs.Material _material;
+        private readonly Matrix4x4 _view, _proj;
+        private readonly Matrix4x4[] _worlds;
+        private readonly Raylib_cs.Color[] _tints;
+        private readonly Vector3[] _dirDirection = new Vector3[4];
+        private readonly Vector3[] _dirColor = new Vector3[4];
+        private Vector3 _ambient, _fog, _eye;
+        private float _density;
 
-        var cam = rt.Renderers.MainCamera!;
-        var view = cam.ViewMatrix;
-        var proj = cam.ProjectionMatrix(w / (float)h);
-        var sun = rt.Renderers.Sun!;
-        var lightPos = new Vector4[8];
-        var lightDir = new Vector4[8];
-        var lightCol = new Vector4[8];
-        lightDir[0] = new Vector4(sun.Transform.Forward, 1);
-        lightCol[0] = new Vector4(sun.Intensity, sun.Intensity, sun.Intensity, 1);
-        var s = rt.Renderers.Settings;
-        var ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
-        var fog = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
-        float density = s.FogDensity;
-        int count = 1, unlit = 0;
-        var uv = new Vector4(1, 1, 0, 0);
-        var sky = new Raylib_cs.Color(140, 189, 235, 255);
-        var tints = new Raylib_cs.Color[colours.Length];
-        for (int i = 0; i < colours.Length; i++)
-            tints[i] = new Raylib_cs.Color((byte)(colours[i].R * 255), (byte)(colours[i].G * 255), (byte)(colours[i].B * 255), (byte)255);
-        var transposed = new Matrix4x4[worlds.Length];
-        for (int i = 0; i < worlds.Length; i++) transposed[i] = Matrix4x4.Transpose(worlds[i]);
-
-        var sw = new Stopwatch();
-        for (int f = 0; f < Warmup + frames; f++)
+        public BareRaylib(WindowHost host, Runtime rt, Vector3 eye, Matrix4x4[] worlds, EngineColor[] colours, int w, int h)
         {
-            if (f == Warmup) sw.Start();
+            _shader = host.Scene.Shader;
+            _mesh = _cache.Get(Mesh.Box(Vector3.One)).Parts[0].Mesh;
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _shader.Shader;
+            var cam = rt.Renderers.MainCamera!;
+            _view = cam.ViewMatrix;
+            _proj = cam.ProjectionMatrix(w / (float)h);
+            var sun = rt.Renderers.Sun!;
+            _dirDirection[0] = sun.Transform.Forward;
+            _dirColor[0] = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+            var s = rt.Renderers.Settings;
+            _ambient = new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B);
+            _fog = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
+            _density = s.FogDensity;
+            _eye = eye;
+            _tints = new Raylib_cs.Color[colours.Length];
+            for (int i = 0; i < colours.Length; i++)
+                _tints[i] = new Raylib_cs.Color((byte)(colours[i].R * 255), (byte)(colours[i].G * 255), (byte)(colours[i].B * 255), (byte)255);
+            // raylib takes matrices in its own (transposed) layout.
+            _worlds = new Matrix4x4[worlds.Length];
+            for (int i = 0; i < worlds.Length; i++) _worlds[i] = Matrix4x4.Transpose(worlds[i]);
+        }
+
+        public unsafe void Frame()
+        {
+            var shader = _shader;
             RL.BeginDrawing();
-            RL.ClearBackground(sky);
+            RL.ClearBackground(new Raylib_cs.Color(140, 189, 235, 255));
             Rlgl.DrawRenderBatchActive();
             var savedProjection = Rlgl.GetMatrixProjection();
             var savedModelView = Rlgl.GetMatrixModelview();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableShader(shader.Id);
+            int directional = 1, points = 0, unlit = 0, twoSided = 0;
+            var uv = new Vector4(1, 1, 0, 0);
+            var ambient = _ambient; var fog = _fog; var eye = _eye; float density = _density;
             Rlgl.SetUniform(shader.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(shader.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(shader.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
             Rlgl.SetUniform(shader.ViewPos, &eye, (int)ShaderUniformDataType.Vec3, 1);
-            Rlgl.SetUniform(shader.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(shader.LightCount, &points, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(shader.DirectionalCount, &directional, (int)ShaderUniformDataType.Int, 1);
+            fixed (Vector3* p = _dirDirection) Rlgl.SetUniform(shader.DirectionalDirection, p, (int)ShaderUniformDataType.Vec3, 4);
+            fixed (Vector3* p = _dirColor) Rlgl.SetUniform(shader.DirectionalColor, p, (int)ShaderUniformDataType.Vec3, 4);
             Rlgl.SetUniform(shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(shader.TwoSided, &twoSided, (int)ShaderUniformDataType.Int, 1);
             Rlgl.SetUniform(shader.UvTransform, &uv, (int)ShaderUniformDataType.Vec4, 1);
-            fixed (Vector4* p = lightPos) Rlgl.SetUniform(shader.LightPosition, p, (int)ShaderUniformDataType.Vec4, 8);
-            fixed (Vector4* p = lightDir) Rlgl.SetUniform(shader.LightDirection, p, (int)ShaderUniformDataType.Vec4, 8);
-            fixed (Vector4* p = lightCol) Rlgl.SetUniform(shader.LightColor, p, (int)ShaderUniformDataType.Vec4, 8);
-            for (int i = 0; i < transposed.Length; i++)
+            for (int i = 0; i < _worlds.Length; i++)
             {
-                material.Maps[0].Color = tints[i];
-                RL.DrawMesh(mesh, material, transposed[i]);
+                _material.Maps[0].Color = _tints[i];
+                RL.DrawMesh(_mesh, _material, _worlds[i]);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(savedProjection);
@@ -168,9 +205,8 @@ public static class RenderBench
             Rlgl.DisableDepthTest();
             RL.EndDrawing();
         }
-        sw.Stop();
-        cache.Dispose();
-        return sw.Elapsed.TotalMilliseconds / frames;
+
+        public void Dispose() => _cache.Dispose();
     }
 
     private static int ReRunUnderXvfb(string[] args)

@@ -4,14 +4,19 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Raylib.Drawing;
 
 /// <summary>
-/// The one shader the world is drawn with: a sun and up to seven more point, spot or directional lights,
-/// ambient light and exponential fog, per pixel. Uniform names follow raylib's defaults (mvp, matModel,
+/// The one shader the world is drawn with: up to four directional lights (the sun first), up to eight
+/// point or spot lights, ambient light and exponential fog. Uniform names follow raylib's defaults (mvp, matModel,
 /// matNormal, colDiffuse, texture0), so raylib's own mesh drawing can use the same program.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
+    public const int MaxDirectional = 4;
+
+    // Directional light (the sun, sky fill) is evaluated per vertex: the world is low-poly with flat faces,
+    // where that is exact, and it keeps the per-pixel work of a software renderer small. Point and spot
+    // lights (headlights, lamps) fall off over a face, so they are evaluated per pixel.
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -22,21 +27,43 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform int unlit;
+        uniform int twoSided;
+        uniform vec3 ambient;
+        uniform int directionalCount;
+        uniform vec3 directionalDirection[4];
+        uniform vec3 directionalColor[4];
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+            if (unlit != 0)
+            {
+                fragLight = vec3(1.0);
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 light = ambient;
+                for (int i = 0; i < directionalCount; i++)
+                {
+                    float d = dot(n, -directionalDirection[i]);
+                    light += directionalColor[i] * (twoSided != 0 ? abs(d) : max(d, 0.0));
+                }
+                fragLight = light;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // lightPosition.w: 0 directional, 1 point, 2 spot. lightDirection.w: cosine of the spot's half angle.
+    // lightPosition.w: 1 point, 2 spot. lightDirection.w: cosine of the spot's half angle.
     // lightColor.rgb: colour times intensity; lightColor.a: range.
     public const string FragmentSource = """
         #version 330
@@ -44,10 +71,10 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int unlit;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
@@ -59,42 +86,31 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb;
-            if (unlit == 0)
+            vec3 light = fragLight;
+            if (unlit == 0 && lightCount > 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient;
                 for (int i = 0; i < lightCount; i++)
                 {
-                    vec3 l;
-                    float att = 1.0;
-                    if (lightPosition[i].w < 0.5)
+                    vec3 d = lightPosition[i].xyz - fragPosition;
+                    float dist = length(d);
+                    vec3 l = d / max(dist, 0.0001);
+                    float r = dist / lightColor[i].a;
+                    float att = clamp(1.0 - r * r, 0.0, 1.0);
+                    att *= att;
+                    if (lightPosition[i].w > 1.5)
                     {
-                        l = -lightDirection[i].xyz;
-                    }
-                    else
-                    {
-                        vec3 d = lightPosition[i].xyz - fragPosition;
-                        float dist = length(d);
-                        l = d / max(dist, 0.0001);
-                        float r = dist / lightColor[i].a;
-                        att = clamp(1.0 - r * r, 0.0, 1.0);
-                        att *= att;
-                        if (lightPosition[i].w > 1.5)
-                        {
-                            float c = dot(-l, lightDirection[i].xyz);
-                            float outer = lightDirection[i].w;
-                            att *= smoothstep(outer, outer + (1.0 - outer) * 0.3, c);
-                        }
+                        float c = dot(-l, lightDirection[i].xyz);
+                        float outer = lightDirection[i].w;
+                        att *= smoothstep(outer, outer + (1.0 - outer) * 0.3, c);
                     }
                     light += lightColor[i].rgb * (att * max(dot(n, l), 0.0));
                 }
-                rgb *= light;
             }
+            vec3 rgb = base.rgb * light;
             float fd = length(viewPos - fragPosition) * fogDensity;
-            float fog = exp(-fd * fd);
-            finalColor = vec4(mix(fogColor, rgb, fog), base.a);
+            finalColor = vec4(mix(fogColor, rgb, exp(-fd * fd)), base.a);
         }
         """;
 
@@ -109,6 +125,10 @@ internal sealed class LitShader : IDisposable
         UvTransform = Loc("uvTransform");
         Diffuse = Loc("colDiffuse");
         Unlit = Loc("unlit");
+        TwoSided = Loc("twoSided");
+        DirectionalCount = Loc("directionalCount");
+        DirectionalDirection = Loc("directionalDirection");
+        DirectionalColor = Loc("directionalColor");
         Ambient = Loc("ambient");
         FogColor = Loc("fogColor");
         FogDensity = Loc("fogDensity");
@@ -135,6 +155,10 @@ internal sealed class LitShader : IDisposable
     public int UvTransform { get; }
     public int Diffuse { get; }
     public int Unlit { get; }
+    public int TwoSided { get; }
+    public int DirectionalCount { get; }
+    public int DirectionalDirection { get; }
+    public int DirectionalColor { get; }
     public int Ambient { get; }
     public int FogColor { get; }
     public int FogDensity { get; }

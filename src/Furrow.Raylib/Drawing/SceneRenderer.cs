@@ -24,6 +24,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly GpuCache _cache;
     private readonly Texture2D _particleTexture;
+    private readonly Vector3[] _dirDirection = new Vector3[LitShader.MaxDirectional];
+    private readonly Vector3[] _dirColor = new Vector3[LitShader.MaxDirectional];
+    private readonly Light?[] _dirPicked = new Light?[LitShader.MaxDirectional];
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _lightCol = new Vector4[LitShader.MaxLights];
@@ -31,6 +34,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly float[] _pickedScore = new float[LitShader.MaxLights];
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
+    private float[] _opaqueKeys = new float[256];
+    private int[] _opaqueItems = new int[256];
     private readonly Vector4[] _planes = new Vector4[6];
     private Material? _boundMaterial;
     private uint _boundTexture;
@@ -75,25 +80,36 @@ internal sealed class SceneRenderer : IDisposable
         _boundCull = 1;
         BeginShader(reg, eye);
 
-        // Opaque first, in registry order; transparent ones are collected for a far-to-near pass.
+        // Opaque near to far, so that hidden surfaces fail the depth test before they are shaded;
+        // transparent far to near, over them.
         var renderers = reg.Renderers.AsSpan();
-        int transparent = 0;
+        int opaque = 0, transparent = 0;
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
             var mat = r.Material;
             if (mesh == null || mat == null) continue;
-            var world = r.Transform.LocalToWorld;
-            if (!Visible(mesh, world, out var centre)) continue;
+            if (!Visible(mesh, r.Transform.LocalToWorld, out var centre)) continue;
+            float d2 = Vector3.DistanceSquared(centre, eye);
             if (mat.Transparent)
             {
-                if (transparent == _sortKeys.Length) Grow();
-                _sortKeys[transparent] = -Vector3.DistanceSquared(centre, eye);
+                if (transparent == _sortKeys.Length) { Array.Resize(ref _sortKeys, transparent * 2); Array.Resize(ref _sortItems, transparent * 2); }
+                _sortKeys[transparent] = -d2;
                 _sortItems[transparent++] = i;
-                continue;
             }
-            DrawOne(mesh, mat, world);
+            else
+            {
+                if (opaque == _opaqueKeys.Length) { Array.Resize(ref _opaqueKeys, opaque * 2); Array.Resize(ref _opaqueItems, opaque * 2); }
+                _opaqueKeys[opaque] = d2;
+                _opaqueItems[opaque++] = i;
+            }
+        }
+        _opaqueKeys.AsSpan(0, opaque).Sort(_opaqueItems.AsSpan(0, opaque));
+        for (int k = 0; k < opaque; k++)
+        {
+            var r = renderers[_opaqueItems[k]];
+            DrawOne(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
         }
 
         if (transparent > 0)
@@ -116,12 +132,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Grow()
-    {
-        Array.Resize(ref _sortKeys, _sortKeys.Length * 2);
-        Array.Resize(ref _sortItems, _sortItems.Length * 2);
-    }
-
     private unsafe void BeginShader(RenderRegistry reg, Vector3 eye)
     {
         var s = _shader;
@@ -134,7 +144,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetUniform(s.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(s.ViewPos, &eye, (int)ShaderUniformDataType.Vec3, 1);
-        int count = PackLights(reg, eye);
+        int count = PackLights(reg, eye, out int directional);
+        Rlgl.SetUniform(s.DirectionalCount, &directional, (int)ShaderUniformDataType.Int, 1);
+        fixed (Vector3* p = _dirDirection) Rlgl.SetUniform(s.DirectionalDirection, p, (int)ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
+        fixed (Vector3* p = _dirColor) Rlgl.SetUniform(s.DirectionalColor, p, (int)ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         Rlgl.SetUniform(s.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
         fixed (Vector4* p = _lightPos) Rlgl.SetUniform(s.LightPosition, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
         fixed (Vector4* p = _lightDir) Rlgl.SetUniform(s.LightDirection, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
@@ -153,38 +166,48 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Fills the light arrays: every directional light first (the sun among them), then the point and spot
-    /// lights that matter most to the camera (bright and near), up to the shader's limit.
+    /// Fills the light arrays: the brightest directional lights (the sun first), and the point and spot
+    /// lights that matter most to the camera (bright, wide-reaching and near), up to the shader's limits.
     /// </summary>
-    private int PackLights(RenderRegistry reg, Vector3 eye)
+    private int PackLights(RenderRegistry reg, Vector3 eye, out int directional)
     {
         var lights = reg.Lights.AsSpan();
         int picked = 0;
+        directional = 0;
         Array.Clear(_picked);
-        for (int pass = 0; pass < 2; pass++)
+        Array.Clear(_dirPicked);
+        for (int i = 0; i < lights.Length; i++)
         {
-            for (int i = 0; i < lights.Length; i++)
+            var l = lights[i];
+            if (l.Intensity <= 0) continue;
+            if (l.Type == LightType.Directional)
             {
-                var l = lights[i];
-                if (l.Intensity <= 0) continue;
-                bool directional = l.Type == LightType.Directional;
-                if (directional != (pass == 0)) continue;
-                float score = directional ? float.MaxValue : l.Intensity * l.Range * l.Range / (1f + Vector3.DistanceSquared(l.Transform.Position, eye));
-                if (picked < LitShader.MaxLights) { _picked[picked] = l; _pickedScore[picked++] = score; continue; }
-                int weakest = 0;
-                for (int k = 1; k < picked; k++) if (_pickedScore[k] < _pickedScore[weakest]) weakest = k;
-                if (_pickedScore[weakest] < score) { _picked[weakest] = l; _pickedScore[weakest] = score; }
+                if (directional < LitShader.MaxDirectional) { _dirPicked[directional++] = l; continue; }
+                int dim = 0;
+                for (int k = 1; k < directional; k++) if (_dirPicked[k]!.Intensity < _dirPicked[dim]!.Intensity) dim = k;
+                if (_dirPicked[dim]!.Intensity < l.Intensity) _dirPicked[dim] = l;
+                continue;
             }
+            float score = l.Intensity * l.Range * l.Range / (1f + Vector3.DistanceSquared(l.Transform.Position, eye));
+            if (picked < LitShader.MaxLights) { _picked[picked] = l; _pickedScore[picked++] = score; continue; }
+            int weakest = 0;
+            for (int k = 1; k < picked; k++) if (_pickedScore[k] < _pickedScore[weakest]) weakest = k;
+            if (_pickedScore[weakest] < score) { _picked[weakest] = l; _pickedScore[weakest] = score; }
+        }
+        for (int k = 0; k < directional; k++)
+        {
+            var l = _dirPicked[k]!;
+            _dirDirection[k] = l.Transform.Forward;
+            _dirColor[k] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         }
         for (int k = 0; k < picked; k++)
         {
             var l = _picked[k]!;
             var c = l.Color;
-            float type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
-            var fwd = l.Transform.Forward;
+            float type = l.Type == LightType.Point ? 1 : 2;
             float halfAngle = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
             _lightPos[k] = new Vector4(l.Transform.Position, type);
-            _lightDir[k] = new Vector4(fwd, MathF.Cos(halfAngle));
+            _lightDir[k] = new Vector4(l.Transform.Forward, MathF.Cos(halfAngle));
             _lightCol[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, MathF.Max(0.01f, l.Range));
         }
         return picked;
@@ -207,6 +230,8 @@ internal sealed class SceneRenderer : IDisposable
             int unlit = mat.Unlit ? 1 : 0;
             Rlgl.SetUniform(s.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
             int cull = mat.DoubleSided ? 0 : 1;
+            int twoSided = 1 - cull;
+            Rlgl.SetUniform(s.TwoSided, &twoSided, (int)ShaderUniformDataType.Int, 1);
             if (cull != _boundCull)
             {
                 if (cull == 1) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
