@@ -36,7 +36,9 @@ public sealed class SqliteStore : MemoryStore
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             SqliteConnection.ClearAllPools();
+#pragma warning disable RS0030 // the moved-aside file is named for the player's local time; no simulation reads it
             var stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
             var aside = path + ".unreadable-" + stamp;
             for (int i = 2; File.Exists(aside); i++) aside = path + ".unreadable-" + stamp + "-" + i;
             File.Move(path, aside);
