@@ -143,8 +143,9 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         _clock.Restart();
         dt = Math.Clamp(dt, 0, 0.25);
 
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12)) _capturePath = ScreenshotPath();
+        _input.Poll();
+        if (_input.WasPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (_input.WasPressed(KeyboardKey.F12)) _capturePath = ScreenshotPath();
 
         bool focused = RL.IsWindowFocused();
         if (_focused && !focused) _input.ReleaseAll(_rt);

@@ -19,19 +19,37 @@ internal sealed class InputFeeder
     private const float StickDeadZone = 0.3f;
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] s_keys = BuildKeyMap();
     private readonly TouchControls _touch = new();
+    private readonly bool[] _pressedThisFrame = new bool[512];
+    private readonly bool[] _held = new bool[s_keys.Length];
     private bool _mouseHeld;
     private Vector2 _lastMouse = new(float.NaN);
     private bool _padAxisOverride;
 
     public TouchControls Touch => _touch;
 
+    /// <summary>
+    /// Takes this frame's key presses from raylib's queue. A tap shorter than a frame (pressed and
+    /// released between two polls) is only in the queue, not in the key's state; reading the queue keeps it.
+    /// Call once per frame before <see cref="WasPressed"/> and <see cref="Feed"/>.
+    /// </summary>
+    public void Poll()
+    {
+        Array.Clear(_pressedThisFrame);
+        int k;
+        while ((k = RL.GetKeyPressed()) != 0)
+            if ((uint)k < (uint)_pressedThisFrame.Length) _pressedThisFrame[k] = true;
+    }
+
+    public bool WasPressed(KeyboardKey key) => _pressedThisFrame[(int)key] || RL.IsKeyPressed(key);
+
     public void Feed(Runtime rt, float dt)
     {
         var dev = rt.Input.Device;
-        foreach (var (rk, code) in s_keys)
+        for (int i = 0; i < s_keys.Length; i++)
         {
-            if (RL.IsKeyPressed(rk)) dev.SetKey(code, true);
-            if (RL.IsKeyReleased(rk)) dev.SetKey(code, false);
+            var (rk, code) = s_keys[i];
+            if (WasPressed(rk)) { dev.SetKey(code, true); _held[i] = true; }
+            if (_held[i] && !RL.IsKeyDown(rk)) { dev.SetKey(code, false); _held[i] = false; }
         }
 
         int h = RL.GetScreenHeight();
