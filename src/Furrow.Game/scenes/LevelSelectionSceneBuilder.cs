@@ -1,11 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.UI;
+using Furrow.Game.Assets;
+using Furrow.Game.Level;
+using Furrow.Game.Menus;
+using static Furrow.Game.Menus.MenuScenery;
 
 namespace Furrow.Game.Scenes;
 
+/// <summary>
+/// Scene 2: the career's level cards in a carousel (one card shown, arrows either side), each card the
+/// button that chooses its level, with its lock and its selection highlight; the play button; a second
+/// page that explains how to play; back to the main menu; and the loading panel on top.
+/// </summary>
 public static class LevelSelectionSceneBuilder
 {
+    /// <summary>What each career level asks for, shown on its card. Every level ploughs for now.</summary>
+    public static IReadOnlyList<string> Missions { get; } =
+    [
+        "Plough the field", "Plough the field", "Plough the field", "Plough the field", "Plough the field",
+        "Plough the field", "Plough the field", "Plough the field", "Plough the field", "Plough the field",
+    ];
+
     public static void Build(Runtime rt)
     {
-        rt.CreateObject("Main Camera");
+        var camera = rt.CreateObject("Main Camera");
+        var sound = camera.AddComponent<AudioSource>();
+        // The source's own clip is the carousel's swish, started by the screen itself.
+        sound.PlayOnAwake = false;
+        sound.Clip = rt.Resources.TryLoad<AudioClip>(AssetPaths.CarouselSwish);
+        var selection = camera.AddComponent<NewLevelSelection>();
+        selection.click = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
+        Backdrop(rt, camera, heading: -22);
+
+        var canvas = UiKit.Canvas(rt);
+        Title(canvas, "Title", "CAREER");
+        Text(canvas, "Subtitle", UiKit.Top, new Vector2(0, 54), new Vector2(500, 24), "Pick a level, then press play", 18);
+        Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",
+            selection, nameof(NewLevelSelection.BackButton), 22);
+
+        // ---- page 1: the carousel ----
+        var page1 = UiKit.Fill(canvas, "LevelsPage");
+        Button(page1, "HelpButton", UiKit.TopRight, new Vector2(-14, 14), new Vector2(170, 52), AssetPaths.Panel, "HOW TO PLAY",
+            selection, nameof(NewLevelSelection.downPressed), 18);
+        var carousel = UiKit.Group(page1, "Carousel", UiKit.Middle, new Vector2(0, -6), new Vector2(216, 270));
+        int n = BuildIndex.CareerLevelCount;
+        var cards = new Transform[n];
+        var locks = new SceneObject[n];
+        var highlights = new SceneObject[n];
+        for (int k = 0; k < n; k++)
+        {
+            var card = LevelCard(carousel, selection, k, out locks[k], out highlights[k]);
+            card.SetActive(k == 0);
+            cards[k] = card.Transform;
+        }
+        UiKit.Button(page1, "LeftArrow", UiKit.Middle, new Vector2(-196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowLeft),
+            target: selection, method: nameof(NewLevelSelection.Leftbutton));
+        UiKit.Button(page1, "RightArrow", UiKit.Middle, new Vector2(196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowRight),
+            target: selection, method: nameof(NewLevelSelection.Rightbutton));
+        Button(page1, "PlayButton", UiKit.Bottom, new Vector2(0, -12), new Vector2(230, 70), AssetPaths.ButtonGreen, "PLAY",
+            selection, nameof(NewLevelSelection.selectButton), 32);
+
+        // ---- page 2: how to play ----
+        var page2 = UiKit.Fill(canvas, "HelpPage");
+        var help = Card(page2, "HelpCard", new Vector2(0, 20), new Vector2(600, 340));
+        Title(help, "HelpTitle", "HOW TO PLAY", 16, 30);
+        Text(help, "HelpText", UiKit.Top, new Vector2(0, 62), new Vector2(540, 200),
+            "Steer with the wheel at the lower left, or the arrow keys.\n" +
+            "Drive with the pedals on the right: accelerator, reverse and handbrake.\n" +
+            "Finish the mission before the clock runs out, and keep clear of traffic and water.\n" +
+            "Every finished level pays 1000 and opens the next one.", 18, align: TextAlign.UpperCenter);
+        Button(help, "GotItButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(190, 58), AssetPaths.ButtonGreen, "GOT IT",
+            selection, nameof(NewLevelSelection.upPressed), 24);
+        page2.SetActive(false);
+
+        // ---- loading, over everything ----
+        var loading = UiKit.Fill(canvas, "Loading");
+        UiKit.AddImage(loading, UiKit.Sprite(rt, AssetPaths.White), new Color(0.05f, 0.07f, 0.11f, 0.94f), raycast: true);
+        var logo = UiKit.Image(loading, "LoadingLogo", UiKit.Middle, new Vector2(0, -40), new Vector2(420, 210), UiKit.Sprite(rt, AssetPaths.Logo));
+        logo.GetComponent<Image>()!.PreserveAspect = true;
+        Text(loading, "LoadingText", UiKit.Middle, new Vector2(0, 110), new Vector2(400, 50), "LOADING...", 34, Gold, bold: true);
+        loading.SetActive(false);
+
+        selection.Levels = cards;
+        selection.locks = locks;
+        selection.images = highlights;
+        selection.sc1 = page1;
+        selection.sc2 = page2;
+        selection.Loading = loading;
     }
+
+    /// <summary>Card k: the level's number, mission and time limit; its highlight and its lock on top.</summary>
+    private static SceneObject LevelCard(SceneObject carousel, NewLevelSelection selection, int k, out SceneObject lockIcon, out SceneObject highlight)
+    {
+        var rt = carousel.Runtime;
+        string number = (k + 1).ToString(CultureInfo.InvariantCulture);
+        var card = UiKit.Fill(carousel, "LevelCard " + number);
+        UiKit.AddImage(card, UiKit.Sprite(rt, AssetPaths.LevelCard), new Color(1f, 0.98f, 0.92f), raycast: true);
+        card.AddComponent<Button>().OnClick.AddPersistent(selection, nameof(NewLevelSelection.CheckLevelIslocked), k);
+
+        var title = Text(card, "LevelTitle " + number, UiKit.Top, new Vector2(0, 150), new Vector2(200, 38), "LEVEL " + number, 30, Ink, bold: true);
+        title.GetComponent<TextLabel>()!.Outline = false;
+        Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(200, 26), Missions[k], 19, Ink)
+            .GetComponent<TextLabel>()!.Outline = false;
+        int seconds = GameController.TimerPerlevel[k];
+        Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 220), new Vector2(200, 24), "Time limit " + Clock(seconds), 17,
+            new Color(0.45f, 0.3f, 0.15f)).GetComponent<TextLabel>()!.Outline = false;
+
+        // The lock covers the card's picture only, so the level's number, mission and time stay readable.
+        lockIcon = UiKit.Image(card, "LevelLock " + number, UiKit.Top, new Vector2(0, 20), new Vector2(178, 128), UiKit.Sprite(rt, AssetPaths.Panel));
+        Backing(lockIcon);
+        UiKit.Image(lockIcon, "LevelLockIcon " + number, UiKit.Middle, new Vector2(0, -16), new Vector2(72, 72), UiKit.Sprite(rt, AssetPaths.Lock));
+        Text(lockIcon, "LevelLockText " + number, UiKit.Middle, new Vector2(0, 40), new Vector2(170, 36),
+            k == 0 ? "Locked" : "Finish level " + k.ToString(CultureInfo.InvariantCulture) + " to unlock", 15);
+        lockIcon.SetActive(false);
+
+        highlight = UiKit.Image(card, "LevelSelected " + number, UiKit.Top, new Vector2(0, -16), new Vector2(150, 44), UiKit.Sprite(rt, AssetPaths.ButtonGreen));
+        Text(highlight, "LevelSelectedText " + number, UiKit.Middle, new Vector2(0, -3), new Vector2(140, 30), "SELECTED", 18, bold: true);
+        highlight.SetActive(false);
+        return card;
+    }
+
+    private static string Clock(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 }

@@ -1,11 +1,121 @@
+using System.Numerics;
+using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.UI;
+using Furrow.Game.Ads;
+using Furrow.Game.Assets;
+using Furrow.Game.Menus;
+using static Furrow.Game.Menus.MenuScenery;
 
 namespace Furrow.Game.Scenes;
 
+/// <summary>
+/// Scene 0, where the game starts. From the bottom of the draw order up: the menu (logo, play, garage,
+/// modes, settings, rate us, more games, exit), the settings panel and the exit confirmation, the start
+/// overlay ("tap to start"), and on top the consent panel, which holds everything back on a first run.
+/// </summary>
 public static class MainMenuSceneBuilder
 {
     public static void Build(Runtime rt)
     {
-        rt.CreateObject("Main Camera");
+        // First in the scene: the menu's start-up reaches the ad manager.
+        rt.CreateObject("AdManager").AddComponent<adstest>();
+
+        var click = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
+        var camera = rt.CreateObject("Main Camera");
+        var sound = camera.AddComponent<AudioSource>();
+        sound.PlayOnAwake = false;
+        var menu = camera.AddComponent<MainMenuScene>();
+        // The consent gate switches the menu on.
+        menu.Enabled = false;
+        menu.click = click;
+        Backdrop(rt, camera, heading: 0);
+
+        var forever = rt.CreateObject("Forever");
+        var music = forever.AddComponent<AudioSource>();
+        music.Clip = rt.Resources.TryLoad<AudioClip>(AssetPaths.MenuMusic);
+        music.Loop = true;
+        music.Volume = 0.55f;
+        forever.AddComponent<Forever>();
+
+        var canvas = UiKit.Canvas(rt);
+        var main = UiKit.Fill(canvas, "Menu");
+        var logo = UiKit.Image(main, "Logo", UiKit.TopLeft, new Vector2(18, 14), new Vector2(320, 160), UiKit.Sprite(rt, AssetPaths.Logo));
+        logo.GetComponent<Image>()!.PreserveAspect = true;
+
+        // The buttons stand in a column on the right, so the farm and its tractor show on the left.
+        Button(main, "PlayButton", UiKit.Right, new Vector2(-26, -62), new Vector2(260, 92), AssetPaths.ButtonGreen, "PLAY",
+            menu, nameof(MainMenuScene.Playbutton), 40);
+        Link(main, "GarageButton", new Vector2(-26, 36), "GARAGE", BuildIndex.VehicleShop, sound, click);
+        Link(main, "ModesButton", new Vector2(-26, 112), "MODES", BuildIndex.ModeSelection, sound, click);
+
+        Button(main, "SettingsButton", UiKit.BottomLeft, new Vector2(16, -16), new Vector2(150, 50), AssetPaths.Panel, "SETTINGS",
+            menu, nameof(MainMenuScene.Show_Settings), 18);
+        Button(main, "RateButton", UiKit.BottomLeft, new Vector2(176, -16), new Vector2(150, 50), AssetPaths.Panel, "RATE US",
+            menu, nameof(MainMenuScene.Button_Rateus), 18);
+        Button(main, "MoreAppsButton", UiKit.BottomLeft, new Vector2(336, -16), new Vector2(150, 50), AssetPaths.Panel, "MORE GAMES",
+            menu, nameof(MainMenuScene.MoreAppsLink), 18);
+        UiKit.Button(main, "ExitButton", UiKit.TopRight, new Vector2(-14, 14), new Vector2(58, 58), UiKit.Sprite(rt, AssetPaths.Close),
+            target: menu, method: nameof(MainMenuScene.Exitbutton));
+
+        // ---- settings: choosing an option closes the panel ----
+        var settings = Blocker(canvas, "SettingsPanel");
+        var settingsCard = Card(settings, "SettingsCard", Vector2.Zero, new Vector2(460, 300));
+        Title(settingsCard, "SettingsTitle", "CONTROLS", 18, 30);
+        Text(settingsCard, "SettingsHint", UiKit.Top, new Vector2(0, 58), new Vector2(420, 26), "How do you want to steer?", 18);
+        var steering = Button(settingsCard, "SteeringOption", UiKit.Middle, new Vector2(0, 8), new Vector2(370, 68), AssetPaths.Button,
+            "STEERING WHEEL", menu, nameof(MainMenuScene.Tick_steering_Settings));
+        var buttons = Button(settingsCard, "ButtonsOption", UiKit.Middle, new Vector2(0, 90), new Vector2(370, 68), AssetPaths.Button,
+            "BUTTONS", menu, nameof(MainMenuScene.Tick_button_Settings));
+        menu.settings = settings;
+        menu.steeringtick = Tick(steering.SceneObject, "SteeringTick");
+        menu.buttontick = Tick(buttons.SceneObject, "ButtonsTick");
+
+        // ---- exit confirmation ----
+        var exit = Blocker(canvas, "ExitDialog");
+        var exitCard = Card(exit, "ExitCard", Vector2.Zero, new Vector2(440, 240));
+        Title(exitCard, "ExitTitle", "LEAVING ALREADY?", 20, 30);
+        Text(exitCard, "ExitText", UiKit.Middle, new Vector2(0, -20), new Vector2(400, 50), "Your fields will wait for you.", 20);
+        Button(exitCard, "YesButton", UiKit.Bottom, new Vector2(-95, -22), new Vector2(160, 62), AssetPaths.ButtonRed, "YES",
+            menu, nameof(MainMenuScene.Onyesclick), 26);
+        Button(exitCard, "NoButton", UiKit.Bottom, new Vector2(95, -22), new Vector2(160, 62), AssetPaths.ButtonGreen, "NO",
+            menu, nameof(MainMenuScene.On_noClick), 26);
+        menu.ExitDialoge = exit;
+
+        // ---- the start overlay: one tap and the menu is there ----
+        var start = UiKit.Fill(canvas, "StartOverlay");
+        menu.spriterenderer = UiKit.AddImage(start, UiKit.Sprite(rt, AssetPaths.White), new Color(0.06f, 0.08f, 0.16f, 0.42f), raycast: true);
+        start.AddComponent<Button>().OnClick.AddPersistent(menu, nameof(MainMenuScene.SetMainMenu));
+        var startLogo = UiKit.Image(start, "StartLogo", UiKit.Middle, new Vector2(0, -46), new Vector2(500, 250), UiKit.Sprite(rt, AssetPaths.Logo));
+        startLogo.GetComponent<Image>()!.PreserveAspect = true;
+        Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(560, 50), "TAP TO START", 36, bold: true)
+            .AddComponent<MenuPulse>();
+
+        // ---- the consent panel, over everything until the policy is accepted ----
+        var consent = Blocker(canvas, "ConsentPanel", active: true, opacity: 0.75f);
+        var policy = consent.AddComponent<PrivacyPolicy>();
+        policy.privacyLink = StoreLinks.PrivacyPolicy;
+        var consentCard = Card(consent, "ConsentCard", Vector2.Zero, new Vector2(580, 340));
+        Title(consentCard, "ConsentTitle", "WELCOME TO FURROW", 20, 32);
+        Text(consentCard, "ConsentText", UiKit.Top, new Vector2(0, 70), new Vector2(520, 150),
+            "Before you start ploughing: Furrow shows ads from partners, who may use data from your device to choose them. " +
+            "Please read our privacy policy and agree to it to play.", 19);
+        Button(consentCard, "PrivacyButton", UiKit.Bottom, new Vector2(-125, -24), new Vector2(220, 62), AssetPaths.Button,
+            "PRIVACY POLICY", policy, nameof(PrivacyPolicy.Privacy_Link), 20);
+        Button(consentCard, "AgreeButton", UiKit.Bottom, new Vector2(125, -24), new Vector2(220, 62), AssetPaths.ButtonGreen,
+            "I AGREE", policy, nameof(PrivacyPolicy.AgreeLink), 26);
     }
+
+    private static void Link(SceneObject parent, string name, Vector2 position, string caption, int buildIndex, AudioSource sound, AudioClip? click)
+    {
+        var button = Button(parent, name, UiKit.Right, position, new Vector2(260, 68), AssetPaths.Button, caption, null, null, 28);
+        var link = button.SceneObject.AddComponent<SceneLink>();
+        link.buildIndex = buildIndex;
+        link.sound = sound;
+        link.click = click;
+        button.OnClick.AddPersistent(link, nameof(SceneLink.Go));
+    }
+
+    private static SceneObject Tick(SceneObject option, string name) =>
+        UiKit.Image(option, name, UiKit.Right, new Vector2(-14, -3), new Vector2(48, 48), UiKit.Sprite(option.Runtime, AssetPaths.Tick));
 }
