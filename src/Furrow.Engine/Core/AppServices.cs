@@ -32,7 +32,7 @@ public interface ILinkOpener
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(Uri uri) => Opened.Add(uri.ToString());
+    public void Open(Uri uri) => Opened.Add(uri.OriginalString);
 }
 
 /// <summary>Starts the desktop's URL handler directly, with the address as a single argument and no shell.</summary>
@@ -41,7 +41,9 @@ public sealed class DesktopLinkOpener : ILinkOpener
     public void Open(Uri uri)
     {
         var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        psi.ArgumentList.Add(uri.AbsoluteUri);
+        // The address exactly as written: Uri's canonical form would turn "market://details?id=x" into
+        // "market://details/?id=x", which store handlers do not understand.
+        psi.ArgumentList.Add(uri.OriginalString);
         try { Process.Start(psi)?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -88,7 +90,7 @@ public sealed class AppServices
         try
         {
             Links.Open(uri);
-            _runtime.Log.Info($"open link: {uri.AbsoluteUri}");
+            _runtime.Log.Info($"open link: {uri.OriginalString}");
             return true;
         }
         catch (InvalidOperationException e)

@@ -18,7 +18,7 @@ public class AppServicesTests
         var links = new RecordingLinkOpener();
         var rt = new Runtime(new RuntimeOptions { Links = links });
         Assert.Equal(opened, rt.App.OpenLink(url));
-        Assert.Equal(opened ? 1 : 0, links.Opened.Count);
+        Assert.Equal(opened ? [url] : [], links.Opened);
         if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused"));
     }
 
