@@ -26,6 +26,9 @@ public sealed class adstest : Component
 
     public static adstest? Instance => _instance;
 
+    /// <summary>For tests: a world built without an ad manager must not see the one a previous world left.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     private AdPlatform Networks => AdPlatform.Of(Runtime);
 
     protected override void Awake()
@@ -57,8 +60,6 @@ public sealed class adstest : Component
 
     public void Show_Primary_Banner()
     {
-        // The banner before this one would otherwise stay on screen with nothing left to hide it.
-        bannerView?.Destroy();
         bannerView = Networks.BannerInterstitial.CreateBanner(PrimaryBannerId, AdSize.Banner, AdPosition.TopLeft);
         request = new AdRequest().Build();
         bannerView.Load(request);

@@ -48,7 +48,7 @@ public sealed partial class GameController
     {
         if (IsGameOver) return;
         Play(buttonclick);
-        StartVideoAd();
+        if (!StartVideoAd()) return;
         pausebutton!.Interactable = false;
         PauseDialoge.SetActive(true);
         GameControls.SetActive(false);
@@ -82,7 +82,8 @@ public sealed partial class GameController
     /// <summary>Shows an interstitial, then goes to level selection (which picks the next level).</summary>
     public void NextButton()
     {
-        adstest.Instance?.ShowCachedInterstitial();
+        if (adstest.Instance is not { } ads) return;
+        ads.ShowCachedInterstitial();
         Store.SetInt(ProgressKeys.AdsShow, 1);
         Play(buttonclick);
         Time.TimeScale = 1;

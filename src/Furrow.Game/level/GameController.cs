@@ -183,10 +183,12 @@ public sealed partial class GameController : Component
         GetComponent<AudioSource>()?.PlayOneShot(clip);
     }
 
-    /// <summary>Asks the ad manager for a video ad, shown at once when one is ready. Without an ad manager
-    /// (a level started straight from the command line) there is simply no ad.</summary>
-    private void StartVideoAd()
+    /// <summary>Asks the ad manager for a video ad, shown at once when one is ready. Like every caller of the
+    /// ad manager, an operation that finds none goes no further than this call: false tells it to stop.</summary>
+    private bool StartVideoAd()
     {
-        if (adstest.Instance is { } ads) StartRoutine(ads.displayvideoads());
+        if (adstest.Instance is not { } ads) return false;
+        StartRoutine(ads.displayvideoads());
+        return true;
     }
 }

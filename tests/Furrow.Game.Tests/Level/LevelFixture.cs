@@ -96,6 +96,7 @@ internal sealed class LevelFixture
     private void Build(Runtime rt, bool adManager, string objective)
     {
         if (adManager) rt.CreateObject("AdManager").AddComponent<adstest>();
+        else adstest.ForgetInstance();
 
         var camera = rt.CreateObject("Main Camera");
         var gc = camera.AddComponent<GameController>();

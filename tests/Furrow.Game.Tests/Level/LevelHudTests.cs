@@ -127,6 +127,30 @@ public class LevelHudTests
     }
 
     [Fact]
+    public void Without_an_ad_manager_each_ad_caller_stops_at_its_ad_call()
+    {
+        var fx = LevelFixture.Create(adManager: false).Playing();
+
+        fx.Click("PauseButton");      // the click comes before the ad, the pause itself after it
+        Assert.Equal(1, fx.Played("click"));
+        Assert.False(fx.Active("PauseDialoge"));
+        Assert.True(fx.Active("controls"));
+        Assert.True(fx.ButtonOf("PauseButton").Interactable);
+        Assert.False(GameController.IsGamePaused);
+        Assert.Equal(1f, fx.TimeScale);
+
+        fx.Send(1);                   // the dialog's ad is its last step, so the dialog is whole
+        Assert.True(fx.Active("GameOverDialoge"));
+        Assert.False(fx.Active("controls"));
+        Assert.Equal(1, fx.Played("win"));
+
+        fx.Click("Nextbutton");       // the interstitial comes first, so nothing follows it
+        Assert.Null(fx.Rt.Scenes.PendingLoad);
+        Assert.DoesNotContain(fx.Store.Entries, e => e.Key == "ads-show");
+        Assert.Equal(1, fx.Played("click"));
+    }
+
+    [Fact]
     public void The_result_dialog_asks_for_a_video_ad_once_whether_the_level_was_won_or_lost()
     {
         var won = WithVideoReady(LevelFixture.Create()).Playing();
