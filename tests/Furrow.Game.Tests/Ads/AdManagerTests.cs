@@ -188,18 +188,24 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void The_primary_banner_appears_once_loaded_and_hides_on_request()
+    public void The_primary_banner_appears_once_loaded_and_hide_reaches_only_the_latest_one()
     {
         var w = new World();
         var ads = adstest.Instance!;
+        int Banners() => w.Rt.Objects.Count(o => o.Name == HouseAd.BannerName && o.ActiveInHierarchy);
         ads.InitializePrimaryAdsSDK();
         ads.Show_Primary_Banner();
         w.Frames(1);
-        Assert.Null(w.Rt.Scenes.Find(HouseAd.BannerName));
+        Assert.Equal(0, Banners());
         w.Frames(8);
-        Assert.NotNull(w.Rt.Scenes.Find(HouseAd.BannerName));
+        Assert.Equal(1, Banners());
+
+        // A second show makes a new banner beside the first; only the new one is remembered.
+        ads.Show_Primary_Banner();
+        w.Frames(9);
+        Assert.Equal(2, Banners());
         ads.Hide_Primary_Banner();
-        Assert.Null(w.Rt.Scenes.Find(HouseAd.BannerName));
+        Assert.Equal(1, Banners());
     }
 
     [Fact]
