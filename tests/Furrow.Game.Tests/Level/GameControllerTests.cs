@@ -174,4 +174,31 @@ public class GameControllerTests
         Assert.Equal(truck, fx.Active("Truck"));
         Assert.Equal(lights, fx.Controller.VehicleLights.Count);
     }
+
+    [Fact]
+    public void Every_vehicle_with_the_stored_name_stays_and_the_lights_are_the_last_ones_own_and_active_ones()
+    {
+        var store = new MemoryStore();
+        store.SetString("Carname", "Tractor");
+        var fx = LevelFixture.Create(store: store).Frames(1);
+        var tractor = fx.Obj("Tractor");
+        var second = fx.Obj("Truck");
+        second.Name = "Tractor";
+        var own = second.AddComponent<Light>();
+        var beam = fx.Rt.CreateObject("Beam", second.Transform).AddComponent<Light>();
+        var spare = fx.Rt.CreateObject("Spare", second.Transform);
+        var spareLight = spare.AddComponent<Light>();
+        spare.SetActive(false);
+        fx.Frames(1);
+
+        fx.Controller.ActiveSelectedCar();
+
+        Assert.True(tractor.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+        var lights = fx.Controller.VehicleLights;
+        Assert.Equal(2, lights.Count);
+        Assert.Contains(own, lights);
+        Assert.Contains(beam, lights);
+        Assert.DoesNotContain(spareLight, lights);
+    }
 }
