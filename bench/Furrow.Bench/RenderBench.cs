@@ -187,6 +187,7 @@ public static class RenderBench
             Rlgl.SetUniform(shader.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(shader.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
             Rlgl.SetUniform(shader.ViewPos, &eye, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniformMatrix(shader.ViewProjection, Matrix4x4.Transpose(_view * _proj));
             Rlgl.SetUniform(shader.LightCount, &points, (int)ShaderUniformDataType.Int, 1);
             Rlgl.SetUniform(shader.DirectionalCount, &directional, (int)ShaderUniformDataType.Int, 1);
             fixed (Vector3* p = _dirDirection) Rlgl.SetUniform(shader.DirectionalDirection, p, (int)ShaderUniformDataType.Vec3, 4);

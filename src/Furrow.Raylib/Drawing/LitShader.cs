@@ -5,8 +5,9 @@ namespace Furrow.Raylib.Drawing;
 
 /// <summary>
 /// The one shader the world is drawn with: up to four directional lights (the sun first), up to eight
-/// point or spot lights, ambient light and exponential fog. Uniform names follow raylib's defaults (mvp, matModel,
-/// matNormal, colDiffuse, texture0), so raylib's own mesh drawing can use the same program.
+/// point or spot lights, ambient light and exponential fog. Per draw it takes only the model matrix and
+/// the material; the view-projection is set once a frame. Uniform names follow raylib's defaults where
+/// they exist (matModel, colDiffuse, texture0), so raylib's own mesh drawing can use the same program.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -23,9 +24,8 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        uniform mat4 matViewProjection;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform int unlit;
         uniform int twoSided;
@@ -40,8 +40,10 @@ internal sealed class LitShader : IDisposable
         out vec3 fragLight;
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // Normals go through the inverse transpose, right under non-uniform scale too.
+            fragNormal = transpose(inverse(mat3(matModel))) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             if (unlit != 0)
@@ -59,7 +61,7 @@ internal sealed class LitShader : IDisposable
                 }
                 fragLight = light;
             }
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = matViewProjection * world;
         }
         """;
 
@@ -119,9 +121,8 @@ internal sealed class LitShader : IDisposable
         Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!RL.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
-        Mvp = Loc("mvp");
+        ViewProjection = Loc("matViewProjection");
         Model = Loc("matModel");
-        Normal = Loc("matNormal");
         UvTransform = Loc("uvTransform");
         Diffuse = Loc("colDiffuse");
         Unlit = Loc("unlit");
@@ -140,18 +141,17 @@ internal sealed class LitShader : IDisposable
         unsafe
         {
             // raylib's DrawMesh finds these through the shader's location table.
-            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Mvp;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Model;
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Normal;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Diffuse;
         }
     }
 
     public Shader Shader { get; }
     public uint Id => Shader.Id;
-    public int Mvp { get; }
+    public int ViewProjection { get; }
     public int Model { get; }
-    public int Normal { get; }
     public int UvTransform { get; }
     public int Diffuse { get; }
     public int Unlit { get; }

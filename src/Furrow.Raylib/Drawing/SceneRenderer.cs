@@ -144,6 +144,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetUniform(s.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(s.ViewPos, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniformMatrix(s.ViewProjection, Matrix4x4.Transpose(_viewProj));
         int count = PackLights(reg, eye, out int directional);
         Rlgl.SetUniform(s.DirectionalCount, &directional, (int)ShaderUniformDataType.Int, 1);
         fixed (Vector3* p = _dirDirection) Rlgl.SetUniform(s.DirectionalDirection, p, (int)ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
@@ -240,27 +241,13 @@ internal sealed class SceneRenderer : IDisposable
             _boundMaterial = mat;
         }
         // raylib takes matrices in its own (transposed) layout.
-        Rlgl.SetUniformMatrix(s.Mvp, Matrix4x4.Transpose(world * _viewProj));
         Rlgl.SetUniformMatrix(s.Model, Matrix4x4.Transpose(world));
-        Rlgl.SetUniformMatrix(s.Normal, Matrix4x4.Transpose(NormalMatrix(world)));
         foreach (var part in gpu.Parts)
         {
             Rlgl.EnableVertexArray(part.Vao);
             Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
         }
         DrawnRenderers++;
-    }
-
-    /// <summary>Normals follow the world matrix's inverse transpose; for a rotation with uniform scale
-    /// that is the matrix itself (the shader normalises), which saves the inversion for most objects.</summary>
-    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
-    {
-        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        float lo = MathF.Min(sx, MathF.Min(sy, sz)), hi = MathF.Max(sx, MathF.Max(sy, sz));
-        if (hi - lo <= 1e-4f * hi) return m;
-        return Furrow.Engine.Rendering.Mesh.NormalMatrix(m);
     }
 
     private void ExtractPlanes(in Matrix4x4 m)
