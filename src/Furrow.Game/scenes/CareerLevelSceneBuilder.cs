@@ -18,8 +18,8 @@ public static class CareerLevelSceneBuilder
     {
         Area = new PlayArea(-72, 92, -44, 144),
         Yard = new Vector3(0, 0, -12),
-        Roads = [(new Vector3(0, 0, -44), new Vector3(0, 0, 66)), (new Vector3(-72, 0, 30), new Vector3(-3, 0, 30))],
-        Tracks = [(new Vector3(3, 0, 30), new Vector3(60, 0, 30)), (new Vector3(-40, 0, 33), new Vector3(-40, 0, 52))],
+        Roads = [(new Vector3(0, 0, -44), new Vector3(0, 0, 58)), (new Vector3(-72, 0, 30), new Vector3(-3, 0, 30))],
+        Tracks = [(new Vector3(0, 0, 58), new Vector3(0, 0, 69)), (new Vector3(3, 0, 30), new Vector3(60, 0, 30)), (new Vector3(-40, 0, 33), new Vector3(-40, 0, 52))],
         Pond = new Vector3(-40, 0, 62),
         Clear = clear,
         Seed = seed,

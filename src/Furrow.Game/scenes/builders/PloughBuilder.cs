@@ -63,12 +63,12 @@ public static class PloughBuilder
         dust.Transform.LocalPosition = new Vector3(0, -0.55f, -0.4f);
         var fx = dust.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Dust;
-        fx.Color = new Color(0.5f, 0.38f, 0.24f, 0.75f);
-        fx.Rate = 36;
-        fx.Lifetime = 1.6f;
-        fx.Speed = 1.4f;
-        fx.Size = 0.5f;
-        fx.Spread = 50;
+        fx.Color = new Color(0.66f, 0.54f, 0.4f, 0.45f);
+        fx.Rate = 40;
+        fx.Lifetime = 1.8f;
+        fx.Speed = 1.8f;
+        fx.Size = 0.7f;
+        fx.Spread = 65;
         dust.AddComponent<PloughDust>();
 
         var anim = plough.AddComponent<Animation>();

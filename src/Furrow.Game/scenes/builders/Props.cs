@@ -89,6 +89,44 @@ public static class Props
         return new Mesh("gable roof", pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray());
     }
 
+    /// <summary>
+    /// A box of full size <paramref name="size"/> (base on the origin when <paramref name="onGround"/>) whose
+    /// texture keeps its real scale on every face: one repeat per <paramref name="metresPerRepeat"/>, the
+    /// texture's vertical running up the sides and along +Z on the top.
+    /// </summary>
+    public static Mesh ScaledBox(Vector3 size, float metresPerRepeat, bool onGround = true, bool bottom = false)
+    {
+        var h = size * 0.5f;
+        var centre = new Vector3(0, onGround ? h.Y : 0, 0);
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<int>();
+        float k = 1f / metresPerRepeat;
+        // The same corner order as the engine's boxes: for a face with outward normal n and up v, the
+        // corners run c - u - v, c + u - v, c + u + v, c - u + v with u = n x v.
+        void Face(Vector3 n, Vector3 v)
+        {
+            var u = Vector3.Cross(n, v);
+            var c = centre + n * h;
+            var du = u * h;
+            var dv = v * h;
+            float w = MathF.Abs(Vector3.Dot(u, size)), hgt = MathF.Abs(Vector3.Dot(v, size));
+            int i = pos.Count;
+            pos.AddRange([c - du - dv, c + du - dv, c + du + dv, c - du + dv]);
+            nrm.AddRange([n, n, n, n]);
+            uv.AddRange([new(0, hgt * k), new(w * k, hgt * k), new(w * k, 0), new(0, 0)]);
+            idx.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        }
+        Face(Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitZ);
+        if (bottom) Face(-Vector3.UnitY, -Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitY);
+        return new Mesh("scaled box", pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray());
+    }
+
     /// <summary>A solid triangular prism: a triangle <paramref name="width"/> wide and <paramref name="height"/>
     /// high in XY, <paramref name="depth"/> deep along Z.</summary>
     public static Mesh Prism(float width, float height, float depth)

@@ -49,7 +49,7 @@ public static class WheatField
 
         var bed = BedMesh(layout.TileWidth, layout.TileLength);
         var crop = CropMesh(layout.TileWidth, layout.TileLength);
-        var cropMaterial = FarmArt.Tiled(art.Wheat, new Vector2(1, 1));
+        var cropMaterial = art.Wheat;
         int n = layout.Columns * layout.Rows;
         var tiles = new SceneObject[n];
         var crops = new SceneObject[n];
@@ -65,7 +65,9 @@ public static class WheatField
                 box.IsTrigger = true;
                 box.Size = new Vector3(layout.TileWidth, ProbeBoxHeight, layout.TileLength);
                 box.Center = new Vector3(0, ProbeBoxHeight / 2 - 0.4f, 0);
-                var stand = Props.Part(rt, "Crop", tile.Transform, crop, cropMaterial, Vector3.Zero);
+                // A little unevenness from tile to tile, as a real crop has.
+                float grow = 0.9f + 0.2f * Hash(c, r);
+                var stand = Props.Part(rt, "Crop", tile.Transform, crop, cropMaterial, Vector3.Zero, scale: new Vector3(1, grow, 1));
                 tiles[k] = tile;
                 crops[k] = stand;
                 k++;
@@ -85,33 +87,31 @@ public static class WheatField
         return field;
     }
 
-    /// <summary>The stubble bed: a low slab with ridges along the rows. Under the ploughed material the same
-    /// ridges read as furrows.</summary>
+    private static float Hash(int a, int b)
+    {
+        uint h = (uint)(a * 73856093) ^ (uint)(b * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        return (h & 0xffff) / 65535f;
+    }
+
+    /// <summary>The bed: a low slab with ridges along the rows. Under the wheat it is stubble; under the
+    /// ploughed material the ridges read as fresh furrows.</summary>
     internal static Mesh BedMesh(float width, float length)
     {
-        var parts = new List<MeshPart> { MeshPart.Place(Mesh.Box(new Vector3(width - 0.04f, 0.08f, length - 0.02f)), new Vector3(0, 0.04f, 0)) };
+        var parts = new List<MeshPart> { MeshPart.Place(Props.ScaledBox(new Vector3(width, 0.08f, length), 1.75f), Vector3.Zero) };
         int ridges = Math.Max(2, (int)MathF.Round(width / 0.7f));
-        var ridge = Mesh.Box(new Vector3(width / ridges * 0.55f, 0.12f, length - 0.02f));
+        var ridge = Props.ScaledBox(new Vector3(width / ridges * 0.5f, 0.1f, length), 1.75f);
         for (int i = 0; i < ridges; i++)
-            parts.Add(MeshPart.Place(ridge, new Vector3(-width / 2 + (i + 0.5f) * width / ridges, 0.12f, 0)));
+            parts.Add(MeshPart.Place(ridge, new Vector3(-width / 2 + (i + 0.5f) * width / ridges, 0.07f, 0)));
         return Mesh.Combine("wheat bed", parts.ToArray());
     }
 
-    /// <summary>The standing crop: rows of stalks with heavier ears on top.</summary>
-    internal static Mesh CropMesh(float width, float length)
-    {
-        int rows = Math.Max(2, (int)MathF.Round(width / 0.7f));
-        var parts = new List<MeshPart>();
-        var stalks = Mesh.Box(new Vector3(width / rows * 0.62f, 0.62f, length - 0.08f));
-        var ears = Mesh.Box(new Vector3(width / rows * 0.8f, 0.2f, length - 0.12f));
-        for (int i = 0; i < rows; i++)
-        {
-            float x = -width / 2 + (i + 0.5f) * width / rows;
-            parts.Add(MeshPart.Place(stalks, new Vector3(x, 0.39f, 0)));
-            parts.Add(MeshPart.Place(ears, new Vector3(x, 0.78f, 0), color: new Color(1f, 0.95f, 0.8f)));
-        }
-        return Mesh.Combine("wheat crop", parts.ToArray());
-    }
+    /// <summary>The standing crop: one block of wheat over the whole tile, so neighbouring tiles read as one
+    /// field; the texture keeps its scale on the top (ears) and the sides (stalks).</summary>
+    internal static Mesh CropMesh(float width, float length) =>
+        Props.ScaledBox(new Vector3(width, CropHeight, length), 1.6f);
+
+    public const float CropHeight = 0.8f;
 }
 
 /// <summary>
