@@ -83,7 +83,16 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable()
     {
-        Stop();
+        // When the object goes away (deactivated, or destroyed by a scene load) the one-shots already started
+        // ring out: a button's click right before a scene change, a pickup that hides itself as it is grabbed.
+        // Disabling the source itself silences everything.
+        if (_owner is { ActiveInHierarchy: false })
+        {
+            _delay = -1;
+            _oneShotsLeft = 0;
+            if (_position >= 0) { _position = -1; Runtime.Audio.Post(AudioRequestKind.StopClip, this, null, 0); }
+        }
+        else Stop();
         Runtime.Audio.Unregister(this);
     }
 

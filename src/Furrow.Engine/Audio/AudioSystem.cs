@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Furrow.Engine.Audio;
 
-public enum AudioRequestKind { Play, OneShot, Stop }
+/// <summary>Play starts the source's own clip, OneShot adds a one-shot, Stop silences everything on the source,
+/// StopClip only its own clip (one-shots already started ring out).</summary>
+public enum AudioRequestKind { Play, OneShot, Stop, StopClip }
 
 /// <summary>One thing a source asked the speakers to do, numbered in the order asked.</summary>
 public readonly record struct AudioRequest(long Sequence, AudioRequestKind Kind, AudioSource Source, AudioClip? Clip, float VolumeScale);

@@ -103,8 +103,8 @@ public sealed class SceneManager
         var children = obj.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) MarkDestroyed(children[i].SceneObject);
         if (obj.IsDestroyed) return;
+        obj.IsDestroyed = true;   // first, so OnDisable already sees the object going away
         foreach (var c in obj.Components) _rt.Lifecycle.Deactivate(c);
-        obj.IsDestroyed = true;
         foreach (var c in obj.Components) c._destroyed = true;
         _destroyQueue.Add(obj);
     }

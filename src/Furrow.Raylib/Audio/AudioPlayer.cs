@@ -84,6 +84,9 @@ internal sealed class AudioPlayer : IDisposable
             case AudioRequestKind.Stop:
                 StopOwn(r.Source, includeOneShots: true);
                 break;
+            case AudioRequestKind.StopClip:
+                StopOwn(r.Source, includeOneShots: false);
+                break;
             case AudioRequestKind.Play:
                 StopOwn(r.Source, includeOneShots: false);
                 if (r.Clip != null) Start(r.Source, r.Clip, oneShot: false, r.VolumeScale);

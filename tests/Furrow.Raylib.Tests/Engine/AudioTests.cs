@@ -74,6 +74,19 @@ public class AudioTests
         Assert.Equal(0, w.Rt.Audio.ReadRequests(w.Rt.Audio.NextSequence, buffer));
     }
 
+    [Fact]
+    public void One_shots_ring_out_when_their_object_goes_away_but_the_own_clip_stops()
+    {
+        var hum = Clip("engine", 0.2f);
+        var (w, src) = Source(s => { s.Clip = hum; s.Loop = true; });
+        src.PlayOneShot(Clip("Sounds/ButtonClick", 0.1f));
+        long from = w.Rt.Audio.NextSequence;
+        w.Rt.Scenes.Destroy(src.SceneObject);
+        var buffer = new AudioRequest[8];
+        Assert.Equal(1, w.Rt.Audio.ReadRequests(from, buffer));
+        Assert.Equal(AudioRequestKind.StopClip, buffer[0].Kind);
+    }
+
     [Theory]
     [InlineData(0.5f, 1f)]
     [InlineData(1f, 1f)]
