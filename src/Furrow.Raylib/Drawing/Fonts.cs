@@ -12,6 +12,8 @@ namespace Furrow.Raylib.Drawing;
 internal sealed class Fonts : IDisposable
 {
     private static readonly int[] s_sizes = [18, 36, 72];
+    private static readonly int[] s_extra =
+        [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713];
     private readonly Font[] _regular;
     private readonly Font[] _bold;
     private readonly bool _bundled;
@@ -46,9 +48,11 @@ internal sealed class Fonts : IDisposable
 
     private static unsafe Font Load(byte[] ttf, int size)
     {
-        // Latin-1: enough for every label the game writes, accents included.
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        // Latin-1 plus the typographic punctuation and symbols labels use (dashes, quotes, ellipsis, bullet,
+        // arrows, star, tick), so no text falls back to '?'.
+        var codepoints = new int[224 + s_extra.Length];
+        for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        s_extra.CopyTo(codepoints, 224);
         Font f;
         fixed (byte* data = ttf)
         fixed (int* cp = codepoints)
