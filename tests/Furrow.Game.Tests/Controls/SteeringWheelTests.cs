@@ -60,11 +60,30 @@ public class SteeringWheelTests
     [Fact]
     public void Start_up_scales_sizes_with_the_width_and_subtracts_the_margin_after_scaling()
     {
-        var rt = NewRuntime(width: 1600, height: 960);
+        // A screen wider than the reference shape, so a size scaled by the wrong axis shows.
+        var rt = NewRuntime(width: 1600, height: 720);
         var car = AddCar(rt);
         rt.Frames();
-        Assert.Equal(new Rect(104, 600, 512 - 111, 512 - 111), car.Wheel.SteeringRect);
-        Assert.Equal(new Rect(0, 570, 632, 792), car.Wheel.SteeringRect2);
+        // Both drawn sizes follow the width; the touch area's height follows the height, padded before scaling.
+        Assert.Equal(new Rect(104, 450, 512 - 111, 512 - 111), car.Wheel.SteeringRect);
+        Assert.Equal(new Rect(0, 420, 632, 594), car.Wheel.SteeringRect2);
+    }
+
+    // The touch rectangle on the reference screen is x 0..316, GUI y 270..666 (screen y 210 down to −186).
+    [Theory]
+    [InlineData(0f, 100f, true)]         // left edge
+    [InlineData(-0.5f, 100f, false)]
+    [InlineData(315.5f, 100f, true)]
+    [InlineData(316f, 100f, false)]      // right edge
+    [InlineData(200f, 210f, true)]       // top edge
+    [InlineData(200f, 210.5f, false)]
+    [InlineData(200f, -185.5f, true)]
+    [InlineData(200f, -186f, false)]     // bottom edge
+    public void The_touch_rectangle_takes_its_left_and_top_edges_but_not_its_right_and_bottom(float x, float y, bool grabs)
+    {
+        _rt.Input.Device.SetTouch(0, new Vector2(x, y));
+        _rt.Frames();
+        Assert.Equal(grabs, Wheel.Angle1 != 0);
     }
 
     [Fact]
@@ -341,5 +360,20 @@ public class UnconnectedWheelTests
         Assert.Equal(256, other.Total); // springs back 14 a frame
         Assert.Single(rt.Gui.Commands);
         GameController.IsGamePaused = false;
+    }
+
+    [Fact]
+    public void On_the_editor_hosts_the_second_wheel_turns_8_degrees_a_frame_from_the_horizontal_axis()
+    {
+        Driving();
+        var rt = NewRuntime(platform: PlatformIds.EditorAlt);
+        var other = rt.CreateObject("Wheel").AddComponent<RotationCarController>();
+        rt.Frames();
+        rt.Input.Device.SetAxisOverride("Horizontal", 1);
+        rt.Frames(2);
+        Assert.Equal(16, other.Total);
+        rt.Input.Device.SetAxisOverride("Horizontal", -0.5f);
+        rt.Frames();
+        Assert.Equal(12, other.Total);
     }
 }

@@ -21,12 +21,18 @@ public class UtilsXTests
         Assert.Equal(UtilsX.getY(y), UtilsX.percY(y));
     }
 
-    [Fact]
-    public void The_percent_round_trip_is_kept_in_float_order()
+    // Exact single-precision results of the step-by-step percent round trip; scaling in double, or as
+    // val × size / 800 in one go, lands a bit or more away from each of them.
+    [Theory]
+    [InlineData(800, 480, 30f, 30.000001907348633f, 5f, 5.000000476837158f)]
+    [InlineData(1366, 768, 52f, 88.78999328613281f, 5f, 8.000000953674316f)]
+    [InlineData(1280, 768, 256f, 409.5999755859375f, 9f, 14.40000057220459f)]
+    public void The_percent_round_trip_is_evaluated_in_float_step_by_step(int w, int h, float x, float px, float y, float py)
     {
-        float v = 55f, w = 1366f;
-        float expected = v / 800f * 100f / 100f * w;
-        Assert.Equal(expected, UtilsX.ScaleX(v, w));
+        var rt = NewRuntime(width: w, height: h);
+        UtilsX.Use(rt);
+        Assert.Equal(px, UtilsX.getX(x));
+        Assert.Equal(py, UtilsX.getY(y));
     }
 
     [Fact]
