@@ -171,6 +171,21 @@ public class DriveTests
     }
 
     [Fact]
+    public void The_camera_button_finds_the_vehicles_camera_switch_at_each_click()
+    {
+        var v = AddVehicle("Tractor");
+        _rt.Frames();
+        _rt.Scenes.Destroy(v.Camera);
+        var cab = _rt.CreateObject("new cab camera", v.Object.Transform);
+        cab.SetActive(false);
+        v.Object.AddComponent<CameraScript>().innerCam = cab;
+        _rt.Frames();
+        Click(_controls.camButton!);
+        Assert.True(cab.ActiveSelf);
+        Assert.False(v.Cab.ActiveSelf);
+    }
+
+    [Fact]
     public void The_horn_button_plays_the_horn_once_through_the_vehicles_own_audio_source()
     {
         var v = AddVehicle("Tractor");

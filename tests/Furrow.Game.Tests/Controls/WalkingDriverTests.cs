@@ -178,15 +178,19 @@ public class WalkingDriverTests
         ], seen);
     }
 
-    [Fact]
-    public void On_the_editor_hosts_the_keyboard_also_moves_him_along_the_world_axes()
+    [Theory]
+    [InlineData(PlatformIds.Editor, 2.5f)]
+    [InlineData(PlatformIds.EditorAlt, 2.5f)]
+    [InlineData(PlatformIds.Android, 0f)]
+    [InlineData(PlatformIds.Desktop, 0f)]
+    public void Only_on_the_editor_hosts_the_keyboard_also_moves_him_along_the_world_axes(int platform, float moved)
     {
-        Build(PlatformIds.Editor);
+        Build(platform);
         _driver.Transform.Rotation = Transform.Euler(0, 90, 0);
         _rt.Input.Device.SetAxisOverride("Horizontal", 1);
         var x0 = At.X;
         _rt.Frames(60);
-        Assert.Equal(2.5f, At.X - x0, 0.02f);
+        Assert.Equal(moved, At.X - x0, 0.02f);
         Assert.Equal(0f, At.Z, 0.01f);
     }
 }
