@@ -46,7 +46,7 @@ public sealed class FarmArt
         DarkMetal = new Material("dark metal", new Color(0.18f, 0.19f, 0.2f));
         Tyre = new Material("tyre", new Color(0.08f, 0.08f, 0.08f));
         Rim = new Material("rim", new Color(0.98f, 0.78f, 0.1f));
-        Glass = new Material("glass", new Color(0.55f, 0.75f, 0.85f, 0.35f)) { Transparent = true, DoubleSided = true };
+        Glass = new Material("glass", new Color(0.7f, 0.85f, 0.92f, 0.16f)) { Transparent = true, DoubleSided = true };
         Lamp = new Material("lamp", new Color(1f, 0.97f, 0.8f)) { Unlit = true };
         RearLamp = new Material("rear lamp", new Color(0.9f, 0.12f, 0.1f)) { Unlit = true };
         PloughRed = new Material("plough red", new Color(0.75f, 0.14f, 0.1f));

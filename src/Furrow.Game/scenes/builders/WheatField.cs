@@ -66,7 +66,7 @@ public static class WheatField
                 box.Size = new Vector3(layout.TileWidth, ProbeBoxHeight, layout.TileLength);
                 box.Center = new Vector3(0, ProbeBoxHeight / 2 - 0.4f, 0);
                 // A little unevenness from tile to tile, as a real crop has.
-                float grow = 0.9f + 0.2f * Hash(c, r);
+                float grow = 0.95f + 0.1f * Hash(c, r);
                 var stand = Props.Part(rt, "Crop", tile.Transform, crop, cropMaterial, Vector3.Zero, scale: new Vector3(1, grow, 1));
                 tiles[k] = tile;
                 crops[k] = stand;
