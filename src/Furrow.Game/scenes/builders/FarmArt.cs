@@ -17,7 +17,6 @@ public sealed class FarmArt
         Runtime = rt;
         Texture T(string path) => rt.Resources.Load<Texture>(path);
         Grass = new Material("grass", Color.White, T(AssetPaths.Grass));
-        Meadow = new Material("meadow", new Color(0.86f, 0.93f, 0.8f), T(AssetPaths.Grass)) { TextureScale = new Vector2(6, 6) };
         Road = new Material("road", Color.White, T(AssetPaths.Road));
         Dirt = new Material("dirt", Color.White, T(AssetPaths.Dirt));
         Wheat = new Material("wheat", Color.White, T(AssetPaths.Wheat));
@@ -52,14 +51,11 @@ public sealed class FarmArt
         PloughRed = new Material("plough red", new Color(0.75f, 0.14f, 0.1f));
         Steel = new Material("steel", new Color(0.55f, 0.57f, 0.6f));
         Arrow = new Material("arrow", new Color(1f, 0.82f, 0.1f)) { Unlit = true };
-        Marker = new Material("marker", new Color(1f, 0.85f, 0.2f, 0.55f)) { Transparent = true, Unlit = true };
-        Hill = new Material("hill", new Color(0.72f, 0.82f, 0.66f), T(AssetPaths.Grass)) { TextureScale = new Vector2(20, 20) };
     }
 
     public Runtime Runtime { get; }
 
     public Material Grass { get; }
-    public Material Meadow { get; }
     public Material Road { get; }
     public Material Dirt { get; }
     public Material Wheat { get; }
@@ -93,8 +89,6 @@ public sealed class FarmArt
     public Material PloughRed { get; }
     public Material Steel { get; }
     public Material Arrow { get; }
-    public Material Marker { get; }
-    public Material Hill { get; }
 
     /// <summary>A material with the texture repeated <paramref name="repeat"/> times over a mesh's uv range.</summary>
     public static Material Tiled(Material source, Vector2 repeat) => new(source) { TextureScale = repeat };

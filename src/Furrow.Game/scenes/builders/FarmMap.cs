@@ -29,7 +29,7 @@ public static class FarmMapBuilder
     public static SceneObject Build(Runtime rt, FarmArt art, FarmMap map)
     {
         FarmScenery.SkyAndSun(rt);
-        var terrain = FarmScenery.Ground(rt, art, map.Area, map.Seed);
+        FarmScenery.Ground(rt, art, map.Area, map.Seed);
         var scenery = rt.CreateObject("Scenery");
         var st = scenery.Transform;
         var a = map.Area;
@@ -44,9 +44,9 @@ public static class FarmMapBuilder
         FarmScenery.Silo(rt, art, yt, new Vector3(-14, 0, 15));
         FarmScenery.Silo(rt, art, yt, new Vector3(-19.5f, 0, 15), 2.1f, 10.5f);
         FarmScenery.House(rt, art, yt, new Vector3(15, 0, -6), -90);
-        FarmScenery.Fence(rt, art, yt, new Vector3(9, 0, 2), new Vector3(9, 0, -14));
-        FarmScenery.Fence(rt, art, yt, new Vector3(9, 0, -14), new Vector3(22, 0, -14));
-        FarmScenery.Fence(rt, art, yt, new Vector3(22, 0, -14), new Vector3(22, 0, 2));
+        FarmScenery.Fence(rt, art, yt, new Vector3(9, 0, 2), new Vector3(9, 0, -14), white: true);
+        FarmScenery.Fence(rt, art, yt, new Vector3(9, 0, -14), new Vector3(22, 0, -14), white: true);
+        FarmScenery.Fence(rt, art, yt, new Vector3(22, 0, -14), new Vector3(22, 0, 2), white: true);
         FarmScenery.YardProps(rt, art, yt);
         for (int i = 0; i < 5; i++) FarmScenery.HayBale(rt, art, yt, new Vector3(-7.5f, 0, 12 + i * 1.7f), 0);
         FarmScenery.HayBale(rt, art, yt, new Vector3(-7.6f, 1.45f, 12.85f), 0);
@@ -98,7 +98,6 @@ public static class FarmMapBuilder
             c.Y = HillHeight(a, c, map.Seed) - 0.5f;
             FarmScenery.Tree(rt, art, st, c, 1.3f + (float)rng.NextDouble() * 0.8f, rng.NextDouble() < 0.5 ? FarmScenery.TreeKind.Pine : FarmScenery.TreeKind.Round, dark: true);
         }
-        _ = terrain;
         return scenery;
     }
 

@@ -71,7 +71,7 @@ public static class FarmScenery
             for (int iz = 0; iz < n; iz++)
                 heights[ix, iz] = HillHeight(area, centre.X - half + ix * cell, centre.Z - half + iz * cell, seed);
         var mesh = Mesh.Grid(heights, cell, cell, uvPerCell: 0.5f, name: "terrain");
-        var ground = Props.Part(rt, "GroundSurface", root.Transform, mesh, art.Grass, new Vector3(centre.X, 0, centre.Z));
+        Props.Part(rt, "GroundSurface", root.Transform, mesh, art.Grass, new Vector3(centre.X, 0, centre.Z));
 
         // The boundary: solid, undrawn walls a little outside the fence line.
         float wallH = 4f, t = 1f;
@@ -85,7 +85,6 @@ public static class FarmScenery
         Wall("BoundaryEast", new Vector3(area.MaxX + t, wallH / 2, centre.Z), new Vector3(t, wallH, area.Depth + 4));
         Wall("BoundarySouth", new Vector3(centre.X, wallH / 2, area.MinZ - t), new Vector3(area.Width + 4, wallH, t));
         Wall("BoundaryNorth", new Vector3(centre.X, wallH / 2, area.MaxZ + t), new Vector3(area.Width + 4, wallH, t));
-        _ = ground;
         return root;
     }
 
@@ -238,8 +237,8 @@ public static class FarmScenery
     }
 
     /// <summary>A wooden post-and-rail fence from <paramref name="from"/> to <paramref name="to"/>, baked into
-    /// one mesh. <paramref name="solid"/> adds one thin box along it.</summary>
-    public static SceneObject Fence(Runtime rt, FarmArt art, Transform parent, Vector3 from, Vector3 to, bool solid = false)
+    /// one mesh: brown wood, or painted white. <paramref name="solid"/> adds one thin box along it.</summary>
+    public static SceneObject Fence(Runtime rt, FarmArt art, Transform parent, Vector3 from, Vector3 to, bool solid = false, bool white = false)
     {
         var d = to - from;
         d.Y = 0;
@@ -255,7 +254,7 @@ public static class FarmScenery
         parts.Add(MeshPart.Place(rail, new Vector3(0.06f, 0.6f, 0)));
         var mesh = Mesh.Combine("fence", parts.ToArray());
         var mid = (from + to) * 0.5f;
-        var o = Props.Part(rt, "Fence", parent, mesh, art.Wood, new Vector3(mid.X, 0, mid.Z), new Vector3(0, yaw, 0));
+        var o = Props.Part(rt, "Fence", parent, mesh, white ? art.Fence : art.Wood, new Vector3(mid.X, 0, mid.Z), new Vector3(0, yaw, 0));
         if (solid)
         {
             var b = o.AddComponent<BoxCollider>();
@@ -298,7 +297,7 @@ public static class FarmScenery
     {
         var pond = Props.Group(rt, "Pond", parent, position);
         Props.Part(rt, "PondBank", pond.Transform, Mesh.Cylinder(radius + 1.2f, 0.06f, 24), art.Dirt, new Vector3(0, 0.01f, 0));
-        var water = Props.Part(rt, "PondWater", pond.Transform, Mesh.Cylinder(radius, 0.06f, 24),
+        Props.Part(rt, "PondWater", pond.Transform, Mesh.Cylinder(radius, 0.06f, 24),
             FarmArt.Tiled(art.Water, new Vector2(radius / 3, radius / 3)), new Vector3(0, 0.04f, 0));
         for (int i = 0; i < 14; i++)
         {
@@ -306,7 +305,6 @@ public static class FarmScenery
             var p = new Vector3(MathF.Cos(a) * (radius + 0.4f), 0.45f, MathF.Sin(a) * (radius + 0.4f));
             Props.Part(rt, "Reeds", pond.Transform, Mesh.Cone(0.35f, 0.9f + (i % 3) * 0.25f, 5), art.DarkLeaves, p);
         }
-        _ = water;
         return pond;
     }
 }
