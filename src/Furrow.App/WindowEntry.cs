@@ -17,6 +17,8 @@ internal static class WindowEntry
                 Height = cl.Height ?? 768,
                 Fullscreen = cl.Fullscreen,
                 DataDir = dataDir,
+                // A script counts frames: give each the same game time as headless, so it plays the same.
+                FixedFrameDelta = session.Script != null ? 1.0 / cl.Fps : null,
             });
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("cannot open a window", StringComparison.Ordinal))

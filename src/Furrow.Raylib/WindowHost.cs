@@ -22,6 +22,9 @@ public sealed class WindowOptions
     /// <summary>F12 screenshots go to &lt;DataDir&gt;/screenshots; without it, to the working directory.</summary>
     public string? DataDir { get; init; }
     public bool Audio { get; init; } = true;
+    /// <summary>When set, every frame advances the game by exactly this many seconds instead of the measured
+    /// time, so an automation script plays the same in the window as headless.</summary>
+    public double? FixedFrameDelta { get; init; }
 
     public static WindowOptions From(CommandLine cl, string dataDir) => new()
     {
@@ -141,7 +144,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
     {
         double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / 60;
         _clock.Restart();
-        dt = Math.Clamp(dt, 0, 0.25);
+        dt = _options.FixedFrameDelta ?? Math.Clamp(dt, 0, 0.25);
 
         _input.Poll();
         if (_input.WasPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
