@@ -4,6 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Ads;
 using Furrow.Game.Assets;
 using Furrow.Game.Controls;
 using Furrow.Game.Level;
@@ -53,6 +54,7 @@ public static class FarmLevel
 {
     public static FarmLevelScene BuildPlough(Runtime rt, PloughLevelPlan plan)
     {
+        AdManager(rt);
         var art = new FarmArt(rt);
         FarmMapBuilder.Build(rt, art, plan.Map);
         var field = WheatField.Build(rt, art, plan.Field);
@@ -72,6 +74,7 @@ public static class FarmLevel
 
     public static FarmLevelScene BuildFreeRoam(Runtime rt, FreeRoamPlan plan)
     {
+        AdManager(rt);
         var art = new FarmArt(rt);
         FarmMapBuilder.Build(rt, art, plan.Map);
         int i = 0;
@@ -87,6 +90,13 @@ public static class FarmLevel
         tractor.Arrow.GetComponent<ArrowLook>()!.target = home.Transform;
         return new FarmLevelScene { MainCamera = camera, Controller = gc, Hud = hud, Tractor = tractor };
     }
+
+    /// <summary>
+    /// An ad manager of the level's own, first in the scene. Arriving from the menus, the kept-alive one already
+    /// exists and this copy removes itself; a level started directly (<c>--scene N</c>) keeps it, so its pause
+    /// and next buttons, which go through the ad manager, work there too.
+    /// </summary>
+    private static void AdManager(Runtime rt) => rt.CreateObject("AdManager").AddComponent<adstest>();
 
     /// <summary>"Main Camera": the drawn camera, the follow camera and the level controller.</summary>
     private static (SceneObject, GameController) MainCamera(Runtime rt)
