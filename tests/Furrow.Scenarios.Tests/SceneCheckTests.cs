@@ -108,7 +108,9 @@ public class SceneCheckTests
         }
         foreach (var pedal in new[] { "Race", "Reverse", "handBrake" })
         {
-            if (Require(rt, pedal, problems) is not { } p) continue;
+            // A level that starts on foot keeps the driving controls hidden until the driver gets in.
+            var p = rt.Scenes.FindIncludingInactive(pedal);
+            if (p == null) { problems.Add($"no object named \"{pedal}\""); continue; }
             if (p.GetComponent<Button>() == null) problems.Add($"pedal \"{pedal}\" has no button");
             if (p.GetComponent<PointerTrigger>() == null) problems.Add($"pedal \"{pedal}\" has no pointer trigger");
         }

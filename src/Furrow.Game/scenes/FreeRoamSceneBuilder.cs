@@ -7,7 +7,8 @@ namespace Furrow.Game.Scenes;
 /// <summary>
 /// The free-roam maps (build indices 13–16; 14 is free drive): the farm with the tractor and the level HUD
 /// but no mission. The level controller still runs (its time limit there is long enough to mean none), so
-/// pause, lights, the horn and the cab camera work as in a level.
+/// pause, lights, the horn and the cab camera work as in a level. The driver starts on foot beside the
+/// parked tractor and walks up to it to get in.
 /// </summary>
 public static class FreeRoamSceneBuilder
 {
@@ -17,7 +18,7 @@ public static class FreeRoamSceneBuilder
         "No clock to beat. Take the tractor wherever you like around the farm.",
         "Drive anywhere you like");
 
-    public static void Build(Runtime rt, int buildIndex) => FarmLevel.BuildFreeRoam(rt, Plan(buildIndex));
+    public static void Build(Runtime rt, int buildIndex) => DriverBuilder.Build(rt, FarmLevel.BuildFreeRoam(rt, Plan(buildIndex)));
 
     public static FreeRoamPlan Plan(int buildIndex)
     {

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Assets;
+using Furrow.Game.Controls;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
+
+namespace Furrow.Game.Scenes.Builders;
+
+/// <summary>What the on-foot start adds to a level, for tests and tools.</summary>
+public sealed class OnFootParts
+{
+    public required SceneObject Farmer { get; init; }
+    public required SceneObject DriverArrow { get; init; }
+    public required Ride Ride { get; init; }
+    public required SceneObject DriverControls { get; init; }
+    public required SceneObject Joystick { get; init; }
+    public required SceneObject RideButton { get; init; }
+    public required SceneObject LeaveButton { get; init; }
+    public required SceneObject RideObjective { get; init; }
+}
+
+/// <summary>
+/// The driver on foot: a low-poly farmer (boots, jeans, checked shirt, straw hat) a few metres from the
+/// tractor with his walking controller, a joystick at the lower left, the get-in and get-out buttons, and
+/// the "RideManager" that hands the screen, the wheel and the camera between him and the tractor.
+/// <para>
+/// The level's driving controls move from the HUD canvas into a canvas of their own, drawn just under the
+/// HUD, inside one group "playControls" with the walking controls. That group is what the level controller
+/// hides for pause and the result dialog and shows again on resume, so coming back from pause leaves on screen
+/// whichever of the two control sets was showing, and the banner and dialogs still cover both.
+/// </para>
+/// </summary>
+public static class DriverBuilder
+{
+    /// <summary>Where the farmer stands, in the tractor's own frame: off its left rear wheel, facing the way it does.</summary>
+    public static readonly Vector3 StartOffset = new(-3.4f, 0.05f, -2.6f);
+
+    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+
+    public static OnFootParts Build(Runtime rt, FarmLevelScene level)
+    {
+        var tractor = level.Tractor;
+        var root = tractor.Root;
+        root.GetComponent<RigidBody>()!.IsKinematic = true;
+
+        var farmer = Farmer(rt, root.Transform.TransformPoint(StartOffset), Transform.ToEuler(root.Transform.Rotation).Y);
+        var driverArrow = FarmerArrow(rt, farmer.Transform);
+        driverArrow.AddComponent<ArrowLook>().target = root.Transform;
+
+        // ---- controls: the HUD's driving group and the walking group, switched as one by the level ----
+        var canvas = UiKit.Canvas(rt, "DriveCanvas", sortOrder: 9);
+        var play = UiKit.Fill(canvas, "playControls");
+        var vehicleControls = level.Hud.Controls;
+        vehicleControls.Transform.SetParent(play.Transform, keepWorldPose: false);
+        vehicleControls.SetActive(false);
+        level.Controller.GameControls = play;
+
+        var driverControls = UiKit.Fill(play, "driverControls");
+        var joystick = UiKit.Image(driverControls, "Joystick", UiKit.BottomLeft, new Vector2(34, -30), new Vector2(150, 150),
+            rt.Resources.Load<Sprite>(AssetPaths.JoystickBase), raycast: true);
+        var knob = UiKit.Image(joystick, "JoystickKnob", UiKit.Middle, Vector2.Zero, new Vector2(66, 66),
+            rt.Resources.Load<Sprite>(AssetPaths.JoystickKnob));
+        joystick.AddComponent<OnScreenJoystick>().knob = knob.GetComponent<UiRect>();
+
+        var ride = rt.CreateObject("RideManager").AddComponent<Ride>();
+        var rideButton = UiKit.Button(play, "RideButton", UiKit.Right, new Vector2(-24, 34), new Vector2(150, 58),
+            rt.Resources.Load<Sprite>(AssetPaths.ButtonGreen), "GET IN", ride, nameof(Ride.riding), fontSize: 24, pivot: UiKit.Right).SceneObject;
+        rideButton.SetActive(false);
+        var leaveButton = UiKit.Button(play, "LeaveButton", UiKit.Right, new Vector2(-24, -40), new Vector2(150, 58),
+            rt.Resources.Load<Sprite>(AssetPaths.ButtonRed), "GET OUT", ride, nameof(Ride.leaving), fontSize: 24, pivot: UiKit.Right).SceneObject;
+        leaveButton.SetActive(false);
+        Bold(rideButton);
+        Bold(leaveButton);
+
+        var objective = RideObjective(rt, canvas);
+
+        ride.vehicle = root;
+        ride.driver = farmer;
+        ride.vehicleControls = vehicleControls;
+        ride.driverControls = driverControls;
+        ride.rideButton = rideButton;
+        ride.leaveButton = leaveButton;
+        ride.arrow = driverArrow;
+        // In the tractor its own arrow shows the way home; on foot it goes, and the farmer's points at the tractor.
+        ride.nextTarget = tractor.Arrow.GetComponent<ArrowLook>()!.target?.SceneObject;
+        ride.objective = objective;
+        ride.harvesterArrow = tractor.Arrow;
+        tractor.Arrow.SetActive(false);
+        ride.autoJoint = false;
+
+        var camera = level.MainCamera;
+        var follow = camera.GetComponent<FollowCamera>()!;
+        follow.Target = farmer.Transform;
+        follow.Distance = 5f;
+        follow.Height = 2.5f;
+        camera.Transform.Position = farmer.Transform.TransformPoint(new Vector3(0, 2.5f, -5f));
+        camera.Transform.LookAt(farmer.Transform);
+
+        return new OnFootParts
+        {
+            Farmer = farmer, DriverArrow = driverArrow, Ride = ride, DriverControls = driverControls, Joystick = joystick,
+            RideButton = rideButton, LeaveButton = leaveButton, RideObjective = objective,
+        };
+    }
+
+    private static void Bold(SceneObject button) =>
+        button.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Bold = true;
+
+    /// <summary>The popup of the first approach: it drops in under the timer and closes itself.</summary>
+    private static SceneObject RideObjective(Runtime rt, SceneObject canvas)
+    {
+        var popup = UiKit.Image(canvas, "RideObjective", UiKit.Top, new Vector2(0, 120), new Vector2(460, 44), rt.Resources.Load<Sprite>(AssetPaths.Panel));
+        var text = UiKit.Label(popup, "RideObjectiveText", UiKit.Middle, Vector2.Zero, new Vector2(440, 36), "Hop in and take the tractor for a spin!", 18, Cream);
+        text.GetComponent<TextLabel>()!.Bold = true;
+        popup.AddComponent<UiMotion>();
+        var anim = popup.AddComponent<Animation>();
+        var close = new AnimationClip(Objective.CloseClip, 0.6f);
+        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -180, 0));
+        anim.AddClip(close);
+        popup.AddComponent<Objective>();
+        popup.SetActive(false);
+        return popup;
+    }
+
+    // ---------------------------------------------------------------- the farmer
+
+    /// <summary>
+    /// The farmer, 1.8 m tall, feet at his object's origin, facing +Z. Legs and arms hang from pivots at the
+    /// hips and shoulders so the clips swing them; everything above the boots sits on "Body", which the clips
+    /// bob. His object carries the character mover, the clips and the walking controller.
+    /// </summary>
+    public static SceneObject Farmer(Runtime rt, Vector3 position, float yaw)
+    {
+        var o = rt.CreateObject("Farmer");
+        o.Tag = "Player";
+        o.Transform.SetPositionAndRotation(position, Transform.Euler(0, yaw, 0));
+        var mover = o.AddComponent<CharacterMover>();
+        mover.Radius = 0.3f;
+        mover.Height = 1.8f;
+        mover.Center = new Vector3(0, 0.9f, 0);
+
+        var m = new FarmerArt();
+        var t = o.Transform;
+        var body = Props.Group(rt, "Body", t, Vector3.Zero);
+        var b = body.Transform;
+
+        foreach (var (name, x) in new[] { ("LegL", -0.1f), ("LegR", 0.1f) })
+        {
+            var leg = Props.Group(rt, name, b, new Vector3(x, 0.9f, 0));
+            var l = leg.Transform;
+            Props.Box(rt, "Thigh", l, m.Denim, new Vector3(0, -0.22f, 0), new Vector3(0.15f, 0.46f, 0.17f));
+            Props.Box(rt, "Shin", l, m.Denim, new Vector3(0, -0.58f, 0), new Vector3(0.14f, 0.32f, 0.15f));
+            Props.Box(rt, "Cuff", l, m.DarkDenim, new Vector3(0, -0.72f, 0), new Vector3(0.155f, 0.05f, 0.165f));
+            Props.Box(rt, "Boot", l, m.Boot, new Vector3(0, -0.82f, 0.035f), new Vector3(0.16f, 0.16f, 0.27f));
+            Props.Box(rt, "Sole", l, m.Sole, new Vector3(0, -0.885f, 0.04f), new Vector3(0.17f, 0.03f, 0.29f));
+        }
+        Props.Box(rt, "Hips", b, m.Denim, new Vector3(0, 0.93f, 0), new Vector3(0.36f, 0.18f, 0.2f));
+        Props.Box(rt, "Belt", b, m.Boot, new Vector3(0, 1.02f, 0), new Vector3(0.37f, 0.05f, 0.21f));
+        Props.Box(rt, "Buckle", b, m.Brass, new Vector3(0, 1.02f, 0.107f), new Vector3(0.07f, 0.045f, 0.01f));
+        Props.Box(rt, "Shirt", b, m.Check, new Vector3(0, 1.27f, 0), new Vector3(0.4f, 0.46f, 0.22f));
+        Props.Box(rt, "Collar", b, m.Check, new Vector3(0, 1.48f, 0.02f), new Vector3(0.22f, 0.05f, 0.18f));
+        Props.Box(rt, "Pocket", b, m.CheckDark, new Vector3(-0.1f, 1.35f, 0.112f), new Vector3(0.09f, 0.09f, 0.01f));
+        foreach (var x in new[] { -0.09f, 0.09f })
+            Props.Box(rt, "Brace", b, m.DarkDenim, new Vector3(x, 1.27f, 0.005f), new Vector3(0.04f, 0.46f, 0.23f));
+
+        foreach (var (name, x) in new[] { ("ArmL", -0.25f), ("ArmR", 0.25f) })
+        {
+            var arm = Props.Group(rt, name, b, new Vector3(x, 1.46f, 0));
+            var a = arm.Transform;
+            Props.Box(rt, "Sleeve", a, m.Check, new Vector3(0, -0.2f, 0), new Vector3(0.11f, 0.42f, 0.12f), new Vector3(0, 0, x < 0 ? -4 : 4));
+            Props.Box(rt, "Cuff", a, m.CheckDark, new Vector3(x < 0 ? 0.012f : -0.012f, -0.42f, 0), new Vector3(0.115f, 0.04f, 0.125f));
+            Props.Part(rt, "Hand", a, Mesh.Sphere(0.055f, 6, 8), m.Skin, new Vector3(x < 0 ? 0.015f : -0.015f, -0.49f, 0.01f));
+        }
+
+        Props.Part(rt, "Neck", b, Mesh.Cylinder(0.055f, 0.08f, 8), m.Skin, new Vector3(0, 1.53f, 0));
+        var head = Props.Group(rt, "Head", b, new Vector3(0, 1.65f, 0.005f));
+        var h = head.Transform;
+        Props.Part(rt, "Face", h, Mesh.Sphere(0.12f, 8, 12), m.Skin, Vector3.Zero, scale: new Vector3(1f, 1.08f, 1f));
+        Props.Part(rt, "Nose", h, Mesh.Sphere(0.028f, 5, 6), m.Cheek, new Vector3(0, -0.01f, 0.118f));
+        foreach (var x in new[] { -0.042f, 0.042f })
+        {
+            Props.Part(rt, "Eye", h, Mesh.Sphere(0.016f, 4, 6), m.Eye, new Vector3(x, 0.025f, 0.106f));
+            Props.Part(rt, "Cheek", h, Mesh.Sphere(0.024f, 4, 6), m.Cheek, new Vector3(x * 1.6f, -0.03f, 0.09f));
+            Props.Part(rt, "Ear", h, Mesh.Sphere(0.03f, 4, 6), m.Skin, new Vector3(x * 2.8f, 0, 0), scale: new Vector3(0.5f, 1f, 1f));
+        }
+        Props.Box(rt, "Moustache", h, m.Hair, new Vector3(0, -0.045f, 0.11f), new Vector3(0.09f, 0.022f, 0.02f));
+        Props.Box(rt, "Smile", h, m.Mouth, new Vector3(0, -0.072f, 0.107f), new Vector3(0.05f, 0.01f, 0.01f));
+        Props.Part(rt, "Hair", h, Mesh.Sphere(0.123f, 8, 12), m.Hair, new Vector3(0, 0.012f, -0.012f), scale: new Vector3(1.01f, 0.9f, 1f));
+
+        var hat = Props.Group(rt, "StrawHat", h, new Vector3(0, 0.085f, 0), yaw: 0);
+        hat.Transform.LocalRotation = Transform.Euler(-6, 0, 0);
+        var ht = hat.Transform;
+        Props.Part(rt, "Brim", ht, Mesh.Cylinder(0.27f, 0.022f, 16), m.Straw, Vector3.Zero);
+        Props.Part(rt, "Crown", ht, Mesh.Cylinder(0.14f, 0.13f, 12), m.Straw, new Vector3(0, 0.07f, 0));
+        Props.Part(rt, "Band", ht, Mesh.Cylinder(0.143f, 0.035f, 12), m.HatBand, new Vector3(0, 0.03f, 0));
+        Props.Part(rt, "CrownTop", ht, Mesh.Cylinder(0.12f, 0.02f, 12), m.StrawDark, new Vector3(0, 0.14f, 0));
+
+        var anim = o.AddComponent<Animation>();
+        anim.AddClip(WalkClip());
+        anim.AddClip(IdleClip());
+        o.AddComponent<MaxController>();
+        return o;
+    }
+
+    /// <summary>One stride, 0.8 s (two steps at his 1.5 m/s): legs and arms swing opposite, the body dips at each footfall.</summary>
+    public static AnimationClip WalkClip()
+    {
+        const float len = 0.8f, leg = 26f, arm = 22f;
+        var clip = new AnimationClip("walk", len, loop: true);
+        var legL = clip.Track("Body/LegL", AnimatedProperty.LocalRotation);
+        var legR = clip.Track("Body/LegR", AnimatedProperty.LocalRotation);
+        var armL = clip.Track("Body/ArmL", AnimatedProperty.LocalRotation);
+        var armR = clip.Track("Body/ArmR", AnimatedProperty.LocalRotation);
+        var bob = clip.Track("Body", AnimatedProperty.LocalPosition);
+        for (int i = 0; i <= 8; i++)
+        {
+            float time = len * i / 8f;
+            float s = MathF.Sin(MathF.Tau * i / 8f);
+            legL.Key(time, Transform.Euler(-leg * s, 0, 0));
+            legR.Key(time, Transform.Euler(leg * s, 0, 0));
+            armL.Key(time, Transform.Euler(arm * s, 0, 0));
+            armR.Key(time, Transform.Euler(-arm * s, 0, 0));
+            // Highest as the legs pass each other, lowest at full stride.
+            bob.Key(time, new Vector3(0, 0.035f * MathF.Abs(MathF.Cos(MathF.Tau * i / 8f)) - 0.035f, 0));
+        }
+        return clip;
+    }
+
+    /// <summary>Standing: a slow breath that lifts the body and hangs the arms a touch out, legs at rest.</summary>
+    public static AnimationClip IdleClip()
+    {
+        const float len = 2.4f;
+        var clip = new AnimationClip("idle", len, loop: true);
+        var bob = clip.Track("Body", AnimatedProperty.LocalPosition);
+        var armL = clip.Track("Body/ArmL", AnimatedProperty.LocalRotation);
+        var armR = clip.Track("Body/ArmR", AnimatedProperty.LocalRotation);
+        var legL = clip.Track("Body/LegL", AnimatedProperty.LocalRotation);
+        var legR = clip.Track("Body/LegR", AnimatedProperty.LocalRotation);
+        for (int i = 0; i <= 4; i++)
+        {
+            float time = len * i / 4f;
+            float breath = 0.5f - 0.5f * MathF.Cos(MathF.Tau * i / 4f);
+            bob.Key(time, new Vector3(0, 0.012f * breath, 0));
+            armL.Key(time, Transform.Euler(0, 0, -2 - 2 * breath));
+            armR.Key(time, Transform.Euler(0, 0, 2 + 2 * breath));
+            legL.Key(time, Quaternion.Identity);
+            legR.Key(time, Quaternion.Identity);
+        }
+        return clip;
+    }
+
+    /// <summary>The farmer's own guidance arrow "aerrow", a small yellow one over his hat. The tractor's arrow of
+    /// the same name is hidden while he walks, so the one on screen is the one found by that name.</summary>
+    private static SceneObject FarmerArrow(Runtime rt, Transform farmer)
+    {
+        var parts = new[]
+        {
+            MeshPart.Place(Mesh.Box(new Vector3(0.16f, 0.08f, 0.5f)), new Vector3(0, 0, -0.16f)),
+            MeshPart.Place(Mesh.Cone(0.26f, 0.4f, 4), new Vector3(0, 0, 0.25f), new Vector3(90, 0, 0), scale: new Vector3(1, 1, 0.35f)),
+        };
+        var material = new Material("driver arrow", new Color(1f, 0.82f, 0.1f)) { Unlit = true };
+        return Props.Part(rt, "aerrow", farmer, Mesh.Combine("driver arrow", parts), material, new Vector3(0, 2.3f, 0));
+    }
+
+    /// <summary>The farmer's materials, made once per scene build.</summary>
+    private sealed class FarmerArt
+    {
+        public readonly Material Skin = new("farmer skin", new Color(0.96f, 0.76f, 0.6f));
+        public readonly Material Cheek = new("farmer cheek", new Color(0.93f, 0.6f, 0.5f));
+        public readonly Material Eye = new("farmer eye", new Color(0.12f, 0.1f, 0.1f));
+        public readonly Material Mouth = new("farmer mouth", new Color(0.55f, 0.25f, 0.2f));
+        public readonly Material Hair = new("farmer hair", new Color(0.45f, 0.3f, 0.18f));
+        public readonly Material Denim = new("jeans", new Color(0.22f, 0.34f, 0.58f));
+        public readonly Material DarkDenim = new("dark jeans", new Color(0.15f, 0.23f, 0.42f));
+        public readonly Material Boot = new("boots", new Color(0.4f, 0.24f, 0.12f));
+        public readonly Material Sole = new("boot soles", new Color(0.14f, 0.1f, 0.07f));
+        public readonly Material Brass = new("buckle", new Color(0.85f, 0.7f, 0.3f));
+        public readonly Material Straw = new("straw", new Color(0.93f, 0.8f, 0.47f));
+        public readonly Material StrawDark = new("straw top", new Color(0.86f, 0.72f, 0.4f));
+        public readonly Material HatBand = new("hat band", new Color(0.7f, 0.15f, 0.12f));
+        public readonly Material Check;
+        public readonly Material CheckDark;
+
+        public FarmerArt()
+        {
+            var check = CheckTexture();
+            Check = new Material("checked shirt", Color.White, check) { TextureScale = new Vector2(2, 2) };
+            CheckDark = new Material("checked shirt shade", new Color(0.8f, 0.8f, 0.8f), check) { TextureScale = new Vector2(1.5f, 1.5f) };
+        }
+
+        /// <summary>A red plaid: dark red bands crossing on a red ground, cream pinstripes between.</summary>
+        private static Texture CheckTexture()
+        {
+            const int n = 16;
+            var px = new byte[n * n * 4];
+            for (int y = 0; y < n; y++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    bool bx = x % 8 < 3, by = y % 8 < 3;
+                    bool pin = x % 8 == 5 || y % 8 == 5;
+                    (byte r, byte g, byte b) c = (bx, by) switch
+                    {
+                        (true, true) => (92, 18, 20),
+                        (true, false) or (false, true) => (140, 26, 28),
+                        _ => pin ? ((byte)228, (byte)200, (byte)170) : ((byte)196, (byte)38, (byte)36),
+                    };
+                    int i = (y * n + x) * 4;
+                    px[i] = c.r;
+                    px[i + 1] = c.g;
+                    px[i + 2] = c.b;
+                    px[i + 3] = 255;
+                }
+            }
+            return new Texture("farmer check", n, n, px);
+        }
+    }
+}
