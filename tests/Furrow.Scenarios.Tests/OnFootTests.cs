@@ -7,6 +7,7 @@ using Furrow.Engine.Storage;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Controls;
 using Furrow.Game.Scenes;
+using Furrow.Raylib.Input;
 
 namespace Furrow.Scenarios.Tests;
 
@@ -222,6 +223,29 @@ public class OnFootTests
         level.Frames(61);
         device.ReleaseTouch(7);
         level.Frames(2);
+        float walked = Vector3.Dot(farmer.Position - start, farmer.Forward);
+        Assert.InRange(walked, 1.3f, 1.6f);
+    }
+
+    [Fact]
+    public void The_window_hosts_walking_keys_walk_the_farmer_and_the_accelerator_key_touches_nothing_on_foot()
+    {
+        var level = new FreeDrive();
+        level.StartPlaying();
+        var farmer = level.Farmer.Transform;
+        var start = farmer.Position;
+        var keys = new TouchControls();
+        // Up and W are both the walking key and the accelerator key: on foot only the walk may come of it.
+        var held = new PlayerControls { Walk = new Vector2(0, 1), Accelerate = true };
+        for (int i = 0; i < 60; i++)
+        {
+            keys.Apply(level.Rt, held, Dt);
+            level.Rt.Frame(Dt);
+        }
+        Assert.Equal(0, level.Rt.Input.TouchCount);
+        keys.Apply(level.Rt, default, Dt);
+        level.Frames(2);
+        Assert.Null(level.Rt.Input.Device.Joystick);
         float walked = Vector3.Dot(farmer.Position - start, farmer.Forward);
         Assert.InRange(walked, 1.3f, 1.6f);
     }

@@ -41,6 +41,7 @@ public static class DriverBuilder
     public static readonly Vector3 StartOffset = new(-3.4f, 0.05f, -2.6f);
 
     private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Gold = new(1f, 0.83f, 0.25f);
 
     public static OnFootParts Build(Runtime rt, FarmLevelScene level)
     {
@@ -111,16 +112,18 @@ public static class DriverBuilder
     private static void Bold(SceneObject button) =>
         button.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Bold = true;
 
-    /// <summary>The popup of the first approach: it drops in under the timer and closes itself.</summary>
+    /// <summary>The popup of the first approach, under the pause button: clear of the farmer, who walks up the
+    /// middle of the screen, and of the wheel and pedals once he is in. It closes itself, sliding out to the left.</summary>
     private static SceneObject RideObjective(Runtime rt, SceneObject canvas)
     {
-        var popup = UiKit.Image(canvas, "RideObjective", UiKit.Top, new Vector2(0, 120), new Vector2(460, 44), rt.Resources.Load<Sprite>(AssetPaths.Panel));
-        var text = UiKit.Label(popup, "RideObjectiveText", UiKit.Middle, Vector2.Zero, new Vector2(440, 36), "Hop in and take the tractor for a spin!", 18, Cream);
-        text.GetComponent<TextLabel>()!.Bold = true;
+        var popup = UiKit.Image(canvas, "RideObjective", UiKit.TopLeft, new Vector2(12, 80), new Vector2(310, 64), rt.Resources.Load<Sprite>(AssetPaths.Panel));
+        var l1 = UiKit.Label(popup, "RideObjectiveText", UiKit.Top, new Vector2(0, 8), new Vector2(296, 24), "Hop in and take the tractor for a spin!", 15, Cream, pivot: UiKit.Top);
+        l1.GetComponent<TextLabel>()!.Bold = true;
+        UiKit.Label(popup, "RideObjectiveHint", UiKit.Top, new Vector2(0, 34), new Vector2(296, 22), "Walk up to it and press GET IN", 13, Gold, pivot: UiKit.Top);
         popup.AddComponent<UiMotion>();
         var anim = popup.AddComponent<Animation>();
         var close = new AnimationClip(Objective.CloseClip, 0.6f);
-        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -180, 0));
+        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(-360, 0, 0));
         anim.AddClip(close);
         popup.AddComponent<Objective>();
         popup.SetActive(false);
@@ -260,11 +263,12 @@ public static class DriverBuilder
     {
         var parts = new[]
         {
-            MeshPart.Place(Mesh.Box(new Vector3(0.16f, 0.08f, 0.5f)), new Vector3(0, 0, -0.16f)),
-            MeshPart.Place(Mesh.Cone(0.26f, 0.4f, 4), new Vector3(0, 0, 0.25f), new Vector3(90, 0, 0), scale: new Vector3(1, 1, 0.35f)),
+            // Chunky rather than flat: the camera behind him sits barely above it, so a flat arrow would vanish edge-on.
+            MeshPart.Place(Mesh.Box(new Vector3(0.13f, 0.13f, 0.42f)), new Vector3(0, 0, -0.16f)),
+            MeshPart.Place(Mesh.Cone(0.22f, 0.34f, 4), new Vector3(0, 0, 0.05f), new Vector3(90, 0, 0)),
         };
         var material = new Material("driver arrow", new Color(1f, 0.82f, 0.1f)) { Unlit = true };
-        return Props.Part(rt, "aerrow", farmer, Mesh.Combine("driver arrow", parts), material, new Vector3(0, 2.3f, 0));
+        return Props.Part(rt, "aerrow", farmer, Mesh.Combine("driver arrow", parts), material, new Vector3(0, 2.12f, 0));
     }
 
     /// <summary>The farmer's materials, made once per scene build.</summary>
@@ -293,7 +297,7 @@ public static class DriverBuilder
             CheckDark = new Material("checked shirt shade", new Color(0.8f, 0.8f, 0.8f), check) { TextureScale = new Vector2(1.5f, 1.5f) };
         }
 
-        /// <summary>A red plaid: dark red bands crossing on a red ground, cream pinstripes between.</summary>
+        /// <summary>A red plaid: dark red bands crossing on a red ground, faint light pinstripes between.</summary>
         private static Texture CheckTexture()
         {
             const int n = 16;
@@ -308,7 +312,7 @@ public static class DriverBuilder
                     {
                         (true, true) => (92, 18, 20),
                         (true, false) or (false, true) => (140, 26, 28),
-                        _ => pin ? ((byte)228, (byte)200, (byte)170) : ((byte)196, (byte)38, (byte)36),
+                        _ => pin ? ((byte)214, (byte)120, (byte)96) : ((byte)196, (byte)38, (byte)36),
                     };
                     int i = (y * n + x) * 4;
                     px[i] = c.r;
