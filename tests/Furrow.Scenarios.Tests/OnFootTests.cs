@@ -221,10 +221,33 @@ public class OnFootTests
         level.Frames(1);
         device.SetTouch(7, centre + new Vector2(0, 60 * level.Rt.Ui.Scale));
         level.Frames(61);
+        var anim = level.Farmer.GetComponent<Animation>()!;
+        Assert.True(anim.IsPlaying("walk"));
+        var knob = level.Obj("JoystickKnob").GetComponent<Furrow.Engine.UI.UiRect>()!;
+        Assert.True(knob.Position.Y < 0, "the knob follows the finger up");
         device.ReleaseTouch(7);
         level.Frames(2);
         float walked = Vector3.Dot(farmer.Position - start, farmer.Forward);
         Assert.InRange(walked, 1.3f, 1.6f);
+        // Standing still again, he finishes his stride and goes back to idle instead of walking on the spot.
+        level.Frames(60);
+        Assert.False(anim.IsPlaying("walk"));
+        Assert.True(anim.IsPlaying("idle"));
+        Assert.Equal(Vector2.Zero, knob.Position);
+    }
+
+    [Fact]
+    public void Keys_pushing_the_stick_move_its_knob_too()
+    {
+        var level = new FreeDrive();
+        level.StartPlaying();
+        var knob = level.Obj("JoystickKnob").GetComponent<Furrow.Engine.UI.UiRect>()!;
+        level.Rt.Input.Device.SetJoystick(new Vector2(1, 0));
+        level.Frames(2);
+        Assert.True(knob.Position.X > 0);
+        level.Rt.Input.Device.SetJoystick(null);
+        level.Frames(2);
+        Assert.Equal(Vector2.Zero, knob.Position);
     }
 
     [Fact]

@@ -58,7 +58,13 @@ public sealed class OnScreenJoystick : Component
                 _held = true;
                 _byMouse = true;
             }
-            if (!_held) return;
+            if (!_held)
+            {
+                // Keys or a gamepad can push the stick too (the window host sets the device's joystick):
+                // the knob shows where they hold it.
+                ShowKnob(input.Device.Joystick ?? Vector2.Zero);
+                return;
+            }
         }
 
         Vector2? at = null;
@@ -107,6 +113,14 @@ public sealed class OnScreenJoystick : Component
         Value = value;
         Input.Device.SetJoystick(value);
         if (knob != null) knob.Position = new Vector2(value.X, -value.Y) * radius / Runtime.Ui.Scale;
+    }
+
+    private void ShowKnob(Vector2 value)
+    {
+        if (knob == null) return;
+        var rect = _base!.ScreenRect;
+        float radius = MathF.Max(1f, MathF.Min(rect.Width, rect.Height) * 0.5f * range);
+        knob.Position = new Vector2(value.X, -value.Y) * radius / Runtime.Ui.Scale;
     }
 
     private void Release()

@@ -210,11 +210,14 @@ public static class DriverBuilder
         return o;
     }
 
-    /// <summary>One stride, 0.8 s (two steps at his 1.5 m/s): legs and arms swing opposite, the body dips at each footfall.</summary>
+    /// <summary>One stride, 0.8 s (two steps at his 1.5 m/s): legs and arms swing opposite, the body dips at each
+    /// footfall. It does not loop: the walking controller cross-fades to it every frame he walks (starting the
+    /// next stride seamlessly, since a stride ends in the pose it starts in) and only goes back to "idle" once no
+    /// clip is playing, so a looping stride would keep him walking on the spot after he stops.</summary>
     public static AnimationClip WalkClip()
     {
         const float len = 0.8f, leg = 26f, arm = 22f;
-        var clip = new AnimationClip("walk", len, loop: true);
+        var clip = new AnimationClip("walk", len, loop: false);
         var legL = clip.Track("Body/LegL", AnimatedProperty.LocalRotation);
         var legR = clip.Track("Body/LegR", AnimatedProperty.LocalRotation);
         var armL = clip.Track("Body/ArmL", AnimatedProperty.LocalRotation);
