@@ -16,6 +16,8 @@ public sealed class SceneManager
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneObject> _objectBatch = new();
+    private readonly List<Component> _componentBatch = new();
     private int? _pendingLoad;
 
     internal SceneManager(Runtime rt) { _rt = rt; }
@@ -112,31 +114,44 @@ public sealed class SceneManager
     internal void RemoveDestroyed()
     {
         if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
-        foreach (var c in _componentDestroyQueue)
+        // OnDestroy may destroy further objects or components; they go in the same pass, batch after batch,
+        // so no queue changes under the walk that is running it.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            if (c._owner is { } owner && !owner.IsDestroyed)
+            _componentBatch.Clear();
+            _componentBatch.AddRange(_componentDestroyQueue);
+            _componentDestroyQueue.Clear();
+            foreach (var c in _componentBatch)
             {
-                try { if (c._awoken) c.OnDestroy(); }
-                catch (Exception e) when (!_rt.Options.ThrowOnError) { _rt.ReportError(c, "OnDestroy", e); }
-                owner.RemoveComponent(c);
+                if (c._owner is { } owner && !owner.IsDestroyed)
+                {
+                    try { if (c._awoken) c.OnDestroy(); }
+                    catch (Exception e) when (!_rt.Options.ThrowOnError) { _rt.ReportError(c, "OnDestroy", e); }
+                    owner.RemoveComponent(c);
+                }
             }
-        }
-        _componentDestroyQueue.Clear();
-        foreach (var o in _destroyQueue)
-        {
-            foreach (var c in o.Components)
+            _objectBatch.Clear();
+            _objectBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _objectBatch)
             {
-                try { if (c._awoken) c.OnDestroy(); }
-                catch (Exception e) when (!_rt.Options.ThrowOnError) { _rt.ReportError(c, "OnDestroy", e); }
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    try { if (c._awoken) c.OnDestroy(); }
+                    catch (Exception e) when (!_rt.Options.ThrowOnError) { _rt.ReportError(c, "OnDestroy", e); }
+                }
             }
+            foreach (var o in _objectBatch)
+            {
+                if (o.Transform.Parent is { } p && !p.SceneObject.IsDestroyed) o.Transform.SetParent(null, keepWorldPose: false);
+                if (o.Tag != Untagged && _byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+            }
+            if (_objectBatch.Count > 0) _rt.RemoveDestroyedObjects();
         }
-        foreach (var o in _destroyQueue)
-        {
-            if (o.Transform.Parent is { } p && !p.SceneObject.IsDestroyed) o.Transform.SetParent(null, keepWorldPose: false);
-            if (o.Tag != Untagged && _byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
-        }
-        if (_destroyQueue.Count > 0) _rt.RemoveDestroyedObjects();
-        _destroyQueue.Clear();
+        _objectBatch.Clear();
+        _componentBatch.Clear();
         _rt.Scheduler.Sweep();
     }
 
@@ -144,7 +159,8 @@ public sealed class SceneManager
 
     private SceneObject? FirstUntagged()
     {
-        foreach (var o in _rt.Objects) if (o.Tag == Untagged && o.ActiveInHierarchy) return o;
+        var objs = _rt.Objects;
+        for (int i = 0; i < objs.Count; i++) if (objs[i].Tag == Untagged && objs[i].ActiveInHierarchy) return objs[i];
         return null;
     }
 
@@ -179,6 +195,12 @@ public sealed class SceneManager
 
     public SceneObject[] FindAllWithTag(string tag)
     {
+        if (tag == Untagged)
+        {
+            var found = new List<SceneObject>();
+            FindAllWithTag(tag, found);
+            return found.ToArray();
+        }
         if (!_byTag.TryGetValue(tag, out var list)) return [];
         int n = 0;
         foreach (var o in list) if (o.ActiveInHierarchy) n++;
@@ -193,13 +215,25 @@ public sealed class SceneManager
     public int FindAllWithTag(string tag, List<SceneObject> results)
     {
         results.Clear();
-        if (_byTag.TryGetValue(tag, out var list))
+        if (tag == Untagged)
+        {
+            var objs = _rt.Objects;
+            for (int i = 0; i < objs.Count; i++) if (objs[i].Tag == Untagged && objs[i].ActiveInHierarchy) results.Add(objs[i]);
+        }
+        else if (_byTag.TryGetValue(tag, out var list))
             foreach (var o in list) if (o.ActiveInHierarchy) results.Add(o);
         return results.Count;
     }
 
     public int CountWithTag(string tag)
     {
+        if (tag == Untagged)
+        {
+            int u = 0;
+            var objs = _rt.Objects;
+            for (int i = 0; i < objs.Count; i++) if (objs[i].Tag == Untagged && objs[i].ActiveInHierarchy) u++;
+            return u;
+        }
         if (!_byTag.TryGetValue(tag, out var list)) return 0;
         int n = 0;
         foreach (var o in list) if (o.ActiveInHierarchy) n++;
