@@ -45,7 +45,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Awake, OnEnable and Start for everything queued, including what those calls add.</summary>
-    public void Activate()
+    public void Activate(Runtime runtime)
     {
         while (_queue.Count > 0)
         {
@@ -60,7 +60,8 @@ internal sealed class Lifecycle
                 if (!c._awoken)
                 {
                     c._awoken = true;
-                    c.Awake();
+                    try { c.Awake(); }
+                    catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(c, "Awake", e); }
                     if (c._destroyed || !c._owner.ActiveInHierarchy) continue;
                 }
                 if (c.Enabled && !c._live)
@@ -71,7 +72,8 @@ internal sealed class Lifecycle
                     if ((steps & Steps.FixedUpdate) != 0) FixedList.Add(c);
                     if ((steps & Steps.LateUpdate) != 0) LateList.Add(c);
                     if ((steps & Steps.OnGui) != 0) GuiList.Add(c);
-                    c.OnEnable();
+                    try { c.OnEnable(); }
+                    catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(c, "OnEnable", e); }
                     if (!c._started) _startBatch.Add(c);
                 }
             }
@@ -79,7 +81,8 @@ internal sealed class Lifecycle
             {
                 if (c._started || !c._live) continue;
                 c._started = true;
-                c.Start();
+                try { c.Start(); }
+                catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(c, "Start", e); }
             }
         }
     }

@@ -129,7 +129,7 @@ public sealed class Runtime : IDisposable
         if (Screen.Changed) { Screen.Changed = false; Ui.OnScreenChanged(); }
 
         // 2
-        Lifecycle.Activate();
+        Lifecycle.Activate(this);
 
         // 3
         float fixedDt = Time.FixedDeltaTime;

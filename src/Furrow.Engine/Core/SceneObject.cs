@@ -65,6 +65,9 @@ public sealed class SceneObject
                 if (now) Runtime.Lifecycle.Enqueue(c);
                 else Runtime.Lifecycle.Deactivate(c);
             }
+            // At once, not at the routine's next step: an object switched off and on again in one frame must
+            // not carry its old routines beside the ones its OnEnable starts afresh.
+            if (!now) Runtime.Scheduler.StopRoutinesOf(this);
         }
         var children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();

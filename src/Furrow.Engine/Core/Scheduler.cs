@@ -118,6 +118,13 @@ internal sealed class Scheduler(Runtime runtime)
         r.ResumeAt = r.Body.Current is WaitSeconds w ? runtime.Time._sinceStart + w.Seconds : double.NegativeInfinity;
     }
 
+    /// <summary>Stops the routines owned by components of <paramref name="obj"/> (it went inactive).</summary>
+    public void StopRoutinesOf(SceneObject obj)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner._owner == obj) _routines[i].IsDone = true;
+    }
+
     /// <summary>Drops calls and routines owned by components of destroyed objects.</summary>
     public void Sweep()
     {
