@@ -77,11 +77,12 @@ public sealed class InputState
             d.KeyPressedSinceSample[i] = false;
         }
 
-        bool mouseNow = d.MouseHeld || d.MousePressedSinceSample;
-        MouseButtonDown = d.MousePressedSinceSample || (mouseNow && !MouseButtonHeld);
-        MouseButtonUp = (!d.MouseHeld && MouseButtonHeld) || (d.MousePressedSinceSample && !d.MouseHeld);
-        MouseButtonHeld = d.MouseHeld;
-        if (MouseButtonDown && MouseButtonUp) MouseButtonHeld = true; // a click inside one frame: down now, up next frame
+        // A click inside one frame reads as down (and held) now and up in the next frame, like a tap.
+        bool wasHeld = MouseButtonHeld;
+        bool clicked = d.MousePressedSinceSample;
+        MouseButtonHeld = d.MouseHeld || clicked;
+        MouseButtonDown = clicked || (MouseButtonHeld && !wasHeld);
+        MouseButtonUp = wasHeld && !MouseButtonHeld;
         d.MousePressedSinceSample = false;
         MousePosition = d.MousePosition;
 
@@ -173,6 +174,9 @@ public sealed class InputDevice
         {
             var f = _fingers[i];
             if (f.Id != fingerId || f.Ended) continue;
+            // Lifted after it was reported and put down again before the next sample: that is a new touch,
+            // and the old one still owes its Ended.
+            if (!f.Down && f.Reported1) continue;
             f.Position = screenPos;
             f.Down = true;
             _fingers[i] = f;
