@@ -50,9 +50,17 @@ public sealed class UiSystem
         foreach (var canvas in _canvases)
         {
             var root = canvas.SceneObject;
-            if (!root.ActiveInHierarchy) continue;
+            if (!root.ActiveInHierarchy || IsNested(root)) continue;
             Visit(root, screen, s);
         }
+    }
+
+    // A canvas inside another canvas's tree is laid out and drawn as part of that tree, once.
+    private static bool IsNested(SceneObject root)
+    {
+        for (var t = root.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     private void Visit(SceneObject o, Rect parentRect, float s)
@@ -138,11 +146,13 @@ public sealed class UiSystem
         // A pressed object that went away (deactivated, destroyed) releases its pointer without a click.
         _released.Clear();
         foreach (var (id, obj) in _pressed) if (!obj.ActiveInHierarchy) _released.Add(id);
-        foreach (var id in _released) { Release(_pressed[id], click: false); _pressed.Remove(id); }
+        foreach (var id in _released) { _pressed.Remove(id, out var obj); Release(obj!, click: false); }
     }
 
     private void Down(int pointer, Vector2 gui)
     {
+        // A pointer that goes down again without an up seen (its up was lost) lets go of what it held first.
+        if (_pressed.Remove(pointer, out var held)) Release(held, click: false);
         var handler = HandlerOf(HitTest(gui));
         if (handler == null) return;
         _pressed[pointer] = handler;
@@ -157,10 +167,10 @@ public sealed class UiSystem
         Release(handler, over);
     }
 
-    private static void Release(SceneObject handler, bool click)
+    private void Release(SceneObject handler, bool click)
     {
         var b = handler.GetComponent<Button>();
-        if (b != null) b.IsPressed = false;
+        if (b != null) b.IsPressed = _pressed.ContainsValue(handler);   // another finger may still hold it
         var pt = handler.GetComponent<PointerTrigger>();
         if (pt is { Enabled: true }) pt.Raise(PointerEventKind.PointerUp);
         if (!click || !handler.ActiveInHierarchy) return;
