@@ -50,7 +50,15 @@ public sealed class HostSession
         int code = 0;
         if (Script?.Error != null) { Console.Error.WriteLine("furrow: " + Script.Error); code = 2; }
         else if (Script?.Failure != null) { Console.Error.WriteLine("furrow: " + Script.Failure); code = 1; }
-        if (_stateOut != null) WriteState(Runtime, _stateOut);
+        if (_stateOut != null)
+        {
+            try { WriteState(Runtime, _stateOut); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"furrow: cannot write the state to '{_stateOut}': {e.Message}");
+                code = 2;
+            }
+        }
         return code;
     }
 

@@ -141,7 +141,9 @@ public sealed class ScriptRunner
     private static KeyCode Key(string t)
     {
         var name = Unquote(t);
-        if (Enum.TryParse<KeyCode>(name, ignoreCase: true, out var k) && k != KeyCode.None && !int.TryParse(name, out _)) return k;
+        // Only a single defined name: the enum parser would also take "A,B" (two names or'ed into a third key).
+        if (!name.Contains(',') && Enum.TryParse<KeyCode>(name, ignoreCase: true, out var k) && k != KeyCode.None
+            && Enum.IsDefined(k) && !int.TryParse(name, out _)) return k;
         throw new FormatException($"unknown key '{name}'");
     }
 
@@ -205,9 +207,14 @@ public sealed class ScriptRunner
             var line = _lines[_next++];
             try { Execute(rt, line); }
             catch (ScriptFailure f) { Failure = $"{_file}:{line.Number}: {f.Message}"; return false; }
-            catch (Exception e) when (e is UsageException or InvalidOperationException or ArgumentException or MissingMethodException)
+            catch (Exception e)
             {
-                Error = $"{_file}:{line.Number}: cannot run '{line.Text}': {e.Message}";
+                // Anything else (a fault in the game method a line sends to, say) still ends the run on one
+                // line naming the script line, with exit code 2, rather than as an unhandled crash.
+                if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+                Error = e is UsageException or InvalidOperationException or ArgumentException or MissingMethodException
+                    ? $"{_file}:{line.Number}: cannot run '{line.Text}': {e.Message}"
+                    : $"{_file}:{line.Number}: cannot run '{line.Text}': {e.GetType().Name}: {e.Message}";
                 return false;
             }
             if (Failure != null || Error != null) return false;

@@ -13,6 +13,7 @@ public class ScriptRunnerTests
         public void Buy() => Store.SetInt("Score", Store.GetInt("Score") - 1000);
         public void Open() => Scenes.Load(1);
         public void Grant(int n) => Store.SetInt("Score", n);
+        public void Explode() => throw new NullReferenceException("no tractor");
     }
 
     private static Runtime Game()
@@ -89,12 +90,37 @@ public class ScriptRunnerTests
         Assert.Contains("no active object named \"Missing\"", message);
     }
 
+    [Fact]
+    public void A_fault_in_the_game_method_a_line_sends_to_ends_the_run_with_exit_code_2_naming_the_line()
+    {
+        var (code, message, _) = Run("wait 1", "send \"Canvas\" Explode", "expect scene 0");
+        Assert.Equal(2, code);
+        Assert.Equal("t.txt:2: cannot run 'send \"Canvas\" Explode': NullReferenceException: no tractor", message);
+    }
+
+    [Fact]
+    public void A_state_file_that_cannot_be_written_is_reported_with_exit_code_2()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"furrow-state-dir-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var session = new HostSession(Game(), null, 2, dir);   // a directory, not a file
+        var err = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        int code;
+        try { code = HeadlessHost.Run(session, 60); }
+        finally { Console.SetError(err); Directory.Delete(dir); }
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot write the state to '{dir}'", captured.ToString());
+    }
+
     [Theory]
     [InlineData("jump 3", "unknown command 'jump'")]
     [InlineData("wait", "'wait' takes 1 argument(s), got 0")]
     [InlineData("wait x", "'x' is not a whole number")]
     [InlineData("click Buy", "must be in double quotes")]
     [InlineData("key down Hyperdrive", "unknown key 'Hyperdrive'")]
+    [InlineData("key tap A,B", "unknown key 'A,B'")]
     [InlineData("expect text \"A\" B", "must be in double quotes")]
     [InlineData("touch began 0 10", "'touch' takes 4 argument(s), got 3")]
     [InlineData("click \"Buy", "unclosed quote")]
