@@ -29,6 +29,9 @@ public sealed class SqliteStore : MemoryStore
     {
         Directory.CreateDirectory(dataDir);
         var path = System.IO.Path.Combine(dataDir, FileName);
+        // Not something to move aside as unreadable: nothing of ours made it, so say what is in the way.
+        if (Directory.Exists(path))
+            throw new IOException($"the progress store '{path}' is a directory, not a file");
         try
         {
             return OpenFile(path);

@@ -80,4 +80,15 @@ public sealed class StoreTests : IDisposable
         s.SetInt("Score", 5);
         s.Flush();
     }
+
+    [Fact]
+    public void A_directory_where_the_store_file_belongs_is_named_and_left_where_it_is()
+    {
+        var path = Path.Combine(_dir, SqliteStore.FileName);
+        Directory.CreateDirectory(path);
+        var e = Assert.Throws<IOException>(() => SqliteStore.Open(_dir, _reports.Add));
+        Assert.Contains($"'{path}' is a directory", e.Message);
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(_reports);
+    }
 }
