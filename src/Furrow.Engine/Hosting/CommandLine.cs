@@ -36,6 +36,8 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"option {a} needs a value");
+                // An empty path would quietly mean "the default" (or fail only on the way out).
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new UsageException($"option {a} needs a value, got an empty one");
                 return args[++i];
             }
             int Int(int min, int max)

@@ -154,7 +154,12 @@ public sealed class ScriptRunner
         {
             case "wait":
                 var w = Unquote(a[0]);
-                if (w.EndsWith('s')) { if (Num(w[..^1]) < 0) throw new FormatException("a wait cannot be negative"); }
+                if (w.EndsWith('s'))
+                {
+                    float secs = Num(w[..^1]);
+                    if (secs < 0) throw new FormatException("a wait cannot be negative");
+                    if (secs > 1e6f) throw new FormatException("a wait lasts at most 1000000 s");
+                }
                 else Whole(w, 0);
                 break;
             case "click": case "press": case "release": Name(a[0]); break;
@@ -251,7 +256,7 @@ public sealed class ScriptRunner
             case "wait":
             {
                 var w = Unquote(a[0]);
-                long frames = w.EndsWith('s') ? (long)Math.Ceiling(Num(w[..^1]) * _fps - 1e-6) : Whole(w, 0);
+                long frames = w.EndsWith('s') ? SecondsToFrames(w[..^1]) : Whole(w, 0);
                 Frames(frames);
                 break;
             }
@@ -339,6 +344,14 @@ public sealed class ScriptRunner
                 break;
             }
         }
+    }
+
+    // In decimal, so "4.05s" is 243 frames at 60 fps and not one more from single-precision rounding.
+    private long SecondsToFrames(string seconds)
+    {
+        Num(seconds);
+        var d = decimal.Parse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return (long)Math.Ceiling(d * _fps);
     }
 
     private static string Path(SceneObject o)

@@ -74,6 +74,19 @@ public class ScriptRunnerTests
         Assert.Equal(1500, rt.Store.GetInt("Score"));
     }
 
+    [Theory]
+    [InlineData("wait 0", 0)]
+    [InlineData("wait 0s", 0)]
+    [InlineData("wait 0.5s", 30)]
+    [InlineData("wait 0.01s", 1)]
+    [InlineData("wait 4.05s", 243)]
+    public void A_wait_takes_its_frames_exactly(string line, long frames)
+    {
+        var (code, _, rt) = Run(line);
+        Assert.Equal(0, code);
+        Assert.Equal(1 + frames, rt.Time.FrameCount);   // the script starts after the first frame
+    }
+
     [Fact]
     public void A_failed_expectation_stops_the_script_with_exit_code_1_and_names_the_line()
     {
@@ -121,6 +134,7 @@ public class ScriptRunnerTests
     [InlineData("click Buy", "must be in double quotes")]
     [InlineData("key down Hyperdrive", "unknown key 'Hyperdrive'")]
     [InlineData("key tap A,B", "unknown key 'A,B'")]
+    [InlineData("wait 1e30s", "a wait lasts at most 1000000 s")]
     [InlineData("expect text \"A\" B", "must be in double quotes")]
     [InlineData("touch began 0 10", "'touch' takes 4 argument(s), got 3")]
     [InlineData("click \"Buy", "unclosed quote")]
@@ -136,6 +150,8 @@ public class ScriptRunnerTests
     [InlineData(new[] { "--platform", "ios" }, "unknown platform 'ios'")]
     [InlineData(new[] { "--fps" }, "--fps needs a value")]
     [InlineData(new[] { "--wat" }, "unknown option '--wat'")]
+    [InlineData(new[] { "--state-out", "" }, "--state-out needs a value, got an empty one")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a value, got an empty one")]
     public void A_bad_option_is_refused_with_a_clear_message(string[] args, string why)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
