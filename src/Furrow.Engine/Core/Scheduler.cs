@@ -48,6 +48,9 @@ internal sealed class Scheduler(Runtime runtime)
 
     public void Invoke(Component owner, string methodName, float seconds)
     {
+        // The queue is kept in due order; a NaN due time compares with nothing and would hold up every call behind it.
+        if (float.IsNaN(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"the delay before '{methodName}' is not a number");
         var target = Messages.Resolve(owner.GetType(), methodName);
         if (target.Plain == null)
             throw new MissingMethodException($"{owner.GetType().Name} has no parameterless method '{methodName}' to call later");

@@ -117,6 +117,17 @@ public class TimeAndSchedulingTests
     }
 
     [Fact]
+    public void A_delay_that_is_not_a_number_is_refused_and_the_calls_after_it_still_arrive()
+    {
+        var (w, c) = World();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => c.Invoke(nameof(Counter.Ping), float.NaN));
+        Assert.Contains("Ping", e.Message);
+        c.Invoke(nameof(Counter.Ping), 0.1f);
+        w.Frames(10);
+        Assert.Equal(1, c.Calls);
+    }
+
+    [Fact]
     public void A_spike_runs_only_a_few_fixed_steps()
     {
         var (w, c) = World();
