@@ -98,6 +98,9 @@ public static class FarmMapBuilder
             c.Y = HillHeight(a, c, map.Seed) - 0.5f;
             FarmScenery.Tree(rt, art, st, c, 1.3f + (float)rng.NextDouble() * 0.8f, rng.NextDouble() < 0.5 ? FarmScenery.TreeKind.Pine : FarmScenery.TreeKind.Round, dark: true);
         }
+
+        // None of it moves: drawn as a few baked meshes rather than hundreds of pieces.
+        Props.BakeStatic(rt, scenery);
         return scenery;
     }
 

@@ -70,8 +70,13 @@ public static class FarmScenery
         for (int ix = 0; ix < n; ix++)
             for (int iz = 0; iz < n; iz++)
                 heights[ix, iz] = HillHeight(area, centre.X - half + ix * cell, centre.Z - half + iz * cell, seed);
-        var mesh = Mesh.Grid(heights, cell, cell, uvPerCell: 0.5f, name: "terrain");
-        Props.Part(rt, "GroundSurface", root.Transform, mesh, art.Grass, new Vector3(centre.X, 0, centre.Z));
+        var surface = Props.Group(rt, "GroundSurface", root.Transform, new Vector3(centre.X, 0, centre.Z));
+        const int chunk = 12;
+        for (int cx = 0; cx < n - 1; cx += chunk)
+            for (int cz = 0; cz < n - 1; cz += chunk)
+                Props.Part(rt, "GroundPiece", surface.Transform,
+                    TerrainPiece(heights, cell, 0.5f, cx, cz, Math.Min(chunk, n - 1 - cx), Math.Min(chunk, n - 1 - cz)),
+                    art.Grass, Vector3.Zero);
 
         // The boundary: solid, undrawn walls a little outside the fence line.
         float wallH = 4f, t = 1f;
@@ -86,6 +91,55 @@ public static class FarmScenery
         Wall("BoundarySouth", new Vector3(centre.X, wallH / 2, area.MinZ - t), new Vector3(area.Width + 4, wallH, t));
         Wall("BoundaryNorth", new Vector3(centre.X, wallH / 2, area.MaxZ + t), new Vector3(area.Width + 4, wallH, t));
         return root;
+    }
+
+    /// <summary>
+    /// One piece of the height grid: cells [x0, x0 + w) by [z0, z0 + d), laid out, lit and textured exactly as
+    /// the whole grid would be (normals from the neighbours across the piece's edges too, texture coordinates
+    /// running on), so the pieces meet without a seam. A piece that is flat throughout is a single quad. In
+    /// pieces the window skips what is behind the camera, and the flat middle costs next to nothing.
+    /// </summary>
+    private static Mesh TerrainPiece(float[,] heights, float cell, float uvPerCell, int x0, int z0, int w, int d)
+    {
+        int n = heights.GetLength(0), nz = heights.GetLength(1);
+        float ox = -(n - 1) * cell * 0.5f, oz = -(nz - 1) * cell * 0.5f;
+        bool flat = true;
+        float h0 = heights[x0, z0];
+        for (int ix = Math.Max(0, x0 - 1); ix <= Math.Min(n - 1, x0 + w + 1) && flat; ix++)
+            for (int iz = Math.Max(0, z0 - 1); iz <= Math.Min(nz - 1, z0 + d + 1); iz++)
+                if (heights[ix, iz] != h0) { flat = false; break; }
+        int step = flat ? 1 : 0;
+        int cols = flat ? 2 : w + 1, rows = flat ? 2 : d + 1;
+        var pos = new Vector3[cols * rows];
+        var nrm = new Vector3[cols * rows];
+        var uv = new Vector2[cols * rows];
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                int ix = x0 + (step == 1 ? c * w : c), iz = z0 + (step == 1 ? r * d : r);
+                float hl = heights[Math.Max(ix - 1, 0), iz], hr = heights[Math.Min(ix + 1, n - 1), iz];
+                float hd = heights[ix, Math.Max(iz - 1, 0)], hu = heights[ix, Math.Min(iz + 1, nz - 1)];
+                float dx = (Math.Min(ix + 1, n - 1) - Math.Max(ix - 1, 0)) * cell;
+                float dz = (Math.Min(iz + 1, nz - 1) - Math.Max(iz - 1, 0)) * cell;
+                int v = r * cols + c;
+                pos[v] = new Vector3(ox + ix * cell, heights[ix, iz], oz + iz * cell);
+                nrm[v] = Vector3.Normalize(new Vector3(-(hr - hl) / dx, 1, -(hu - hd) / dz));
+                uv[v] = new Vector2(ix * uvPerCell, (nz - 1 - iz) * uvPerCell);
+            }
+        }
+        var idx = new int[(cols - 1) * (rows - 1) * 6];
+        int k = 0;
+        for (int r = 0; r < rows - 1; r++)
+        {
+            for (int c = 0; c < cols - 1; c++)
+            {
+                int i00 = r * cols + c, i10 = i00 + 1, i01 = i00 + cols, i11 = i01 + 1;
+                idx[k++] = i00; idx[k++] = i10; idx[k++] = i11;
+                idx[k++] = i00; idx[k++] = i11; idx[k++] = i01;
+            }
+        }
+        return new Mesh("terrain", pos, nrm, uv, idx);
     }
 
     /// <summary>Height of the drawn ground at (x, z): a hair under zero inside the play area (so the roads and

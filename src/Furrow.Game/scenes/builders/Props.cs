@@ -48,6 +48,59 @@ public static class Props
         return o;
     }
 
+    /// <summary>
+    /// Bakes every drawn piece under <paramref name="root"/> into a few combined meshes, one per look (the
+    /// material's colour, texture and flags) and ground cell of <paramref name="cell"/> metres, so that the
+    /// window draws a few dozen meshes instead of hundreds and still skips the cells behind the camera. The
+    /// pieces keep their objects, names and colliders; only their own renderers are switched off. Call it
+    /// once the scenery under the root is finished and will not move. Transparent pieces keep their own
+    /// renderers, so they are still sorted one by one.
+    /// </summary>
+    public static void BakeStatic(Runtime rt, SceneObject root, float cell = 64f)
+    {
+        var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        var groups = new Dictionary<(Material Look, int Cx, int Cz), List<MeshPart>>();
+        var looks = new List<Material>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh is not { } mesh || r.Material is not { } mat || !r.Enabled || mat.Transparent) continue;
+            var world = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            var look = LookOf(looks, mat);
+            var key = (look, (int)MathF.Floor(centre.X / cell), (int)MathF.Floor(centre.Z / cell));
+            if (!groups.TryGetValue(key, out var parts)) groups.Add(key, parts = new List<MeshPart>());
+            parts.Add(new MeshPart(WithUvTransform(mesh, mat), world * toRoot));
+            r.Enabled = false;
+        }
+        foreach (var ((look, cx, cz), parts) in groups)
+        {
+            var o = rt.CreateObject($"Baked {look.Name} {cx},{cz}", root.Transform);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Combine($"baked {look.Name}", parts.ToArray());
+            r.Material = look;
+        }
+    }
+
+    /// <summary>The shared material for everything that looks like <paramref name="m"/> apart from its texture
+    /// tiling, which the baked meshes carry in their texture coordinates instead.</summary>
+    private static Material LookOf(List<Material> looks, Material m)
+    {
+        foreach (var l in looks)
+            if (l.Color == m.Color && ReferenceEquals(l.MainTexture, m.MainTexture) && l.Unlit == m.Unlit && l.DoubleSided == m.DoubleSided)
+                return l;
+        var look = new Material(m) { TextureScale = Vector2.One, TextureOffset = Vector2.Zero };
+        looks.Add(look);
+        return look;
+    }
+
+    private static Mesh WithUvTransform(Mesh mesh, Material m)
+    {
+        if (m.TextureScale == Vector2.One && m.TextureOffset == Vector2.Zero) return mesh;
+        var uv = new Vector2[mesh.VertexCount];
+        for (int i = 0; i < uv.Length; i++) uv[i] = mesh.Uvs[i] * m.TextureScale + m.TextureOffset;
+        return new Mesh(mesh.Name, mesh.Positions, mesh.Normals, uv, mesh.Indices, mesh.Colors);
+    }
+
     /// <summary>A gable roof: a prism <paramref name="width"/> across, <paramref name="length"/> along +Z,
     /// <paramref name="height"/> from eaves to ridge, base centred on the origin.</summary>
     public static Mesh GableRoof(float width, float length, float height, float overhang = 0.4f)
