@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
             }
             if (impulse > 0f)
             {
-                JVector j = up * impulse, at = mount;
+                JVector j = SuspensionDirection(up, n, denom) * impulse, at = mount;
                 body.ApplyImpulse(j, at, false);
                 if (w._hitBody != null) { JVector jr = -(Vector3)j, c = contact; w._hitBody.ApplyImpulse(jr, c, true); }
             }
@@ -230,6 +230,26 @@ public sealed partial class PhysicsWorld
                 if (w._hitBody != null) { JVector jr = -(Vector3)j, c = w._c; w._hitBody.ApplyImpulse(jr, c, true); }
             }
         }
+    }
+
+    // Tilt between the suspension axis and the ground normal (degrees, as cosines) over which the spring's push
+    // turns from along the strut to along the normal.
+    private static readonly float TiltFadeStart = MathF.Cos(2f * MathF.PI / 180f);
+    private static readonly float TiltFadeEnd = MathF.Cos(4f * MathF.PI / 180f);
+
+    /// <summary>
+    /// Which way the spring pushes the body. Sitting square on its wheels (a driven vehicle never leans more than a
+    /// degree or so on level ground) it pushes along the strut. A body tipped onto something else — a parked
+    /// trolley resting on its drawbar, a car on its side — would have the strut's slant shove it along the ground,
+    /// and a free-rolling wheel has nothing to hold that: the trolley rolled away on level ground. The ground can
+    /// only push back along its normal, so past a few degrees of tilt the push does, with the same share along
+    /// the strut.
+    /// </summary>
+    private static Vector3 SuspensionDirection(Vector3 up, Vector3 n, float upDotN)
+    {
+        if (upDotN >= TiltFadeStart || upDotN < 0.3f) return up;
+        float k = upDotN <= TiltFadeEnd ? 1f : (TiltFadeStart - upDotN) / (TiltFadeStart - TiltFadeEnd);
+        return up + (n / upDotN - up) * k;
     }
 
     private void UpdateWheelsAfterStep(float dt)

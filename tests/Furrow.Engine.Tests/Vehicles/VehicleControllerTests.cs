@@ -239,4 +239,28 @@ public class VehicleControllerTests
         Assert.True(a.Length() > 10f); // it really drove
         Assert.Equal(a, Run());
     }
+
+    [Fact]
+    public void A_loose_trolley_resting_on_its_drawbar_with_a_motor_torque_of_one_stays_where_it_settles()
+    {
+        // a released trolley gets a torque of 1 on each wheel and its centre of mass written every frame
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        var trolley = TowScene.Trolley(rt, new Vector3(0f, 0.9f, 0f));
+        var wheels = trolley.SceneObject.GetComponentsInChildren<WheelCollider>();
+        PhysicsScene.Frames(rt, 1);
+        trolley.IsKinematic = false;
+        Vector3 settled = default;
+        for (int i = 0; i < 600; i++)
+        {
+            foreach (var w in wheels) w.MotorTorque = 1f;
+            trolley.CenterOfMass = new Vector3(0f, 0.9f, 0.4f);
+            rt.Frame(1.0 / 60);
+            if (i == 120) settled = trolley.Transform.Position;
+        }
+        Assert.True(trolley.Transform.Forward.Y < -0.1f, "the trolley should tip forward onto its drawbar");
+        var drift = trolley.Transform.Position - settled;
+        Assert.True(new Vector2(drift.X, drift.Z).Length() < 0.05f, $"the trolley crept {drift}");
+        Assert.True(trolley.Velocity.Length() < 0.01f, $"the trolley still moves at {trolley.Velocity}");
+    }
 }
