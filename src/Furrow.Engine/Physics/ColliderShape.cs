@@ -29,10 +29,30 @@ internal sealed class ColliderShape : TransformedShape
         JVector d = JVector.TransposedTransform(direction, rot);
         if (OriginalShape.LocalRayCast(o, d, out var n, out lambda))
         {
+            // The primitives take an origin on their surface for one inside (distance 0, no normal), and the world
+            // then skips the volume: a probe starting exactly on a tile's top would miss the tile it touches.
+            if (lambda <= 0f && n.LengthSquared() < 1e-12f && OnSurface(o, d, out var face)) n = face;
             normal = JVector.Transform(n, rot);
             return true;
         }
         normal = JVector.Zero;
         return false;
+    }
+
+    private const float SurfaceTolerance = 1e-4f;
+
+    /// <summary>Whether an origin the primitive calls inside lies on its surface, facing into it; if so, the face's
+    /// normal. Backed off a hair against the ray, such an origin is outside and hits the surface at once.</summary>
+    private bool OnSurface(in JVector origin, in JVector direction, out JVector normal)
+    {
+        normal = JVector.Zero;
+        float len = direction.Length();
+        if (!(len > 1e-12f)) return false;
+        float back = SurfaceTolerance / len;
+        JVector o = origin - direction * back;
+        if (!OriginalShape.LocalRayCast(o, direction, out var n, out float lambda)) return false;
+        if (lambda > back * 2f || n.LengthSquared() < 1e-12f || JVector.Dot(n, direction) >= 0f) return false;
+        normal = n;
+        return true;
     }
 }

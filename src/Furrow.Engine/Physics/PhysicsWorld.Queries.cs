@@ -54,25 +54,28 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (_world == null && !HasAnything) return false;
-        float len = direction.Length();
-        if (!(len > 1e-9f) || !(maxDistance > 0) || !float.IsFinite(len)) return false;
+        // scaled by its largest component first, a direction normalises whatever its size (1e-12 or 1e30)
+        float big = MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+        if (!(big > 0f) || !float.IsFinite(big) || !(maxDistance > 0)) return false;
+        var dir = Vector3.Normalize(direction / big);
         EnsureStructure();
-        var dir = direction / len;
         _rayPre ??= RayPre;
         _rayPost ??= RayPost;
         _rayTriggers = hitTriggers;
         _rayIgnore = ignore;
-        bool found = JitterWorld.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost,
+        // a surface exactly at the end of the ray is within reach; the casts' rounding would otherwise decide
+        float reach = maxDistance + 1e-5f * MathF.Max(1f, maxDistance);
+        bool found = JitterWorld.DynamicTree.RayCast(origin, dir, reach, _rayPre, _rayPost,
             out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
-        var collider = found && lambda <= maxDistance && proxy != null ? OwnerCollider(proxy) : null;
-        float best = collider != null ? lambda : maxDistance;
+        var collider = found && lambda <= reach && proxy != null ? OwnerCollider(proxy) : null;
+        float best = collider != null ? MathF.Min(lambda, maxDistance) : reach;
         Vector3 n = collider != null ? (Vector3)normal : Vector3.Zero;
         if (_meshCount > 0 && MeshRaycast(origin, dir, best, ignore, out var meshHit, out float meshDist, out var meshNormal)
             && (collider == null || meshDist < best))
         {
             collider = meshHit;
-            best = meshDist;
+            best = MathF.Min(meshDist, maxDistance);
             n = meshNormal;
         }
         if (collider == null) return false;

@@ -128,4 +128,35 @@ public class RaycastTests
                 }
         Assert.False(rt.Physics.Raycast(new Vector3(1f, -5f, 1f), Vector3.UnitY, 10f, out _));
     }
+
+    public static TheoryData<string, Vector3, Vector3, float, float?> RayCorners => new()
+    {
+        // name, origin, direction, max distance, expected distance to the ground's top at y = 0 (null: a miss)
+        { "from exactly on the surface, into it", Vector3.Zero, -Vector3.UnitY, 5f, 0f },
+        { "from exactly on the surface, away from it", Vector3.Zero, Vector3.UnitY, 5f, null },
+        { "the surface exactly at the end of the reach", Vector3.UnitY, -Vector3.UnitY, 1f, 1f },
+        { "a long direction", Vector3.UnitY, new Vector3(0f, -7f, 0f), 5f, 1f },
+        { "a very short direction", Vector3.UnitY, new Vector3(0f, -1e-12f, 0f), 5f, 1f },
+        { "a very long slanted direction", Vector3.UnitY, new Vector3(0f, -1e30f, 1e30f), 5f, MathF.Sqrt(2f) },
+        { "no limit", Vector3.UnitY, -Vector3.UnitY, float.PositiveInfinity, 1f },
+        { "no reach", Vector3.UnitY, -Vector3.UnitY, 0f, null },
+        { "no direction", Vector3.UnitY, Vector3.Zero, 5f, null },
+        { "an origin that is not a number", new Vector3(0f, float.NaN, 0f), -Vector3.UnitY, 5f, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RayCorners))]
+    public void Rays_at_the_edges_of_their_arguments_hit_what_they_reach(string name, Vector3 origin, Vector3 direction, float maxDistance, float? expected)
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        PhysicsScene.Frames(rt, 1);
+        bool found = rt.Physics.Raycast(origin, direction, maxDistance, out var hit);
+        Assert.True(expected.HasValue == found, name);
+        if (!found) return;
+        Assert.Equal(expected!.Value, hit.Distance, 3);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal("Ground", hit.Collider.SceneObject.Name);
+    }
 }
