@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
             rb.RememberVelocities(body.Velocity, body.AngularVelocity);
             foreach (var c in rb._colliders)
             {
+                if (c._shape is { IsTrigger: true }) _triggerCount--; // the shape goes with the body, uncounted by Detach
                 c._shape = null;
                 c._attached = null;
                 MarkForBuild(c);
@@ -247,8 +248,16 @@ public sealed partial class PhysicsWorld
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.IsKinematic)
         {
-            body.Velocity = rb.PendingVelocity;
-            body.AngularVelocity = rb.PendingAngularVelocity;
+            Vector3 v = rb.PendingVelocity, w = rb.PendingAngularVelocity;
+            // a body formed on something already moving (a load put on a running trolley) moves with it, rather
+            // than standing still in the world and being struck by what carried it
+            if (v == Vector3.Zero && w == Vector3.Zero && t.Parent != null && FindRegisteredBodyUp(t.Parent) is { _body: { } carrier } parent)
+            {
+                v = parent.GetPointVelocity(body.Position);
+                w = carrier.AngularVelocity;
+            }
+            body.Velocity = v;
+            body.AngularVelocity = w;
         }
         rb._body = body;
         rb._seenVersion = t.Version;

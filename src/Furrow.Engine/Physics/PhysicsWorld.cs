@@ -77,6 +77,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Rigid bodies currently simulated (for tools and tests).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Trigger shapes in the world; overlaps are polled only while there are any.</summary>
+    internal int TriggerShapeCount => _triggerCount;
+
     internal World JitterWorld => _world ??= CreateWorld();
 
     private World CreateWorld()
@@ -150,20 +153,9 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var body = rb._body!;
             var t = rb.Transform;
-            if (t.Version != rb._seenVersion)
-            {
-                rb._seenVersion = t.Version;
-                var rot = t.Rotation;
-                Vector3 pos = t.Position + Vector3.Transform(rb._centerOfMass, rot);
-                // scripts that write the pose they read back every frame are no teleport (and keep their contacts)
-                if (Vector3.DistanceSquared(pos, body.Position) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, body.Orientation)) < 1f - 1e-7f)
-                {
-                    body.Position = pos;
-                    body.Orientation = rot;
-                    if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-                    body.SetActivationState(true);
-                }
-            }
+            // A kinematic body below another object goes where its parents carry it, and physics moves those
+            // without bumping versions: a harvester head on a driven tractor would otherwise stay where it formed.
+            if (t.Version != rb._seenVersion || (rb.IsKinematic && t.Parent != null)) TeleportToTransform(rb, body, t);
             // Children of a body moved by game code (a tipping bed, a lowered arm) move their shapes.
             var cols = rb._colliders;
             for (int k = 0; k < cols.Count; k++)
@@ -197,6 +189,21 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _movers.Count; i++) _movers[i].SyncBody(dt);
     }
 
+    private static void TeleportToTransform(RigidBody rb, JBody body, Transform t)
+    {
+        rb._seenVersion = t.Version;
+        var rot = t.Rotation;
+        Vector3 pos = t.Position + Vector3.Transform(rb._centerOfMass, rot);
+        // scripts that write the pose they read back every frame are no teleport (and keep their contacts)
+        if (Vector3.DistanceSquared(pos, body.Position) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, body.Orientation)) < 1f - 1e-7f)
+        {
+            body.Position = pos;
+            body.Orientation = rot;
+            if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            body.SetActivationState(true);
+        }
+    }
+
     private void WriteBackPoses()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -210,6 +217,12 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             t.SetWorldPoseFromPhysics(pos, rot);
             rb._seenVersion = t.Version;
+        }
+        // kinematic bodies carried by a parent catch up with where the step took it, before overlaps are polled
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic && rb.Transform.Parent != null) TeleportToTransform(rb, rb._body!, rb.Transform);
         }
     }
 

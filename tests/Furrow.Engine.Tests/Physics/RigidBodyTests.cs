@@ -172,4 +172,59 @@ public class RigidBodyTests
         Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 1f), -Vector3.UnitY, 10f, out var tipped));
         Assert.InRange(tipped.Point.Y, 1.65f, 1.75f); // 1 + tan 30 + the top face's 0.1 / cos 30
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_trigger_body_below_a_driven_tractor_goes_where_the_tractor_carries_it(bool addedWhileDriving)
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        var tractor = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var log = new List<string>();
+        var tile = rt.CreateObject("Tile");
+        tile.Transform.Position = new Vector3(0f, 0.05f, 25f);
+        tile.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.1f, 2f);
+        RigidBody? head = null;
+        void AddHead()
+        {
+            var o = rt.CreateObject("Head", tractor.Transform);
+            o.Transform.LocalPosition = new Vector3(0f, 0.3f, 3f);
+            head = o.AddComponent<RigidBody>();
+            head.IsKinematic = true;
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(3f, 0.6f, 1f);
+            box.IsTrigger = true;
+            o.AddComponent<ContactRecorder>().Log = log;
+        }
+        if (!addedWhileDriving) AddHead();
+        PhysicsScene.Frames(rt, 30);
+        tractor.ThrottleInput = 1f;
+        PhysicsScene.Frames(rt, 90);
+        if (addedWhileDriving) AddHead();
+        for (int i = 0; i < 240 && !log.Contains("Head enter Tile"); i++)
+        {
+            rt.Frame(1.0 / 60);
+            Assert.True(Vector3.Distance(head!.Transform.Position, head.WorldCenterOfMass) < 1e-3f, "the head's body lags its transform");
+        }
+        Assert.Contains("Head enter Tile", log);
+    }
+
+    [Fact]
+    public void A_body_formed_at_run_time_on_a_moving_tractor_starts_at_the_tractor_s_speed()
+    {
+        var rt = new Runtime();
+        PhysicsScene.Ground(rt);
+        var tractor = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        PhysicsScene.Frames(rt, 30);
+        tractor.ThrottleInput = 1f;
+        PhysicsScene.Frames(rt, 120);
+        var load = rt.CreateObject("Load", tractor.Transform);
+        load.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        var rb = load.AddComponent<RigidBody>();
+        load.AddComponent<BoxCollider>();
+        PhysicsScene.Frames(rt, 1);
+        Assert.True(tractor.Body!.Velocity.Z > 4f);
+        Assert.InRange(rb.Velocity.Z, tractor.Body.Velocity.Z - 0.3f, tractor.Body.Velocity.Z + 0.3f);
+    }
 }

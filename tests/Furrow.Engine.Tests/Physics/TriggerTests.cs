@@ -114,4 +114,27 @@ public class TriggerTests
             other.SceneObject.SetActive(false);
         }
     }
+
+    [Fact]
+    public void A_body_with_a_trigger_switched_off_and_on_again_counts_its_trigger_once()
+    {
+        var rt = new Runtime();
+        var o = rt.CreateObject("Hitch");
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        var child = rt.CreateObject("attachPoint", o.Transform);
+        child.AddComponent<BoxCollider>().IsTrigger = true;
+        PhysicsScene.Frames(rt, 1);
+        Assert.Equal(1, rt.Physics.TriggerShapeCount);
+        for (int i = 0; i < 3; i++)
+        {
+            o.SetActive(false);
+            PhysicsScene.Frames(rt, 1);
+            o.SetActive(true);
+            PhysicsScene.Frames(rt, 1);
+        }
+        Assert.Equal(1, rt.Physics.TriggerShapeCount);
+        o.SetActive(false);
+        PhysicsScene.Frames(rt, 1);
+        Assert.Equal(0, rt.Physics.TriggerShapeCount);
+    }
 }
