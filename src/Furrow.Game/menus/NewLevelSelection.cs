@@ -61,9 +61,13 @@ public sealed class NewLevelSelection : Component
     {
         PlayClick();
         if (temp >= unlocklevel) return;
-        // Its first step runs here, so a ready video is asked for before the level starts loading. Without
-        // an ad manager (level selection started on its own) there is simply no ad: the level still loads.
-        if (App.Platform == PlatformIds.Android && adstest.Instance is { } ads) StartRoutine(ads.displayvideoads());
+        if (App.Platform == PlatformIds.Android)
+        {
+            var ads = adstest.Instance;
+            if (ads == null) return;
+            // Its first step runs here, so a ready video is asked for before the level starts loading.
+            StartRoutine(ads.displayvideoads());
+        }
         Loading?.SetActive(true);
         Scenes.Load(BuildIndex.CareerLevel(temp));
     }

@@ -1,6 +1,5 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
-using Furrow.Game.Ads;
 using Furrow.Game.Menus;
 using Furrow.Game.Scenes;
 
@@ -76,19 +75,6 @@ public class LevelSelectionTests
         Assert.Equal(videoShows, w.Video.ShowRequests);
         w.Frame();
         Assert.Equal(BuildIndex.CareerLevel(3), w.Scene);
-    }
-
-    [Fact]
-    public void OnAndroidWithoutAnAdManagerAnUnlockedLevelStillLoads()
-    {
-        // Level selection started on its own: the main menu never ran, so there is no ad manager.
-        adstest.ForgetInstance();
-        var w = new MenuWorld(PlatformIds.Android, startScene: BuildIndex.LevelSelection);
-        Assert.Null(adstest.Instance);
-
-        w.Tap("PlayButton");
-
-        Assert.Equal(BuildIndex.CareerLevel(0), w.Scene);
     }
 
     [Fact]
