@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Ads;
 using Furrow.Game.Assets;
 using Furrow.Game.Level;
 using Furrow.Game.Menus;
@@ -26,6 +27,9 @@ public static class LevelSelectionSceneBuilder
 
     public static void Build(Runtime rt)
     {
+        // Its own ad manager copy (it removes itself when the kept-alive one exists), so the play button, which
+        // asks it for a video ad on Android, works here even when the game starts in this scene.
+        rt.CreateObject("AdManager").AddComponent<adstest>();
         var camera = rt.CreateObject("Main Camera");
         var sound = camera.AddComponent<AudioSource>();
         // The source's own clip is the carousel's swish, started by the screen itself.
