@@ -41,8 +41,6 @@ internal sealed class SceneRenderer : IDisposable
     private uint _boundTexture;
     private int _boundCull = -1;
     private Matrix4x4 _viewProj;
-    private Matrix4x4 _boundModel;
-    private bool _modelSet;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -157,7 +155,6 @@ internal sealed class SceneRenderer : IDisposable
         fixed (Vector4* p = _lightCol) Rlgl.SetUniform(s.LightColor, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
         _boundMaterial = null;
         _boundTexture = uint.MaxValue;
-        _modelSet = false;
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -243,15 +240,8 @@ internal sealed class SceneRenderer : IDisposable
             }
             _boundMaterial = mat;
         }
-        // raylib takes matrices in its own (transposed) layout. Many draws in a row share one pose (the baked
-        // scenery sits at the origin), so the matrices go up only when it changes.
-        if (!_modelSet || world != _boundModel)
-        {
-            Rlgl.SetUniformMatrix(s.Model, Matrix4x4.Transpose(world));
-            Rlgl.SetUniformMatrix(s.NormalMatrix, Matrix4x4.Transpose(Furrow.Engine.Rendering.Mesh.NormalMatrix(world)));
-            _boundModel = world;
-            _modelSet = true;
-        }
+        // raylib takes matrices in its own (transposed) layout.
+        Rlgl.SetUniformMatrix(s.Model, Matrix4x4.Transpose(world));
         foreach (var part in gpu.Parts)
         {
             Rlgl.EnableVertexArray(part.Vao);
