@@ -44,7 +44,7 @@ public sealed class WindowOptions
 public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
 {
     private static WindowHost? s_open;
-    private readonly Runtime _rt;
+    private Runtime _rt;
     private readonly WindowOptions _options;
     private readonly GpuCache _cache = new();
     private readonly SceneRenderer _scene;
@@ -52,7 +52,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
     private readonly AudioPlayer _audio = new();
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
-    private readonly IFrameRenderer? _previousRenderer;
+    private IFrameRenderer? _previousRenderer;
     private string? _capturePath;
     private byte[]? _capturePixels;
     private bool _captureOk;
@@ -74,6 +74,23 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
     }
 
     public Runtime Runtime => _rt;
+
+    /// <summary>
+    /// Moves the open window over to another runtime, which it draws and feeds from now on. Opening a second
+    /// window in one process after closing the first is unreliable in raylib under a virtual display (it
+    /// crashes now and then inside InitWindow), so tests that need several worlds share one window this way.
+    /// </summary>
+    public void Attach(Runtime runtime)
+    {
+        if (ReferenceEquals(runtime, _rt)) return;
+        _input.ReleaseAll(_rt);
+        if (ReferenceEquals(_rt.Renderer, this)) _rt.Renderer = _previousRenderer;
+        _rt = runtime;
+        _previousRenderer = runtime.Renderer;
+        runtime.Renderer = this;
+        runtime.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (_options.Audio) _audio.Open(runtime);
+    }
     public bool AudioReady => _audio.Ready;
     internal SceneRenderer Scene => _scene;
     internal TouchControls Touch => _input.Touch;

@@ -12,6 +12,25 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>raylib has one window per process: window tests take turns.</summary>
+/// <summary>raylib has one window per process: window tests take turns, and share one window.</summary>
 [CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection;
+public sealed class WindowCollection : ICollectionFixture<SharedWindow>;
+
+/// <summary>
+/// The one window of the test process. Closing a window and opening another in the same process crashes
+/// raylib now and then under Xvfb (inside InitWindow), so the window is opened once and handed from test to
+/// test with <see cref="WindowHost.Attach"/>.
+/// </summary>
+public sealed class SharedWindow : IDisposable
+{
+    private WindowHost? _host;
+
+    public WindowHost For(Furrow.Engine.Core.Runtime runtime, WindowOptions options)
+    {
+        if (_host == null) _host = WindowHost.Open(runtime, options);
+        else _host.Attach(runtime);
+        return _host;
+    }
+
+    public void Dispose() => _host?.Dispose();
+}

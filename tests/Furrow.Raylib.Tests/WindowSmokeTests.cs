@@ -7,8 +7,9 @@ namespace Furrow.Raylib.Tests;
 
 /// <summary>Opens the real window and checks what it shows, pixel by pixel where each thing must be.</summary>
 [Collection("window")]
-public sealed class WindowSmokeTests
+public sealed class WindowSmokeTests(SharedWindow window)
 {
+    private readonly SharedWindow _window = window;
     private static readonly WindowOptions Options = new() { Width = 1280, Height = 768, VSync = false, Audio = false };
 
     private sealed class Frame(byte[] pixels, int width, int height)
@@ -85,7 +86,7 @@ public sealed class WindowSmokeTests
         probe.Rect = new Rect(540, 520, 240, 40);
         probe.Degrees = 90;
 
-        using var host = WindowHost.Open(rt, Options);
+        var host = _window.For(rt, Options);
         for (int i = 0; i < 3; i++) host.Step();
         var f = Capture(host);
         Assert.True(host.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "window-smoke.png")));
@@ -179,7 +180,7 @@ public sealed class WindowSmokeTests
         lamp.Intensity = 2f;
         lamp.Enabled = false;
 
-        using var host = WindowHost.Open(rt, Options);
+        var host = _window.For(rt, Options);
         host.Step();
         var cam = rt.Renderers.MainCamera!;
         var lit = ToImage(rt, cam.WorldToScreenPoint(new Vector3(0, 0, 3)));
