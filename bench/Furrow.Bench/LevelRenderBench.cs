@@ -62,7 +62,7 @@ public static class LevelRenderBench
         sw.Restart();
         for (int i = 0; i < frames; i++) host.Draw(rt);
         double drawMs = sw.Elapsed.TotalMilliseconds / frames;
-        int drawn = host.Scene.DrawnRenderers;
+        int drawn = host.Scene.DrawnRenderers, triangles = host.Scene.DrawnTriangles;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         sw.Restart();
         for (int i = 0; i < frames; i++)
@@ -73,9 +73,9 @@ public static class LevelRenderBench
         }
         double worldMs = sw.Elapsed.TotalMilliseconds / frames;
 
-        Console.WriteLine($"window {w}x{h}, career level 1, {frames} frames, vsync off, {rt.Renderers.Renderers.Count} renderers ({drawn} drawn after culling)");
+        Console.WriteLine($"window {w}x{h}, career level 1, {frames} frames, vsync off, {rt.Renderers.Renderers.Count} renderers ({drawn} draws, {triangles} triangles after culling)");
         Console.WriteLine($"whole frame: {stepMs:F2} ms ({1000 / stepMs:F1} fps); drawing alone: {drawMs:F2} ms, of which the world {worldMs:F2} ms and the UI {drawMs - worldMs:F2} ms");
-        Console.WriteLine($"RESULT levelrender frame_ms={stepMs:F2} fps={1000 / stepMs:F1} draw_ms={drawMs:F2} world_ms={worldMs:F2} drawn={drawn} size={w}x{h}");
+        Console.WriteLine($"RESULT levelrender frame_ms={stepMs:F2} fps={1000 / stepMs:F1} draw_ms={drawMs:F2} world_ms={worldMs:F2} drawn={drawn} triangles={triangles} size={w}x{h}");
         return 0;
     }
 

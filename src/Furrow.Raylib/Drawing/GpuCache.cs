@@ -77,6 +77,13 @@ internal sealed class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (a rebuilt batch).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!_meshes.Remove(mesh.Id, out var gpu)) return;
+        Unload(gpu);
+    }
+
     public Texture2D Get(EngineTexture texture)
     {
         if (_textures.TryGetValue(texture.Id, out var gpu))

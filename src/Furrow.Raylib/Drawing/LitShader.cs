@@ -5,8 +5,8 @@ namespace Furrow.Raylib.Drawing;
 
 /// <summary>
 /// The one shader the world is drawn with: up to four directional lights (the sun first), up to eight
-/// point or spot lights, ambient light and exponential fog. Per draw it takes only the model matrix and
-/// the material; the view-projection is set once a frame. Uniform names follow raylib's defaults where
+/// point or spot lights, ambient light and exponential fog. Per draw it takes only the model and normal
+/// matrices and the material; the view-projection is set once a frame. Uniform names follow raylib's defaults where
 /// they exist (matModel, colDiffuse, texture0), so raylib's own mesh drawing can use the same program.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -26,6 +26,7 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 matViewProjection;
         uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform int unlit;
         uniform int twoSided;
@@ -42,8 +43,8 @@ internal sealed class LitShader : IDisposable
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            // Normals go through the inverse transpose, right under non-uniform scale too.
-            fragNormal = transpose(inverse(mat3(matModel))) * vertexNormal;
+            // The inverse transpose of the model matrix, made once per draw: right under non-uniform scale too.
+            fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             if (unlit != 0)
@@ -123,6 +124,7 @@ internal sealed class LitShader : IDisposable
             throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
         ViewProjection = Loc("matViewProjection");
         Model = Loc("matModel");
+        NormalMatrix = Loc("matNormal");
         UvTransform = Loc("uvTransform");
         Diffuse = Loc("colDiffuse");
         Unlit = Loc("unlit");
@@ -143,7 +145,7 @@ internal sealed class LitShader : IDisposable
             // raylib's DrawMesh finds these through the shader's location table.
             Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Model;
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = NormalMatrix;
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Diffuse;
         }
     }
@@ -152,6 +154,7 @@ internal sealed class LitShader : IDisposable
     public uint Id => Shader.Id;
     public int ViewProjection { get; }
     public int Model { get; }
+    public int NormalMatrix { get; }
     public int UvTransform { get; }
     public int Diffuse { get; }
     public int Unlit { get; }

@@ -16,13 +16,14 @@ namespace Furrow.Raylib.Drawing;
 /// The world's axes are left-handed (+X right, +Y up, +Z forward). The camera's view keeps +Z forward and
 /// its projection is the matching left-handed one, so nothing is mirrored: looking along +Z, +X is on the
 /// right, and a triangle that a viewer sees counter-clockwise is front-facing, as OpenGL expects.
-/// Per draw only what changed is sent: the shader is bound once, the frame's lights once, material
+/// Small pieces that stand still are drawn together (<see cref="StaticBatcher"/>). Per draw only what changed is sent: the shader is bound once, the frame's lights once, material
 /// uniforms and textures only when the material differs from the previous draw.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader;
     private readonly GpuCache _cache;
+    private readonly StaticBatcher _batcher;
     private readonly Texture2D _particleTexture;
     private readonly Vector3[] _dirDirection = new Vector3[LitShader.MaxDirectional];
     private readonly Vector3[] _dirColor = new Vector3[LitShader.MaxDirectional];
@@ -41,10 +42,13 @@ internal sealed class SceneRenderer : IDisposable
     private uint _boundTexture;
     private int _boundCull = -1;
     private Matrix4x4 _viewProj;
+    private Matrix4x4 _boundModel;
+    private bool _modelSet;
 
     public SceneRenderer(GpuCache cache)
     {
         _cache = cache;
+        _batcher = new StaticBatcher(cache);
         _shader = new LitShader();
         var img = RL.GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = RL.LoadTextureFromImage(img);
@@ -54,8 +58,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public LitShader Shader => _shader;
 
-    /// <summary>Drawn in the last frame (after culling), for the benchmark and tests.</summary>
+    /// <summary>Draws in the last frame (after culling; a batch of still pieces counts once), for the
+    /// benchmark and tests.</summary>
     public int DrawnRenderers { get; private set; }
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public int DrawnTriangles { get; private set; }
 
     /// <summary>Clears to the sky colour and draws the world as the main camera sees it.</summary>
     public void Draw(Runtime rt, int width, int height)
@@ -64,6 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         var settings = reg.Settings;
         RL.ClearBackground(ToRaylib(settings.SkyColor));
         DrawnRenderers = 0;
+        DrawnTriangles = 0;
         var cam = reg.MainCamera;
         if (cam == null || width <= 0 || height <= 0) return;
 
@@ -82,15 +91,19 @@ internal sealed class SceneRenderer : IDisposable
 
         // Opaque near to far, so that hidden surfaces fail the depth test before they are shaded;
         // transparent far to near, over them.
+        // Batches go in the opaque list as negative items: -1 - their index.
         var renderers = reg.Renderers.AsSpan();
         int opaque = 0, transparent = 0;
+        _batcher.Begin();
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
             var mat = r.Material;
             if (mesh == null || mat == null) continue;
-            if (!Visible(mesh, r.Transform.LocalToWorld, out var centre)) continue;
+            var world = r.Transform.LocalToWorld;
+            if (_batcher.Take(r, mesh, mat, world)) continue;
+            if (!Visible(mesh, world, out var centre)) continue;
             float d2 = Vector3.DistanceSquared(centre, eye);
             if (mat.Transparent)
             {
@@ -105,10 +118,26 @@ internal sealed class SceneRenderer : IDisposable
                 _opaqueItems[opaque++] = i;
             }
         }
+        _batcher.Finish();
+        var batches = _batcher.Active;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            if (!Visible(batches[b].Mesh!, Matrix4x4.Identity, out var centre)) continue;
+            if (opaque == _opaqueKeys.Length) { Array.Resize(ref _opaqueKeys, opaque * 2); Array.Resize(ref _opaqueItems, opaque * 2); }
+            _opaqueKeys[opaque] = Vector3.DistanceSquared(centre, eye);
+            _opaqueItems[opaque++] = -1 - b;
+        }
         _opaqueKeys.AsSpan(0, opaque).Sort(_opaqueItems.AsSpan(0, opaque));
         for (int k = 0; k < opaque; k++)
         {
-            var r = renderers[_opaqueItems[k]];
+            int item = _opaqueItems[k];
+            if (item < 0)
+            {
+                var batch = batches[-1 - item];
+                DrawOne(batch.Mesh!, batch.Material, Matrix4x4.Identity);
+                continue;
+            }
+            var r = renderers[item];
             DrawOne(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
         }
 
@@ -155,6 +184,7 @@ internal sealed class SceneRenderer : IDisposable
         fixed (Vector4* p = _lightCol) Rlgl.SetUniform(s.LightColor, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
         _boundMaterial = null;
         _boundTexture = uint.MaxValue;
+        _modelSet = false;
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -240,14 +270,22 @@ internal sealed class SceneRenderer : IDisposable
             }
             _boundMaterial = mat;
         }
-        // raylib takes matrices in its own (transposed) layout.
-        Rlgl.SetUniformMatrix(s.Model, Matrix4x4.Transpose(world));
+        // raylib takes matrices in its own (transposed) layout. Many draws in a row share one pose (the baked
+        // scenery sits at the origin), so the matrices go up only when it changes.
+        if (!_modelSet || world != _boundModel)
+        {
+            Rlgl.SetUniformMatrix(s.Model, Matrix4x4.Transpose(world));
+            Rlgl.SetUniformMatrix(s.NormalMatrix, Matrix4x4.Transpose(Furrow.Engine.Rendering.Mesh.NormalMatrix(world)));
+            _boundModel = world;
+            _modelSet = true;
+        }
         foreach (var part in gpu.Parts)
         {
             Rlgl.EnableVertexArray(part.Vao);
             Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
         }
         DrawnRenderers++;
+        DrawnTriangles += mesh.TriangleCount;
     }
 
     private void ExtractPlanes(in Matrix4x4 m)
@@ -349,6 +387,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Clear();
         RL.UnloadTexture(_particleTexture);
         _shader.Dispose();
     }
