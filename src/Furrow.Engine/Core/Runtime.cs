@@ -89,6 +89,8 @@ public sealed class Runtime : IDisposable
     public RenderRegistry Renderers { get; }
     public UiSystem Ui { get; }
     public IFrameRenderer? Renderer { get; set; }
+    /// <summary>Where the player's on-screen controls are, registered by the game for tools that play through them.</summary>
+    public IPlayerControls? PlayerControls { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }
 

@@ -1,6 +1,9 @@
+using System.Numerics;
 using System.Text.Json;
 using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Storage;
+using Furrow.Engine.Vehicles;
 
 namespace Furrow.Engine.Hosting;
 
@@ -83,24 +86,43 @@ public sealed class HostSession
             else w.WriteNumber(key, value.Int);
         }
         w.WriteEndObject();
+        w.WriteStartArray("vehicles");
+        foreach (var o in rt.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<VehicleController>() is not { } vehicle) continue;
+            WritePose(w, o, vehicle.ForwardSpeed);
+        }
+        w.WriteEndArray();
+        w.WritePropertyName("driverOnFoot");
+        if (rt.PlayerControls?.Walker is { IsDestroyed: false } walker)
+            WritePose(w, walker, walker.GetComponent<CharacterMover>() is { } mover ? Horizontal(mover.Velocity).Length() : 0f);
+        else w.WriteNullValue();
         w.WriteStartArray("log");
         foreach (var line in rt.Log.Lines) w.WriteStringValue(line);
         w.WriteEndArray();
         w.WriteEndObject();
     }
-}
 
-/// <summary>Runs the game with no window, no audio and a fixed frame delta: the same frame every run.</summary>
-public static class HeadlessHost
-{
-    public static int Run(HostSession session, int fps)
+    /// <summary>Where an object is and where it faces: heading in degrees clockwise from the world's +Z seen from
+    /// above (90 is +X), speed in m/s (a vehicle's signed forward speed).</summary>
+    private static void WritePose(Utf8JsonWriter w, SceneObject o, float speed)
     {
-        double dt = 1.0 / fps;
-        while (session.BeforeFrame())
-        {
-            session.Runtime.Frame(dt);
-            session.AfterFrame();
-        }
-        return session.Finish();
+        var p = o.Transform.Position;
+        var f = o.Transform.Forward;
+        double heading = Math.Atan2(f.X, f.Z) * 180 / Math.PI;
+        if (heading < 0) heading += 360;
+        w.WriteStartObject();
+        w.WriteString("name", o.Name);
+        w.WriteBoolean("active", o.ActiveInHierarchy);
+        w.WriteStartArray("position");
+        w.WriteNumberValue(Math.Round(p.X, 4));
+        w.WriteNumberValue(Math.Round(p.Y, 4));
+        w.WriteNumberValue(Math.Round(p.Z, 4));
+        w.WriteEndArray();
+        w.WriteNumber("heading", Math.Round(heading, 3));
+        w.WriteNumber("speed", Math.Round(speed, 4));
+        w.WriteEndObject();
     }
+
+    private static Vector3 Horizontal(Vector3 v) => new(v.X, 0, v.Z);
 }

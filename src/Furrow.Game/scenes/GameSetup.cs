@@ -1,5 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Game.Assets;
+using Furrow.Game.Controls;
 
 namespace Furrow.Game.Scenes;
 
@@ -10,5 +11,6 @@ public static class GameSetup
     {
         GameResources.RegisterAll(runtime.Resources);
         BuildIndex.RegisterAll(runtime);
+        runtime.PlayerControls = new PlayerControlMap(runtime);
     }
 }

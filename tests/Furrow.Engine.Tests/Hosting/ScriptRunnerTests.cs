@@ -16,6 +16,12 @@ public class ScriptRunnerTests
         public void Explode() => throw new NullReferenceException("no tractor");
     }
 
+    /// <summary>Rolls one metre along +X every frame.</summary>
+    private sealed class Roller : Component
+    {
+        protected internal override void Update() => Transform.Position += new Vector3(1, 0, 0);
+    }
+
     private static Runtime Game()
     {
         var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
@@ -37,13 +43,22 @@ public class ScriptRunnerTests
             go.AddComponent<Button>().OnClick.AddPersistent(shop, "Open");
         });
         rt.Scenes.Register(1, "next", r => r.CreateObject("Next"));
+        rt.Scenes.Register(2, "yard", r =>
+        {
+            r.CreateObject("Cart").AddComponent<Roller>();
+            r.CreateObject("Post").Transform.Position = new Vector3(10, 0, 0);
+            var truck = r.CreateObject("Truck");
+            truck.Transform.SetPositionAndRotation(new Vector3(3, 0, -4), Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0));
+            truck.AddComponent<Furrow.Engine.Vehicles.VehicleController>();
+        });
         rt.Scenes.LoadImmediately(0);
         return rt;
     }
 
-    private static (int code, string? message, Runtime rt) Run(params string[] lines)
+    private static (int code, string? message, Runtime rt) Run(params string[] lines) => RunIn(Game(), lines);
+
+    private static (int code, string? message, Runtime rt) RunIn(Runtime rt, params string[] lines)
     {
-        var rt = Game();
         var script = new ScriptRunner("t.txt", lines, 60, TextWriter.Null);
         var session = new HostSession(rt, script, null, null);
         int code;
@@ -176,5 +191,159 @@ public class ScriptRunnerTests
         Assert.Equal(2, root.GetProperty("store").GetProperty("levels").GetInt32());
         Assert.Equal("Tractor", root.GetProperty("store").GetProperty("GunName").GetString());
         Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString() == "hello");
+    }
+
+    [Fact]
+    public void Wait_until_goes_on_in_the_first_frame_its_condition_holds()
+    {
+        var rt = Game();
+        rt.Scenes.LoadImmediately(2);
+        // The cart starts at 0 and has moved once before the script starts; it is within 0.5 of the post
+        // after its tenth move.
+        var (code, message, _) = RunIn(rt, "wait until near \"Cart\" \"Post\" 0.5 within 1s", "expect near \"Post\" \"Cart\" 0");
+        Assert.Null(message);
+        Assert.Equal(0, code);
+        Assert.Equal(10, rt.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("wait until near \"Cart\" \"Post\" 0.5 within 0.1s", "t.txt:1: wait until near \"Cart\" \"Post\" 0.5 within 0.1s failed: they are 3.00 apart")]
+    [InlineData("wait until store Score 7 within 0.05s", "t.txt:1: wait until store \"Score\" 7 within 0.05s failed: no such key")]
+    [InlineData("wait until scene 0 within 0s", "t.txt:1: wait until scene 0 within 0s failed: scene is 2")]
+    [InlineData("wait until active \"Gone\" within 0.02s", "t.txt:1: wait until active \"Gone\" within 0.02s failed: no object of that name")]
+    [InlineData("expect near \"Cart\" \"Truck\" 1", "t.txt:1: expect near \"Cart\" \"Truck\" 1 failed: they are 4.47 apart")]
+    [InlineData("expect near \"Cart\" \"Nobody\" 1", "t.txt:1: expect near \"Cart\" \"Nobody\" 1 failed: no object named \"Nobody\"")]
+    public void Wait_until_fails_at_its_deadline_naming_the_condition_and_what_it_last_saw(string line, string failure)
+    {
+        var rt = Game();
+        rt.Scenes.LoadImmediately(2);
+        var (code, message, _) = RunIn(rt, line);
+        Assert.Equal(1, code);
+        Assert.Equal(failure, message);
+    }
+
+    [Fact]
+    public void Store_set_writes_as_the_game_does_and_load_brings_up_a_scene_as_the_scene_flow_does()
+    {
+        var rt = Game();
+        rt.Time.TimeScale = 0;
+        var (code, message, _) = RunIn(rt,
+            "store set levels 4", "store set \"GunName\" \"Tractor 2\"", "load 1",
+            "expect scene 1", "expect active \"Next\"", "expect store levels 4");
+        Assert.Null(message);
+        Assert.Equal(0, code);
+        Assert.Equal(4, rt.Store.GetInt("levels"));
+        Assert.Equal("Tractor 2", rt.Store.GetString("GunName"));
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal("t.txt:1: cannot run 'load 9': no scene at build index 9", Run("load 9").message);
+    }
+
+    [Fact]
+    public void The_state_dump_gives_each_vehicle_its_place_heading_and_speed()
+    {
+        var rt = Game();
+        rt.Scenes.LoadImmediately(2);
+        rt.Frame(1 / 60.0);
+        var path = Path.Combine(Path.GetTempPath(), $"furrow-state-{Guid.NewGuid():N}.json");
+        HostSession.WriteState(rt, path);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        File.Delete(path);
+        var truck = Assert.Single(doc.RootElement.GetProperty("vehicles").EnumerateArray());
+        Assert.Equal("Truck", truck.GetProperty("name").GetString());
+        Assert.Equal([3.0, 0.0, -4.0], truck.GetProperty("position").EnumerateArray().Select(e => e.GetDouble()));
+        Assert.Equal(90.0, truck.GetProperty("heading").GetDouble(), 3);
+        Assert.Equal(0.0, truck.GetProperty("speed").GetDouble());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, doc.RootElement.GetProperty("driverOnFoot").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("wait 1\0", "'1\\0' is not a whole number")]
+    [InlineData("wait \"10\"", "'10' is not a whole number")]
+    [InlineData("wait 1.5", "'1.5' is not a whole number")]
+    [InlineData("wait 0x10", "is not a whole number")]
+    [InlineData("axis Horizontal 0.5\u0007", "'0.5\\x07' is not a number")]
+    [InlineData("wait \"2s\"", "'2s' is not a whole number")]
+    [InlineData("send \"Canvas\" Grant \"5\"", "'5' is not a whole number")]
+    [InlineData("store set Score 1.0", "'1.0' is not a whole number")]
+    [InlineData("wait until scene 1 within 3", "'3' is not a time in seconds")]
+    [InlineData("wait until scene 1", "the deadline is missing")]
+    [InlineData("expect near \"A\" \"B\" -1", "a distance cannot be negative")]
+    [InlineData("expect hovering \"A\"", "unknown condition 'hovering'")]
+    public void Numbers_and_conditions_are_read_strictly(string line, string why)
+    {
+        var e = Assert.Throws<UsageException>(() => new ScriptRunner("s.txt", [line], 60));
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void An_error_quotes_a_long_line_short_with_its_control_characters_escaped()
+    {
+        var line = "click \"\u001b[31m" + new string('x', 100_000) + "\"\tjunk";
+        var e = Assert.Throws<UsageException>(() => new ScriptRunner("s.txt", ["wait 1", line], 60));
+        Assert.True(e.Message.Length < 400, $"{e.Message.Length} characters");
+        Assert.DoesNotContain('\u001b', e.Message);
+        Assert.Contains("click \"\\x1b[31mxxx", e.Message);
+        Assert.Contains("more characters", e.Message);
+        Assert.Contains("at most 4096", e.Message);
+
+        var bell = Assert.Throws<UsageException>(() => new ScriptRunner("s.txt", ["jump\u0007 \r\u009b"], 60));
+        Assert.Equal("s.txt:1: bad script line 'jump\\x07 \\r\\x9b': unknown command 'jump\\x07'", bell.Message);
+    }
+
+    public static TheoryData<string, string> BadFiles() => new()
+    {
+        { "fifo", "is not a regular file (a pipe)" },
+        { "/dev/zero", "is not a regular file (a character device)" },
+        { "big", "is too large" },
+        { "binary", "is not text (it holds NUL bytes)" },
+        { "latin1", "is not text (it is not valid UTF-8)" },
+        { "dir", "is a directory" },
+        { "missing", "script file not found" },
+        { "unreadable", "cannot read the script file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_a_script_is_refused_on_one_line(string which, string why)
+    {
+        if (OperatingSystem.IsWindows()) return;   // no pipes, devices or mode bits there
+        var dir = Directory.CreateTempSubdirectory("furrow-script-file-").FullName;
+        try
+        {
+            string path = which == "/dev/zero" ? which : Path.Combine(dir, which);
+            switch (which)
+            {
+                case "fifo": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+                case "big":
+                    using (var f = File.Create(path)) f.SetLength(ScriptText.MaxFileBytes + 1);
+                    break;
+                case "binary": File.WriteAllBytes(path, [(byte)'w', (byte)'a', (byte)'i', (byte)'t', 32, (byte)'1', 0, 10]); break;
+                case "latin1": File.WriteAllBytes(path, [(byte)'#', 32, 0xE9, 10]); break;
+                case "dir": Directory.CreateDirectory(path); break;
+                case "unreadable":
+                    File.WriteAllText(path, "wait 1\n");
+                    File.SetUnixFileMode(path, UnixFileMode.None);
+                    if (Environment.UserName == "root") return;   // root reads it anyway
+                    break;
+            }
+            var e = Assert.Throws<UsageException>(() => ScriptRunner.FromFile(path, 60));
+            Assert.Contains(why, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_script_file_is_read_with_its_line_ends_and_byte_order_mark_taken_off()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"furrow-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "wait 2\r\nexpect scene 0\r\n"u8]);
+        try
+        {
+            var script = ScriptRunner.FromFile(path, 60);
+            var session = new HostSession(Game(), script, null, null);
+            Assert.Equal(0, HeadlessHost.Run(session, 60));
+        }
+        finally { File.Delete(path); }
     }
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Input;
+using Furrow.Game.Level;
+
+namespace Furrow.Game.Controls;
+
+/// <summary>
+/// Tells tools outside the game where the player's controls are: the vehicle whose wheel is live, the walking
+/// driver, the wheel on screen, the pedals that vehicle's <see cref="Drive"/> bound, and the walking stick.
+/// </summary>
+public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
+{
+    /// <summary>Part of the drawn wheel's half width a finger turns it at: well inside the rim and its touch area.</summary>
+    private const float FingerReach = 0.6f;
+
+    public SceneObject? DrivenVehicle => LiveWheel()?.SceneObject;
+
+    public SceneObject? Walker
+    {
+        get
+        {
+            var objs = rt.Objects;
+            for (int i = 0; i < objs.Count; i++)
+                if (objs[i].GetComponent<MaxController>() is { Enabled: true } m && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
+                    return m.SceneObject;
+            return null;
+        }
+    }
+
+    public float FullTurn => 270f;
+
+    public bool TryGetWheel(out Vector2 centre, out float fingerRadius, out float turn)
+    {
+        var wheel = LiveWheel();
+        // The wheel takes a finger only while it is drawn: no dialog, no pause, the banner dismissed.
+        if (wheel == null || wheel.IsPaused || GameController.IsGameOver || GameController.IsGamePaused || !GameController.showSteering)
+        {
+            centre = default; fingerRadius = 0; turn = 0;
+            return false;
+        }
+        centre = wheel.WheelCentreScreen;
+        fingerRadius = wheel.WheelRadiusPixels * FingerReach;
+        turn = WheelMath.Clamp270(wheel.Total);
+        return true;
+    }
+
+    public SceneObject? PedalControl(Pedal pedal)
+    {
+        var controls = DrivenVehicle?.GetComponent<Drive>()?.controls;
+        var o = pedal switch
+        {
+            Pedal.Accelerator => controls?.Race,
+            Pedal.Reverse => controls?.Reverse,
+            _ => controls?.handBrake,
+        };
+        return o is { ActiveInHierarchy: true, IsDestroyed: false } ? o : null;
+    }
+
+    public SceneObject? Joystick
+    {
+        get
+        {
+            var objs = rt.Objects;
+            for (int i = 0; i < objs.Count; i++)
+                if (objs[i].GetComponent<OnScreenJoystick>() is { Enabled: true } j && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
+                    return j.SceneObject;
+            return null;
+        }
+    }
+
+    private Rotation? LiveWheel()
+    {
+        var objs = rt.Objects;
+        for (int i = 0; i < objs.Count; i++)
+            if (objs[i].GetComponent<Rotation>() is { Enabled: true } r && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed && r.HasStarted)
+                return r;
+        return null;
+    }
+}
