@@ -50,7 +50,7 @@ public class PloughLevelTests
         var level = new Level();
         level.Play("wait 90", "click \"ObjectiveOk\"", "press \"Race\"", "wait 60", "click \"PlowButton\"", "wait 14s", "release \"Race\"");
 
-        var field = CareerLevelSceneBuilder.Level0Field;
+        var field = LevelCatalogue.HomeField;
         var ploughed = level.Tiles.Where(t => !t.CompareTag("Wheat")).ToArray();
         Assert.Equal(field.Rows, ploughed.Length);
         Assert.All(ploughed, t => Assert.StartsWith("Wheat 0-", t.Name));

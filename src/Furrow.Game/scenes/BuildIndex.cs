@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Scenes.Builders;
 
 namespace Furrow.Game.Scenes;
 
@@ -27,15 +28,9 @@ public static class BuildIndex
         s.Register(MainMenu, "Main Menu", MainMenuSceneBuilder.Build);
         s.Register(VehicleShop, "Vehicle Shop", VehicleShopSceneBuilder.Build);
         s.Register(LevelSelection, "Level Selection", LevelSelectionSceneBuilder.Build);
-        for (int k = 0; k < CareerLevelCount; k++)
-        {
-            int level = k;
-            s.Register(CareerLevel(k), $"Career Level {k + 1}", rt => CareerLevelSceneBuilder.Build(rt, level));
-        }
-        s.Register(FreeRoamA, "Free Roam: Meadow", rt => FreeRoamSceneBuilder.Build(rt, FreeRoamA));
-        s.Register(FreeDrive, "Free Drive", rt => FreeRoamSceneBuilder.Build(rt, FreeDrive));
-        s.Register(FreeRoamB, "Free Roam: Hills", rt => FreeRoamSceneBuilder.Build(rt, FreeRoamB));
-        s.Register(FreeRoamC, "Free Roam: River", rt => FreeRoamSceneBuilder.Build(rt, FreeRoamC));
+        // Build indices 3 to 16: the career levels and the free-roam maps, one catalogue record each.
+        foreach (var level in LevelCatalogue.All)
+            s.Register(level.BuildIndex, level.SceneName, rt => LevelBuilder.Build(rt, level));
         s.Register(ModeSelection, "Mode Selection", ModeSelectionSceneBuilder.Build);
     }
 }

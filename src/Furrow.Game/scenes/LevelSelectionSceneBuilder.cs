@@ -9,6 +9,8 @@ using Furrow.Game.Level;
 using Furrow.Game.Menus;
 using static Furrow.Game.Menus.MenuScenery;
 
+using Furrow.Game.Scenes.Builders;
+
 namespace Furrow.Game.Scenes;
 
 /// <summary>
@@ -18,18 +20,11 @@ namespace Furrow.Game.Scenes;
 /// </summary>
 public static class LevelSelectionSceneBuilder
 {
-    /// <summary>What each career level asks for, shown on its card. Every level ploughs for now.</summary>
-    public static IReadOnlyList<string> Missions { get; } =
-    [
-        "Plough the field", "Plough the field", "Plough the field", "Plough the field", "Plough the field",
-        "Plough the field", "Plough the field", "Plough the field", "Plough the field", "Plough the field",
-    ];
-
     public static void Build(Runtime rt)
     {
         // Its own ad manager copy (it removes itself when the kept-alive one exists), so the play button, which
         // asks it for a video ad on Android, works here even when the game starts in this scene.
-        rt.CreateObject("AdManager").AddComponent<adstest>();
+        AdManagerCopy.Create(rt);
         var camera = rt.CreateObject("Main Camera");
         var sound = camera.AddComponent<AudioSource>();
         // The source's own clip is the carousel's swish, started by the screen itself.
@@ -96,21 +91,23 @@ public static class LevelSelectionSceneBuilder
         selection.Loading = loading;
     }
 
-    /// <summary>Card k: the level's number, mission and time limit; its highlight and its lock on top.</summary>
+    /// <summary>Card k: the level's number, mission and time limit (from its catalogue record); its highlight and
+    /// its lock on top.</summary>
     private static SceneObject LevelCard(SceneObject carousel, NewLevelSelection selection, int k, out SceneObject lockIcon, out SceneObject highlight)
     {
         var rt = carousel.Runtime;
-        string number = (k + 1).ToString(CultureInfo.InvariantCulture);
+        var level = LevelCatalogue.Career(k);
+        var info = level.Card ?? throw new InvalidOperationException($"career level {k + 1} has no card");
+        string number = info.Number.ToString(CultureInfo.InvariantCulture);
         var card = UiKit.Fill(carousel, "LevelCard " + number);
         UiKit.AddImage(card, UiKit.Sprite(rt, AssetPaths.LevelCard), new Color(1f, 0.98f, 0.92f), raycast: true);
         card.AddComponent<Button>().OnClick.AddPersistent(selection, nameof(NewLevelSelection.CheckLevelIslocked), k);
 
         var title = Text(card, "LevelTitle " + number, UiKit.Top, new Vector2(0, 150), new Vector2(200, 38), "LEVEL " + number, 30, Ink, bold: true);
         title.GetComponent<TextLabel>()!.Outline = false;
-        Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(200, 26), Missions[k], 19, Ink)
+        Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(200, 26), info.Mission, 19, Ink)
             .GetComponent<TextLabel>()!.Outline = false;
-        int seconds = GameController.TimerPerlevel[k];
-        Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 220), new Vector2(200, 24), "Time limit " + Clock(seconds), 17,
+        Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 220), new Vector2(200, 24), "Time limit " + Clock(level.TimeLimit), 17,
             new Color(0.45f, 0.3f, 0.15f)).GetComponent<TextLabel>()!.Outline = false;
 
         // The lock covers the card's picture only, so the level's number, mission and time stay readable.
@@ -127,6 +124,7 @@ public static class LevelSelectionSceneBuilder
         return card;
     }
 
-    private static string Clock(int seconds) =>
+    /// <summary>A time limit as the cards show it, minutes and seconds ("3:00").</summary>
+    public static string Clock(int seconds) =>
         (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 }

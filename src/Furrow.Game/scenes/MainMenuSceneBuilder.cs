@@ -7,6 +7,8 @@ using Furrow.Game.Assets;
 using Furrow.Game.Menus;
 using static Furrow.Game.Menus.MenuScenery;
 
+using Furrow.Game.Scenes.Builders;
+
 namespace Furrow.Game.Scenes;
 
 /// <summary>
@@ -19,7 +21,7 @@ public static class MainMenuSceneBuilder
     public static void Build(Runtime rt)
     {
         // First in the scene: the menu's start-up reaches the ad manager.
-        rt.CreateObject("AdManager").AddComponent<adstest>();
+        AdManagerCopy.Create(rt);
 
         var click = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
         var camera = rt.CreateObject("Main Camera");

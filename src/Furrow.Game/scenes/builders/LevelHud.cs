@@ -12,6 +12,27 @@ namespace Furrow.Game.Scenes.Builders;
 /// that pops up at the top once play starts.</summary>
 public sealed record LevelBrief(string Title, string Headline, string Details, string Hint);
 
+/// <summary>A mission's own button on the HUD: its object name, its picture and the caption under it.</summary>
+public sealed record MissionButton(string Name, string Sprite, string Caption = "");
+
+/// <summary>A mission's number on the HUD (coins, loads, passengers): a label on a panel beside the clock,
+/// its caption above the figure.</summary>
+public sealed record HudCounter(string Name, string Caption, string Text = "0");
+
+/// <summary>A mission's progress bar on the HUD (a heap filling, a tank emptying): an image whose fill
+/// amount the mission sets, under the clock.</summary>
+public sealed record HudGauge(string Name, string Caption);
+
+/// <summary>What a level asks of the HUD beyond the driving controls.</summary>
+public sealed record HudNeeds
+{
+    public static readonly HudNeeds None = new();
+    /// <summary>Laid out from the right edge leftwards, level with the middle of the screen.</summary>
+    public IReadOnlyList<MissionButton> Buttons { get; init; } = [];
+    public HudCounter? Counter { get; init; }
+    public HudGauge? Gauge { get; init; }
+}
+
 /// <summary>The HUD's objects, for wiring them to the vehicle and the level controller.</summary>
 public sealed class LevelHud
 {
@@ -24,8 +45,19 @@ public sealed class LevelHud
     public required SceneObject CamButton { get; init; }
     public required SceneObject HornButton { get; init; }
     public required SceneObject LightsButton { get; init; }
-    /// <summary>The mission's own button (the plough button in a ploughing level), or null.</summary>
-    public SceneObject? ActionButton { get; init; }
+    /// <summary>The mission's own buttons, in the order the level asked for them.</summary>
+    public IReadOnlyList<SceneObject> MissionButtons { get; init; } = [];
+    /// <summary>The first mission button (the plough button in a ploughing level), or null.</summary>
+    public SceneObject? ActionButton => MissionButtons.Count > 0 ? MissionButtons[0] : null;
+    /// <summary>The mission's counter label, or null when it asked for none.</summary>
+    public TextLabel? Counter { get; init; }
+    /// <summary>The mission's fill gauge (set its fill amount, 0 to 1), or null when it asked for none.</summary>
+    public Image? Gauge { get; init; }
+    /// <summary>In a level that starts on foot: the group that holds both control sets ("playControls"), which
+    /// the level controller hides for pause and the result dialog; else null, and it hides <see cref="Controls"/>.</summary>
+    public SceneObject? PlayControls { get; init; }
+    /// <summary>In a level that starts on foot: the canvas of the control sets, drawn just under the HUD.</summary>
+    public SceneObject? DriveCanvas { get; init; }
     public required SceneObject PauseButton { get; init; }
     public required SceneObject TimerText { get; init; }
     public required SceneObject Objective { get; init; }
@@ -54,27 +86,38 @@ public static class LevelHudBuilder
     private static readonly Color Gold = new(1f, 0.83f, 0.25f);
     private static readonly Color Shade = new(0.05f, 0.07f, 0.1f, 0.55f);
 
-    /// <param name="actionSprite">The mission button's picture (the plough for a ploughing level); null for none.</param>
-    public static LevelHud Build(Runtime rt, GameController gc, LevelBrief brief, string? actionSprite, string actionCaption = "")
+    /// <param name="needs">The mission's buttons, counter and gauge.</param>
+    /// <param name="onFoot">The level starts on foot: the driving controls go, hidden, into a group of their own
+    /// on a canvas under the HUD, beside the walking controls that the driver's builder adds.</param>
+    public static LevelHud Build(Runtime rt, GameController gc, LevelBrief brief, HudNeeds needs, bool onFoot = false)
     {
         Sprite S(string path) => rt.Resources.Load<Sprite>(path);
         var canvas = UiKit.Canvas(rt, "HUD", sortOrder: 10);
+        SceneObject? driveCanvas = null, play = null;
+        if (onFoot)
+        {
+            driveCanvas = UiKit.Canvas(rt, "DriveCanvas", sortOrder: 9);
+            play = UiKit.Fill(driveCanvas, "playControls");
+        }
 
         // ---- driving controls ----
-        var controls = UiKit.Fill(canvas, "controls");
+        var controls = UiKit.Fill(play ?? canvas, "controls");
         var race = Pedal(controls, "Race", new Vector2(-14, -14), new Vector2(84, 136), S(AssetPaths.PedalRace));
         var reverse = Pedal(controls, "Reverse", new Vector2(-110, -14), new Vector2(80, 104), S(AssetPaths.PedalReverse));
         var brake = Pedal(controls, "handBrake", new Vector2(-204, -18), new Vector2(72, 72), S(AssetPaths.HandBrake));
         var cam = UiKit.Button(controls, "CamButton", UiKit.TopRight, new Vector2(-148, 12), new Vector2(58, 58), S(AssetPaths.Camera)).SceneObject;
         var horn = UiKit.Button(controls, "HornButton", UiKit.TopRight, new Vector2(-80, 12), new Vector2(58, 58), S(AssetPaths.Horn)).SceneObject;
         var lights = UiKit.Button(controls, "LightsButton", UiKit.TopRight, new Vector2(-12, 12), new Vector2(58, 58), S(AssetPaths.Lights), target: gc, method: nameof(GameController.OnandOffLights)).SceneObject;
-        SceneObject? action = null;
-        if (actionSprite != null)
+        var missionButtons = new SceneObject[needs.Buttons.Count];
+        for (int i = 0; i < missionButtons.Length; i++)
         {
-            action = UiKit.Button(controls, "PlowButton", UiKit.Right, new Vector2(-18, -30), new Vector2(92, 92), S(actionSprite)).SceneObject;
-            if (actionCaption.Length > 0)
-                UiKit.Label(action, "PlowButtonCaption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), actionCaption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+            var spec = needs.Buttons[i];
+            var button = UiKit.Button(controls, spec.Name, UiKit.Right, new Vector2(-18 - i * 108, -30), new Vector2(92, 92), S(spec.Sprite)).SceneObject;
+            if (spec.Caption.Length > 0)
+                UiKit.Label(button, spec.Name + "Caption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), spec.Caption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+            missionButtons[i] = button;
         }
+        if (onFoot) controls.SetActive(false);
 
         // ---- pause and the clock ----
         var pause = UiKit.Button(canvas, "PauseButton", UiKit.TopLeft, new Vector2(12, 12), new Vector2(58, 58), S(AssetPaths.Pause), target: gc, method: nameof(GameController.PauseGame)).SceneObject;
@@ -83,6 +126,28 @@ public static class LevelHudBuilder
         clockIcon.GetComponent<TextLabel>()!.Bold = true;
         var timerText = UiKit.Label(timerPanel, "TimerText", UiKit.TopLeft, new Vector2(0, 12), new Vector2(156, 38), "3 : 0", 28, Cream, pivot: UiKit.TopLeft);
         timerText.GetComponent<TextLabel>()!.Bold = true;
+        TextLabel? counter = null;
+        if (needs.Counter is { } c)
+        {
+            var counterPanel = UiKit.Image(canvas, c.Name + "Panel", UiKit.Top, new Vector2(-172, 10), new Vector2(156, 50), S(AssetPaths.Panel));
+            UiKit.Label(counterPanel, c.Name + "Caption", UiKit.TopLeft, Vector2.Zero, new Vector2(156, 16), c.Caption, 11, Gold, pivot: UiKit.TopLeft)
+                .GetComponent<TextLabel>()!.Bold = true;
+            counter = UiKit.Label(counterPanel, c.Name, UiKit.TopLeft, new Vector2(0, 12), new Vector2(156, 38), c.Text, 28, Cream, pivot: UiKit.TopLeft)
+                .GetComponent<TextLabel>()!;
+            counter.Bold = true;
+        }
+        Image? gauge = null;
+        if (needs.Gauge is { } g)
+        {
+            // Under the clock: a dark track, the fill over it, and the caption on top.
+            var track = UiKit.Image(canvas, g.Name + "Track", UiKit.Top, new Vector2(0, 64), new Vector2(156, 20), S(AssetPaths.White), Shade);
+            var fill = UiKit.Image(track, g.Name, UiKit.TopLeft, Vector2.Zero, Vector2.Zero, S(AssetPaths.White), Gold);
+            fill.GetComponent<UiRect>()!.Stretch(2);
+            gauge = fill.GetComponent<Image>()!;
+            gauge.FillMethod = FillMethod.Horizontal;
+            gauge.FillAmount = 0;
+            UiKit.Label(track, g.Name + "Caption", UiKit.Middle, Vector2.Zero, new Vector2(156, 20), g.Caption, 12, Cream).GetComponent<TextLabel>()!.Bold = true;
+        }
 
         // ---- the hint that closes itself once play starts ----
         var hint = UiKit.Image(canvas, "HintPopup", UiKit.Top, new Vector2(0, 70), new Vector2(430, 40), S(AssetPaths.Panel));
@@ -178,7 +243,11 @@ public static class LevelHudBuilder
             CamButton = cam,
             HornButton = horn,
             LightsButton = lights,
-            ActionButton = action,
+            MissionButtons = missionButtons,
+            Counter = counter,
+            Gauge = gauge,
+            PlayControls = play,
+            DriveCanvas = driveCanvas,
             PauseButton = pause,
             TimerText = timerText,
             Objective = banner,
@@ -206,7 +275,7 @@ public static class LevelHudBuilder
         gc.objective = hud.Objective;
         gc.PauseButton = hud.PauseButton;
         gc.PauseDialoge = hud.PauseDialoge;
-        gc.GameControls = hud.Controls;
+        gc.GameControls = hud.PlayControls ?? hud.Controls;
         gc.TimeGameOver = hud.TimeGameOver;
         gc.ScoreGameOver = hud.ScoreGameOver;
         gc.GameOverDialoge = hud.GameOverDialoge;

@@ -39,7 +39,7 @@ public static class PloughBuilder
         Props.Box(rt, "Headstock", ft, art.PloughRed, new Vector3(0, 0.1f, 0.35f), new Vector3(0.9f, 0.14f, 0.2f));
         foreach (var s in new[] { -1f, 1f })
         {
-            Props.Part(rt, "DepthWheel", ft, TractorBuilder.TyreMesh(0.26f, 0.14f, 8), art.Tyre, new Vector3(s * (width / 2 - 0.1f), -0.45f, -0.45f));
+            Props.Part(rt, "DepthWheel", ft, TractorModel.TyreMesh(0.26f, 0.14f, 8), art.Tyre, new Vector3(s * (width / 2 - 0.1f), -0.45f, -0.45f));
             Props.Box(rt, "DepthWheelArm", ft, art.Steel, new Vector3(s * (width / 2 - 0.1f), -0.2f, -0.3f), new Vector3(0.06f, 0.5f, 0.06f), new Vector3(-30, 0, 0));
             Props.Box(rt, "EndMarker", ft, art.TractorTrim, new Vector3(s * (width / 2 + 0.05f), 0.12f, 0), new Vector3(0.1f, 0.24f, 0.22f));
         }

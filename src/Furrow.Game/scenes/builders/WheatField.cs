@@ -37,6 +37,9 @@ public static class WheatField
     /// <summary>Height of the tile's trigger box; it spans from 0.4 m below the ground to 0.8 m above.</summary>
     public const float ProbeBoxHeight = 1.2f;
 
+    /// <summary>The field as a piece of a level's map.</summary>
+    public static MapPiece Piece(FieldLayout layout, string name = "Field") => map => Build(map.Runtime, map.Art, layout, name);
+
     public static SceneObject Build(Runtime rt, FarmArt art, FieldLayout layout, string name = "Field")
     {
         var field = Props.Group(rt, name, null, layout.Centre, layout.Yaw);

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Game.Scenes.Builders;
+using Furrow.Game.Scenes.Missions;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>A vehicle of a level and where it stands when the level starts.</summary>
+/// <param name="Drivable">Whether it gets the driving controls (input adapter, wheel, pedals, cab camera,
+/// horn, lamps). A parked vehicle that only a mission moves (a trolley's tractor in a cut scene, a
+/// harvester before it is attached) is built as a rig alone.</param>
+public sealed record VehicleStart(VehicleSpec Spec, Vector3 Position, float Yaw = 0, string? Name = null, bool Drivable = true);
+
+/// <summary>A level's card in level selection: its number and its one-line mission (the time is the level's limit).</summary>
+public sealed record LevelCard(int Number, string Mission);
+
+/// <summary>Builds a piece of a level's map (a field, a town block, a river) under the scenery, before the camera,
+/// the HUD and the vehicles; the mission finds it again by the name of the object it returns.</summary>
+public delegate Furrow.Engine.Core.SceneObject MapPiece(MapContext map);
+
+/// <summary>Adds a mission's objects and components to a level once everything else is built.</summary>
+public delegate void MissionBuilder(MissionContext mission);
+
+/// <summary>
+/// One level scene (build indices 3–16): what it is called, its time limit, its card, what its banner says,
+/// its map and the pieces on it, its vehicles, whether the driver starts on foot, and its mission with what
+/// the mission asks of the HUD. <see cref="LevelBuilder"/> turns a record into the scene.
+/// </summary>
+public sealed record LevelRecord
+{
+    public required int BuildIndex { get; init; }
+    /// <summary>The scene's name in the build-index table.</summary>
+    public required string SceneName { get; init; }
+    /// <summary>Seconds allowed; the level controller's own table holds the same figure for this build index.</summary>
+    public required int TimeLimit { get; init; }
+    /// <summary>The level-selection card; null for a free-roam map.</summary>
+    public LevelCard? Card { get; init; }
+    public required LevelBrief Brief { get; init; }
+    public required FarmMap Map { get; init; }
+    public IReadOnlyList<MapPiece> Pieces { get; init; } = [];
+    /// <summary>The first is the player's: the follow camera, the guidance arrow and the on-foot start go with it.</summary>
+    public required IReadOnlyList<VehicleStart> Vehicles { get; init; }
+    /// <summary>The driver starts on foot beside the player's vehicle and walks up to it to get in.</summary>
+    public bool OnFoot { get; init; }
+    public MissionBuilder? Mission { get; init; }
+    public HudNeeds Hud { get; init; } = HudNeeds.None;
+}
+
+/// <summary>
+/// Every level scene, build indices 3–16: the ten career levels (level N at build index N + 2) and the
+/// free-roam maps (13, 15, 16; 14 is free drive). A level that does not have its own mission yet ploughs
+/// a field of its own on the home farm, sized to its time limit; a new ploughing variant is one more
+/// <see cref="Ploughing"/> entry.
+/// </summary>
+public static class LevelCatalogue
+{
+    public const int FirstLevelScene = 3;
+    public const int LastLevelScene = 16;
+
+    /// <summary>Level 1's field: 12 columns of 3.5 m (one plough width each) by 12 rows of 2.5 m, its first
+    /// column straight up the farm road from the yard, about ten seconds' drive away.</summary>
+    public static FieldLayout HomeField { get; } = new(new Vector3(19.25f, 0, 85), 12, 12, 3.5f, 2.5f);
+
+    private static readonly LevelBrief PloughBrief = new(
+        "LEVEL {0}",
+        "PLOUGHING",
+        "Drive to the wheat field, press the plough button and turn every strip of wheat into soil before time runs out.",
+        "Follow the yellow arrow to the field");
+
+    private static readonly LevelBrief FreeBrief = new(
+        "FREE DRIVE",
+        "FREE RIDE",
+        "No clock to beat. Take the tractor wherever you like around the farm.",
+        "Drive anywhere you like");
+
+    public static IReadOnlyList<LevelRecord> All { get; } =
+    [
+        Ploughing(1, 180, HomeField),
+        // West of the road, rows running east-west.
+        Ploughing(2, 180, new FieldLayout(new Vector3(-38, 0, 95), 12, 12, 3.5f, 2.5f, 90), new Vector3(0, 0, 2)),
+        // Far up the road, past the cross track.
+        Ploughing(3, 180, new FieldLayout(new Vector3(40, 0, 110), 12, 12, 3.5f, 2.5f)),
+        // The 150 s levels get shorter rows.
+        Ploughing(4, 150, new FieldLayout(new Vector3(-30, 0, 100), 12, 12, 3.5f, 2f), new Vector3(-20, 0, 30), -30),
+        Ploughing(5, 150, new FieldLayout(new Vector3(45, 0, 80), 12, 12, 3.5f, 2f), new Vector3(10, 0, 30), 40),
+        Ploughing(6, 150, new FieldLayout(new Vector3(30, 0, 90), 12, 12, 3.75f, 2f, 90)),
+        Ploughing(7, 150, new FieldLayout(new Vector3(-35, 0, 90), 12, 12, 3.75f, 2f)),
+        Ploughing(8, 150, new FieldLayout(new Vector3(30, 0, 115), 12, 12, 3.75f, 2f)),
+        // The 200 s levels: a wider field.
+        Ploughing(9, 200, new FieldLayout(new Vector3(30, 0, 95), 14, 12, 3.5f, 2.5f)),
+        Ploughing(10, 200, new FieldLayout(new Vector3(-28, 0, 95), 14, 12, 3.5f, 2.5f, 90)),
+        Meadow(),
+        FreeDrive(),
+        Hills(),
+        Riverside(),
+    ];
+
+    /// <summary>The record of build index <paramref name="buildIndex"/>; outside 3–16 a fault that says so.</summary>
+    public static LevelRecord For(int buildIndex) =>
+        buildIndex is >= FirstLevelScene and <= LastLevelScene
+            ? All[buildIndex - FirstLevelScene]
+            : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "level scenes have build indices 3 to 16");
+
+    /// <summary>Career level <paramref name="k"/> (0–9).</summary>
+    public static LevelRecord Career(int k) => For(Scenes.BuildIndex.CareerLevel(k));
+
+    /// <summary>A ploughing level on the home farm: the tractor in the yard (or at <paramref name="start"/>),
+    /// the field with room to turn round it, the plough button on the HUD.</summary>
+    public static LevelRecord Ploughing(int number, int seconds, FieldLayout field, Vector3 start = default, float yaw = 0) => new()
+    {
+        BuildIndex = Scenes.BuildIndex.CareerLevel(number - 1),
+        SceneName = "Career Level " + number.ToString(CultureInfo.InvariantCulture),
+        TimeLimit = seconds,
+        Card = new LevelCard(number, "Plough the field"),
+        Brief = PloughBrief with { Title = string.Format(CultureInfo.InvariantCulture, PloughBrief.Title, number) },
+        Map = FarmMaps.HomeFarm(number, FarmMaps.ClearAround(field)),
+        Pieces = [WheatField.Piece(field)],
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, start, yaw)],
+        Mission = PloughMission.Build(field),
+        Hud = PloughMission.Hud,
+    };
+
+    /// <summary>A free-roam map: the tractor parked, the driver on foot beside it, fields of standing wheat for
+    /// the look, and the guidance arrow pointing home.</summary>
+    private static LevelRecord FreeRoam(int buildIndex, string sceneName, int seconds, string headline, FarmMap map, Vector3 start, params FieldLayout[] fields) => new()
+    {
+        BuildIndex = buildIndex,
+        SceneName = sceneName,
+        TimeLimit = seconds,
+        Brief = headline.Length == 0 ? FreeBrief : FreeBrief with { Headline = headline },
+        Map = map,
+        Pieces = fields.Select((f, i) => WheatField.Piece(f, "Field " + (i + 1).ToString(CultureInfo.InvariantCulture))).ToArray(),
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, start)],
+        OnFoot = true,
+    };
+
+    /// <summary>Meadow: open grass, two small fields and many trees.</summary>
+    private static LevelRecord Meadow()
+    {
+        var a = new FieldLayout(new Vector3(30, 0, 70), 10, 8, 3.5f, 2.5f);
+        var b = new FieldLayout(new Vector3(-35, 0, 105), 8, 10, 3.5f, 2.5f, 90);
+        var map = FarmMaps.HomeFarm(13, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6)) with { Trees = 110 };
+        return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Meadow", 30000, "MEADOW", map, Vector3.Zero, a, b);
+    }
+
+    private static LevelRecord FreeDrive() =>
+        FreeRoam(Scenes.BuildIndex.FreeDrive, "Free Drive", 30000, "", FarmMaps.HomeFarm(14, FarmMaps.ClearAround(HomeField, 6)), Vector3.Zero, HomeField);
+
+    /// <summary>Hills: a bigger area with the yard in the middle.</summary>
+    private static LevelRecord Hills()
+    {
+        var field = new FieldLayout(new Vector3(60, 0, 40), 12, 12, 3.5f, 2.5f, 90);
+        return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", FarmMaps.Hills(15, FarmMaps.ClearAround(field, 6)), new Vector3(0, 0, 12), field);
+    }
+
+    /// <summary>River farm: ponds strung along the west side like a stream.</summary>
+    private static LevelRecord Riverside()
+    {
+        var field = new FieldLayout(new Vector3(35, 0, 90), 12, 10, 3.5f, 2.5f);
+        var map = FarmMaps.HomeFarm(16, FarmMaps.ClearAround(field, 6)) with { Pond = new Vector3(-45, 0, 95), Trees = 80 };
+        return FreeRoam(Scenes.BuildIndex.FreeRoamC, "Free Roam: River", 30000, "RIVERSIDE", map, Vector3.Zero, field);
+    }
+}

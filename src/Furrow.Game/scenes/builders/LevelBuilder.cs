@@ -1,0 +1,129 @@
+using System.Numerics;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Ads;
+using Furrow.Game.Assets;
+using Furrow.Game.Controls;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
+
+namespace Furrow.Game.Scenes.Builders;
+
+/// <summary>
+/// Builds a level scene from its catalogue record, in one pass: the ad manager's copy, the map and its pieces,
+/// "Main Camera" (drawn camera, follow camera, level controller), the HUD bound to the controller, the vehicles
+/// with their driving components bound to the HUD, the driver on foot when the level starts so, and then the
+/// mission, which gets all of it in a <see cref="MissionContext"/>. With no mission, or one that points the
+/// guidance nowhere, the arrow points home, to the farmyard.
+/// </summary>
+public static class LevelBuilder
+{
+    public static MissionContext Build(Runtime rt, LevelRecord level)
+    {
+        if (level.Vehicles.Count == 0) throw new ArgumentException($"level {level.BuildIndex} has no vehicle", nameof(level));
+        AdManagerCopy.Create(rt);
+        var art = new FarmArt(rt);
+        var scenery = FarmMapBuilder.Build(rt, art, level.Map);
+        var mapContext = new MapContext { Runtime = rt, Art = art, Map = level.Map, Scenery = scenery };
+        var pieces = new SceneObject[level.Pieces.Count];
+        for (int i = 0; i < pieces.Length; i++) pieces[i] = level.Pieces[i](mapContext);
+
+        var (camera, gc) = MainCamera(rt);
+        var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot);
+        LevelHudBuilder.Wire(gc, hud, rt);
+
+        var vehicles = new VehicleParts[level.Vehicles.Count];
+        var drivable = new List<SceneObject>(vehicles.Length);
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            var start = level.Vehicles[i];
+            vehicles[i] = VehicleBuilder.Build(rt, art, start.Spec, start.Position, start.Yaw, start.Name);
+            if (!start.Drivable) continue;
+            AttachDriving(rt, art, camera, hud, vehicles[i], followed: i == 0);
+            drivable.Add(vehicles[i].Root);
+        }
+        gc.Cars = drivable.ToArray();
+
+        var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0]) : null;
+        var context = new MissionContext
+        {
+            Runtime = rt, Art = art, Level = level, Scenery = scenery, Pieces = pieces, MainCamera = camera, Controller = gc,
+            Follow = camera.GetComponent<FollowCamera>()!, Hud = hud, Vehicles = vehicles, Driver = driver,
+            Needs = rt.CreateObject("SceneNeeds").AddComponent<SceneNeeds>(),
+        };
+        level.Mission?.Invoke(context);
+        if (context.GuidanceTarget == null)
+        {
+            var home = rt.CreateObject("Home");
+            home.Transform.Position = level.Map.Yard;
+            context.Guide(home.Transform);
+        }
+        return context;
+    }
+
+    /// <summary>"Main Camera": the drawn camera, the follow camera and the level controller.</summary>
+    private static (SceneObject, GameController) MainCamera(Runtime rt)
+    {
+        var o = rt.CreateObject("Main Camera");
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 58;
+        cam.Far = 900;
+        o.AddComponent<FollowCamera>();
+        var gc = o.AddComponent<GameController>();
+        return (o, gc);
+    }
+
+    /// <summary>A vehicle's driving components (input adapter, wheel, button binding, cab camera and horn), its
+    /// headlights on the lights button and its engine's hum; the follow camera on the player's one.</summary>
+    private static void AttachDriving(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleParts vehicle, bool followed)
+    {
+        var root = vehicle.Root;
+        var input = root.AddComponent<VehicleStandardInput>();
+        input.target = vehicle.Vehicle;
+        var wheel = root.AddComponent<Rotation>();
+        wheel.CCV = input;
+        wheel.hcamera = camera.GetComponent<Camera>();
+        var drive = root.AddComponent<Drive>();
+        drive.controls.Race = hud.Race;
+        drive.controls.Reverse = hud.Reverse;
+        drive.controls.handBrake = hud.HandBrake;
+        drive.controls.camButton = hud.CamButton;
+        drive.controls.hornButton = hud.HornButton;
+        var cs = root.AddComponent<CameraScript>();
+        cs.innerCam = vehicle.CabCamera;
+        root.AddComponent<VehicleCameraController>().Target = root.Transform;
+
+        if (followed)
+        {
+            var follow = camera.GetComponent<FollowCamera>()!;
+            follow.Target = vehicle.CameraTarget.Transform;
+            follow.Distance = vehicle.Spec.FollowDistance;
+            follow.Height = vehicle.Spec.FollowHeight;
+            follow.RotationDamping = 2.5f;
+            camera.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 5.5f, -10f));
+            camera.Transform.LookAt(vehicle.CameraTarget.Transform);
+        }
+
+        vehicle.Arrow.AddComponent<ArrowLook>();
+
+        var lamps = root.AddComponent<HeadlightSwitch>();
+        lamps.lamps = vehicle.Headlights;
+        lamps.glows = vehicle.LampGlass;
+        lamps.glowOn = art.Lamp;
+        lamps.glowOff = art.WhiteTrim;
+        hud.LightsButton.GetComponent<Button>()!.OnClick.AddPersistent(lamps, nameof(HeadlightSwitch.toggleLamps));
+
+        // The engine's hum, on its own object so the horn keeps the cab's audio source to itself.
+        var engine = rt.CreateObject("EngineSound", root.Transform);
+        engine.Transform.LocalPosition = new Vector3(0, 1.2f, 1.2f);
+        var hum = engine.AddComponent<AudioSource>();
+        hum.Clip = rt.Resources.Load<AudioClip>(AssetPaths.EngineHum);
+        hum.Loop = true;
+        hum.Volume = 0.35f;
+        hum.SpatialBlend = 0f;
+        engine.AddComponent<EngineSound>().Vehicle = vehicle.Vehicle;
+    }
+}

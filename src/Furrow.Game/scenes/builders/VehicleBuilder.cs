@@ -1,0 +1,123 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Vehicles;
+
+namespace Furrow.Game.Scenes.Builders;
+
+/// <summary>The parts of a built vehicle that the level wires to its controls, camera and mission.</summary>
+public sealed class VehicleParts
+{
+    public required VehicleSpec Spec { get; init; }
+    public required SceneObject Root { get; init; }
+    public required VehicleController Vehicle { get; init; }
+    public required SceneObject CabCamera { get; init; }
+    public required Light[] Headlights { get; init; }
+    public required MeshRenderer[] LampGlass { get; init; }
+    /// <summary>The guidance arrow "aerrow" over the roof.</summary>
+    public required SceneObject Arrow { get; init; }
+    /// <summary>Where the follow camera looks (a point over the cab).</summary>
+    public required SceneObject CameraTarget { get; init; }
+    /// <summary>The hitch point in world space, as the vehicle stands now.</summary>
+    public Vector3 HitchPosition => Root.Transform.TransformPoint(Spec.Hitch);
+}
+
+/// <summary>
+/// Builds a catalogue vehicle: the physics rig (body, the collider child "Chassis", wheel colliders tuned by
+/// the vehicle's preset), its model over the rig, the headlights, the cab camera, the camera's look point and
+/// the guidance arrow. The root sits on the ground between the axles, faces +Z and is tagged "Vehicle".
+/// </summary>
+public static class VehicleBuilder
+{
+    public static VehicleParts Build(Runtime rt, FarmArt art, VehicleSpec spec, Vector3 position, float yaw, string? name = null)
+    {
+        var root = rt.CreateObject(name ?? spec.Name);
+        root.Tag = "Vehicle";
+        root.Transform.SetPositionAndRotation(position, Transform.Euler(0, yaw, 0));
+        var t = root.Transform;
+        var body = root.AddComponent<RigidBody>();
+        body.ContinuousCollision = true;
+        var vc = root.AddComponent<VehicleController>();
+
+        var chassis = rt.CreateObject("Chassis", t);
+        chassis.Transform.LocalPosition = spec.ChassisCentre;
+        chassis.AddComponent<BoxCollider>().Size = spec.ChassisSize;
+
+        var model = spec.Model(rt, art, t, spec);
+        for (int i = 0; i < spec.Wheels.Count; i++) Wheel(rt, root, spec, spec.Wheels[i]).Visual = model.Wheels[i];
+        vc.ApplyPreset(spec.Preset);
+
+        var lights = new Light[spec.Lamps.Count];
+        for (int i = 0; i < lights.Length; i++) lights[i] = Headlight(rt, t, spec.Lamps[i]);
+
+        var cab = rt.CreateObject("CabCamera", t);
+        cab.Transform.LocalPosition = spec.Cab.Position;
+        cab.Transform.LocalRotation = Transform.Euler(spec.Cab.Pitch, 0, 0);
+        var cam = cab.AddComponent<Camera>();
+        cam.Depth = 10;
+        cam.FieldOfView = spec.Cab.FieldOfView;
+        cam.Near = 0.1f;
+        cab.SetActive(false);
+
+        var look = rt.CreateObject("CameraTarget", t);
+        look.Transform.LocalPosition = spec.CameraTarget;
+
+        return new VehicleParts
+        {
+            Spec = spec, Root = root, Vehicle = vc, CabCamera = cab, Headlights = lights, LampGlass = model.LampGlass,
+            Arrow = Arrow(rt, art, t, spec.Arrow), CameraTarget = look,
+        };
+    }
+
+    /// <summary>The model alone, standing still where it is put: for the menus and the showroom, where
+    /// nothing drives.</summary>
+    public static SceneObject Showpiece(Runtime rt, FarmArt art, VehicleSpec spec, Vector3 position, float yaw, Transform? parent = null)
+    {
+        var root = rt.CreateObject(spec.Name, parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Transform.Euler(0, yaw, 0);
+        spec.Model(rt, art, root.Transform, spec);
+        return root;
+    }
+
+    private static WheelCollider Wheel(Runtime rt, SceneObject root, VehicleSpec spec, WheelMount m)
+    {
+        var o = rt.CreateObject(m.Name, root.Transform);
+        o.Transform.LocalPosition = m.GroundPoint + new Vector3(0, m.Radius + spec.Travel - spec.Sag, 0);
+        var w = o.AddComponent<WheelCollider>();
+        w.Radius = m.Radius;
+        w.SuspensionDistance = spec.Travel;
+        w.Steers = m.Steers;
+        w.Driven = m.Driven;
+        w.Handbrake = m.Handbrake;
+        w.Mass = m.Mass;
+        return w;
+    }
+
+    private static Light Headlight(Runtime rt, Transform t, LampMount m)
+    {
+        var lamp = rt.CreateObject(m.Name, t);
+        lamp.Transform.LocalPosition = m.Position;
+        lamp.Transform.LocalRotation = Transform.Euler(m.Pitch, 0, 0);
+        var l = lamp.AddComponent<Light>();
+        l.Type = LightType.Spot;
+        l.Color = new Color(1f, 0.95f, 0.8f);
+        l.Intensity = 2.2f;
+        l.Range = 40f;
+        l.SpotAngle = 55f;
+        l.Enabled = false;
+        return l;
+    }
+
+    /// <summary>The guidance arrow "aerrow": a fat yellow arrow pointing along its own +Z, over the roof.</summary>
+    private static SceneObject Arrow(Runtime rt, FarmArt art, Transform parent, Vector3 position)
+    {
+        var parts = new[]
+        {
+            MeshPart.Place(Mesh.Box(new Vector3(0.34f, 0.16f, 1.1f)), new Vector3(0, 0, -0.35f)),
+            MeshPart.Place(Mesh.Cone(0.55f, 0.85f, 4), new Vector3(0, 0, 0.55f), new Vector3(90, 0, 0), scale: new Vector3(1, 1, 0.35f)),
+        };
+        return Props.Part(rt, "aerrow", parent, Mesh.Combine("arrow", parts), art.Arrow, position);
+    }
+}

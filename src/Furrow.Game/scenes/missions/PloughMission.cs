@@ -1,0 +1,31 @@
+using Furrow.Engine.UI;
+using Furrow.Game.Assets;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Scenes.Missions;
+
+/// <summary>
+/// Ploughing: the plough mounted behind the player's tractor, lowered by the HUD's plough button (which both
+/// calls <see cref="Plow.lift"/> and plays the shares' lowering clip), and the guidance arrow on the field.
+/// The field is the level's map piece "Field".
+/// </summary>
+public static class PloughMission
+{
+    public const string ButtonName = "PlowButton";
+
+    public static HudNeeds Hud { get; } = new() { Buttons = [new MissionButton(ButtonName, AssetPaths.Plough, "PLOUGH")] };
+
+    public static MissionBuilder Build(FieldLayout layout) => mission =>
+    {
+        var field = mission.Piece("Field");
+        var plow = PloughBuilder.Build(mission.Runtime, mission.Art, mission.Vehicle.Root.Transform, layout.TileWidth);
+        var buttonObject = mission.MissionButton(ButtonName);
+        plow.plowButton = buttonObject;
+        var button = buttonObject.GetComponent<Button>()!;
+        button.OnClick.AddPersistent(plow, nameof(Plow.lift));
+        button.OnClick.AddPersistent(plow.GetComponent<AnimationCue>()!, nameof(AnimationCue.PlayClip));
+        mission.Guide(field.Transform);
+        mission.Needs.Tag(WheatField.Tag).Field(plow, nameof(Plow.plowButton));
+    };
+}
