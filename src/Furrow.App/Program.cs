@@ -30,13 +30,9 @@ public static class Program
     {
         ScriptRunner? script = cl.Script == null ? null : ScriptRunner.FromFile(cl.Script, cl.Fps);
         var dataDir = cl.ResolveDataDir();
-        var log = new List<string>();
-        SqliteStore store;
-        try { store = SqliteStore.Open(dataDir, line => { Console.Error.WriteLine("furrow: " + line); log.Add(line); }); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot use the data directory '{dataDir}': {e.Message}");
-        }
+        // Whatever the store finds in the data folder it tells the runtime's log (so stderr, once) and, in the
+        // window, the player's screen; the game runs in any case.
+        var store = SqliteStore.Open(dataDir);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Platform = cl.Platform,
@@ -47,7 +43,6 @@ public static class Program
             ScreenWidth = cl.Width ?? (cl.Headless ? 800 : 1280),
             ScreenHeight = cl.Height ?? (cl.Headless ? 480 : 768),
         });
-        foreach (var line in log) runtime.Log.Info(line);
         GameSetup.Install(runtime);
         if (!runtime.Scenes.IsRegistered(cl.Scene))
             throw new UsageException($"option --scene: no scene at build index {cl.Scene}");

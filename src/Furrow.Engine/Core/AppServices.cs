@@ -101,6 +101,18 @@ public sealed class AppServices
     }
 
     public void Log(string line) => _runtime.Log.Info(line);
+
+    /// <summary>A message from the engine itself for the player (progress cannot be saved, say); the window
+    /// host shows the latest one over the game for a while. It is in the log as well.</summary>
+    public string? Notice { get; private set; }
+    /// <summary>Unscaled time since start when <see cref="Notice"/> was set.</summary>
+    public double NoticeTime { get; private set; }
+
+    public void ShowNotice(string text)
+    {
+        Notice = text;
+        NoticeTime = _runtime.Time.UnscaledTimeSinceStart;
+    }
 }
 
 /// <summary>The engine log: every line goes to stderr (unless muted) and is kept for the state dump.</summary>

@@ -72,6 +72,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem();
         Renderers = new RenderRegistry();
         Ui = new UiSystem(this);
+        Store.AttachReports(Log.Info, App.ShowNotice);
     }
 
     public RuntimeOptions Options { get; }
@@ -181,7 +182,8 @@ public sealed class Runtime : IDisposable
         Log.Info($"error in {c.GetType().Name}.{step} on '{c._owner?.Name}': {e.GetType().Name}: {e.Message}");
     }
 
-    /// <summary>Application quit: OnApplicationQuit on every live component, then the store is flushed.</summary>
+    /// <summary>Application quit: OnApplicationQuit on every live component, then the store's last write (which
+    /// reports whatever could not be saved).</summary>
     public void Shutdown()
     {
         foreach (var o in _objects.ToArray())
@@ -191,7 +193,7 @@ public sealed class Runtime : IDisposable
                     try { c.OnApplicationQuit(); }
                     catch (Exception e) when (!Options.ThrowOnError) { ReportError(c, "OnApplicationQuit", e); }
                 }
-        Store.Flush();
+        Store.FlushOnQuit();
     }
 
     public void Dispose() => Store.Dispose();

@@ -21,10 +21,17 @@ public readonly record struct StoreValue(bool IsString, int Int, string? Text)
 public interface IStoreBackend : IKeyValueStore, IDisposable
 {
     IEnumerable<KeyValuePair<string, StoreValue>> Entries { get; }
-    /// <summary>Writes dirty values to permanent storage now.</summary>
-    void Flush();
+    /// <summary>Writes dirty values to permanent storage now. Never throws for a storage fault: it is reported,
+    /// the values stay dirty and a later flush tries again. False while something is left unwritten.</summary>
+    bool Flush();
+    /// <summary>The last write on the way out: a flush, one more try if it fails, and then a report of what
+    /// could not be saved.</summary>
+    void FlushOnQuit() => Flush();
     /// <summary>Called every frame with the unscaled time; writes behind at most once a second while dirty.</summary>
     void Tick(double unscaledTime);
+    /// <summary>Where the store tells what went wrong: engine log lines, and a short notice for the player's
+    /// screen. Whatever it had to say before this (while opening) is told now.</summary>
+    void AttachReports(Action<string> log, Action<string> notice) { }
 }
 
 /// <summary>
@@ -63,7 +70,42 @@ public class MemoryStore : IStoreBackend
 
     public bool IsDirty => Dirty.Count > 0;
 
-    public virtual void Flush() => Dirty.Clear();
+    public virtual bool Flush()
+    {
+        Dirty.Clear();
+        return true;
+    }
+
+    public virtual void FlushOnQuit() => Flush();
     public virtual void Tick(double unscaledTime) { }
     public virtual void Dispose() { }
+
+    private Action<string>? _log;
+    private Action<string>? _notice;
+    private List<string>? _pendingLog;
+    private string? _pendingNotice;
+
+    public void AttachReports(Action<string> log, Action<string> notice)
+    {
+        _log = log;
+        _notice = notice;
+        if (_pendingLog != null) foreach (var line in _pendingLog) log(line);
+        if (_pendingNotice != null) notice(_pendingNotice);
+        _pendingLog = null;
+        _pendingNotice = null;
+    }
+
+    /// <summary>A line for the engine log; kept until someone listens.</summary>
+    protected void Report(string line)
+    {
+        if (_log != null) _log(line);
+        else (_pendingLog ??= new()).Add(line);
+    }
+
+    /// <summary>A short message for the player; the latest one waits until someone can show it.</summary>
+    protected void Notify(string text)
+    {
+        if (_notice != null) _notice(text);
+        else _pendingNotice = text;
+    }
 }

@@ -1,133 +1,533 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Furrow.Engine.Storage;
+
+/// <summary>Settings of the progress file that the game leaves alone and tests turn.</summary>
+public sealed class SqliteStoreOptions
+{
+    /// <summary>The time that names a moved-aside file; the player's local time when unset.</summary>
+    public DateTime? Now { get; init; }
+    /// <summary>How long a write during play waits for a lock held elsewhere before it gives up until the next
+    /// flush: a frame must never stall on another program.</summary>
+    public int BusyTimeoutMs { get; init; } = 5;
+    /// <summary>The last write on quit may wait longer: the other program may be about to let go.</summary>
+    public int QuitBusyTimeoutMs { get; init; } = 500;
+    /// <summary>Opening waits up to this long for a lock (another copy of the game may be just quitting).</summary>
+    public int OpenTimeoutSeconds { get; init; } = 1;
+    /// <summary>Caps the file at this many pages, the way a full disk would stop it growing.</summary>
+    public long? MaxPageCount { get; init; }
+    /// <summary>The questions about the folder and the file that SQLite cannot answer for us.</summary>
+    public IStoreFileAccess Access { get; init; } = SystemFileAccess.Instance;
+}
+
+/// <summary>
+/// Whether the data folder and the progress file may be used, asked before SQLite touches them, so that a
+/// permission problem is told as one and never mistaken for a damaged file.
+/// Each returns null when all is well, else the exception that says why not.
+/// </summary>
+public interface IStoreFileAccess
+{
+    /// <summary>Creates the folder if it is missing and checks that files can be made in it.</summary>
+    Exception? PrepareFolder(string dir);
+    Exception? CanRead(string path);
+    Exception? CanWrite(string path);
+}
+
+/// <summary>The real file system.</summary>
+public sealed class SystemFileAccess : IStoreFileAccess
+{
+    public static readonly SystemFileAccess Instance = new();
+
+    public Exception? PrepareFolder(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".furrow-write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+    }
+
+    public Exception? CanRead(string path) => Try(path, FileAccess.Read);
+    public Exception? CanWrite(string path) => Try(path, FileAccess.ReadWrite);
+
+    private static Exception? Try(string path, FileAccess access)
+    {
+        try
+        {
+            // Opening for writing changes nothing in the file.
+            using var h = File.OpenHandle(path, FileMode.Open, access, FileShare.ReadWrite | FileShare.Delete);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+    }
+}
 
 /// <summary>
 /// The progress store on disk. Values live in memory; dirty keys are written behind into an SQLite file in
 /// one transaction, at most once a second while dirty, on every scene load and on quit. SQLite's journal
 /// keeps the file whole if the game dies in the middle of a write.
+/// <para>Nothing the file or the disk does stops play. A write that fails (the disk full, the file locked by
+/// another program) is reported once per kind of failure and the values stay dirty for the next flush; a write
+/// waits only a few milliseconds for a lock. Opening moves a file aside only when SQLite says it is damaged
+/// (or its <c>kv</c> table has another layout); a file that is locked, may not be read or written, or sits on
+/// a full disk is left exactly as it is, the player is told why, and the run keeps its progress in memory
+/// (with what could be read from the file) and writes nothing.</para>
 /// </summary>
 public sealed class SqliteStore : MemoryStore
 {
     public const string FileName = "progress.db";
-    private readonly SqliteConnection _db;
-    private double _lastFlush = double.NegativeInfinity;
+    private const string Upsert = "INSERT INTO kv (key, is_text, int_value, text_value) VALUES (?1, ?2, ?3, ?4) " +
+        "ON CONFLICT(key) DO UPDATE SET is_text = excluded.is_text, int_value = excluded.int_value, text_value = excluded.text_value";
 
-    private SqliteStore(SqliteConnection db, string path)
+    private readonly SqliteStoreOptions _options;
+    private SqliteConnection? _db;
+    private sqlite3_stmt? _upsert;
+    private double _lastFlush = double.NegativeInfinity;
+    private readonly HashSet<int> _failuresReported = new();
+    private string? _lastFailure;
+    private bool _failing;
+    private bool _quitDone;
+
+    private SqliteStore(string path, SqliteStoreOptions options)
     {
-        _db = db;
         Path = path;
+        _options = options;
     }
 
     public string Path { get; }
+    /// <summary>False when this run keeps its progress in memory only; <see cref="NotSavedReason"/> says why.</summary>
+    public bool IsPersistent => _db != null;
+    public string? NotSavedReason { get; private set; }
 
-    /// <summary>Opens (or creates) the store in <paramref name="dataDir"/>. A file that cannot be read is moved
-    /// aside under a timestamped name and reported through <paramref name="report"/>; the game then starts with
-    /// an empty store, so nothing is overwritten silently.</summary>
-    public static SqliteStore Open(string dataDir, Action<string> report, DateTime? now = null)
+    /// <summary>Opens (or creates) the store in <paramref name="dataDir"/>. Never throws for what it finds
+    /// there: a damaged file is moved aside under a timestamped name and replaced by an empty store; anything
+    /// else in the way leaves the file alone and gives a store that keeps this run in memory. Either way the
+    /// reason goes to <paramref name="log"/> (or, without one, to whoever attaches later).</summary>
+    public static SqliteStore Open(string dataDir, Action<string>? log = null, SqliteStoreOptions? options = null)
     {
-        Directory.CreateDirectory(dataDir);
+        options ??= new SqliteStoreOptions();
         var path = System.IO.Path.Combine(dataDir, FileName);
-        // Not something to move aside as unreadable: nothing of ours made it, so say what is in the way.
-        if (Directory.Exists(path))
-            throw new IOException($"the progress store '{path}' is a directory, not a file");
+        var store = new SqliteStore(path, options);
+        if (log != null) store.AttachReports(log, _ => { });
+        store.OpenInto();
+        return store;
+    }
+
+    private void OpenInto()
+    {
+        var access = _options.Access;
+        var dir = System.IO.Path.GetDirectoryName(Path)!;
+        if (access.PrepareFolder(dir) is { } folderFault)
+        {
+            InMemory($"the data folder '{dir}' cannot be written ({Why(folderFault)})",
+                "the data folder cannot be written", readFile: File.Exists(Path));
+            return;
+        }
+        if (Directory.Exists(Path))
+        {
+            InMemory($"'{Path}' is a folder, not a progress file", "a folder is in the way of the progress file", readFile: false);
+            return;
+        }
+        if (File.Exists(Path))
+        {
+            if (access.CanRead(Path) is { } readFault)
+            {
+                InMemory($"the progress file '{Path}' cannot be read ({Why(readFault)})", "the progress file cannot be read", readFile: false);
+                return;
+            }
+            if (access.CanWrite(Path) is { } writeFault)
+            {
+                InMemory($"the progress file '{Path}' cannot be written ({Why(writeFault)})", "the progress file cannot be written", readFile: true);
+                return;
+            }
+        }
+
         try
         {
-            return OpenFile(path);
+            Attach(Path);
+            return;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (IsDamage(e))
         {
-            SqliteConnection.ClearAllPools();
-#pragma warning disable RS0030 // the moved-aside file is named for the player's local time; no simulation reads it
-            var stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-            var aside = path + ".unreadable-" + stamp;
-            for (int i = 2; File.Exists(aside); i++) aside = path + ".unreadable-" + stamp + "-" + i;
-            File.Move(path, aside);
-            foreach (var side in new[] { "-wal", "-shm", "-journal" })
-                if (File.Exists(path + side)) File.Move(path + side, aside + side);
-            report($"progress store '{path}' could not be read ({e.Message}); it was moved to '{aside}' and the game starts with empty progress");
-            return OpenFile(path);
+            MoveAside(e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            var (what, player) = Obstacle(e);
+            InMemory($"the progress file '{Path}' {what}", player, readFile: !IsLock(e) && File.Exists(Path));
         }
     }
 
-    private static SqliteStore OpenFile(string path)
+    private void MoveAside(Exception damage)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+#pragma warning disable RS0030 // the moved-aside file is named for the player's local time; no simulation reads it
+        var stamp = (_options.Now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var aside = Path + ".unreadable-" + stamp;
+        for (int i = 2; File.Exists(aside); i++) aside = Path + ".unreadable-" + stamp + "-" + i;
+        string why = Printable(damage.Message, 200);
+        try
+        {
+            File.Move(Path, aside);
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            InMemory($"the progress file '{Path}' is damaged ({why}) and could not be moved aside ({Why(e)})",
+                "the progress file is damaged", readFile: false);
+            return;
+        }
+        try
+        {
+            Attach(Path);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            var (what, player) = Obstacle(e);
+            InMemory($"the damaged progress file '{Path}' ({why}) was moved to '{aside}', and a new one could not be made: it {what}",
+                player, readFile: false);
+            return;
+        }
+        Report($"progress store '{Path}' could not be read ({why}); it was moved to '{aside}' and the game starts with empty progress");
+        Notify($"Your progress file was damaged and could not be read. It was kept as {System.IO.Path.GetFileName(aside)}; the game starts afresh.");
+    }
+
+    /// <summary>This run keeps its progress in memory: the file stays exactly as it is.</summary>
+    private void InMemory(string what, string forPlayer, bool readFile)
+    {
+        Close();
+        Values.Clear();
+        bool loaded = readFile && TryLoadReadOnly();
+        NotSavedReason = forPlayer;
+        Report($"progress store: {what}; it is left as it is, and this run " +
+            (loaded ? "starts with the progress read from it" : "starts with empty progress") + " but saves nothing");
+        Notify($"Progress will not be saved this time: {forPlayer}.");
+    }
+
+    private bool TryLoadReadOnly()
+    {
+        // A file that is not ours to write must not get journal files of ours beside it either (they would
+        // lock its owner out): unless a journal with changes is already there, read the file as it stands.
+        var wal = new FileInfo(Path + "-wal");
+        var source = wal.Exists && wal.Length > 0 ? Path : new Uri(System.IO.Path.GetFullPath(Path)).AbsoluteUri + "?immutable=1";
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = _options.OpenTimeoutSeconds,
+        }.ToString();
+        try
+        {
+            using var db = new SqliteConnection(cs);
+            db.Open();
+            CheckIntact(db);
+            if (!HasKvTable(db)) return true;
+            CheckLayout(db);
+            ReadRows(db);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException)
+        {
+            Values.Clear();
+            return false;
+        }
+    }
+
+    private void Attach(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = _options.OpenTimeoutSeconds,
+        }.ToString();
         var db = new SqliteConnection(cs);
         try
         {
             db.Open();
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new InvalidDataException($"integrity check says: {result}");
-            }
-            using (var create = db.CreateCommand())
-            {
-                create.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
-                    "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, is_text INTEGER NOT NULL, int_value INTEGER, text_value TEXT)";
-                create.ExecuteNonQuery();
-            }
-            var store = new SqliteStore(db, path);
-            using var read = db.CreateCommand();
-            read.CommandText = "SELECT key, is_text, int_value, text_value FROM kv";
-            using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                var key = r.GetString(0);
-                bool isText = r.GetInt64(1) != 0;
-                store.Values[key] = isText
-                    ? StoreValue.Of(r.IsDBNull(3) ? "" : r.GetString(3))
-                    : StoreValue.Of(r.IsDBNull(2) ? 0 : unchecked((int)r.GetInt64(2)));
-            }
-            return store;
+            // SQLite quietly opens a file it may not write read-only; that is an obstacle, not a store.
+            if (raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new SqliteException("attempt to write a readonly database", raw.SQLITE_READONLY);
+            if (_options.MaxPageCount is { } pages) Exec(db, $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)}");
+            CheckIntact(db);
+            if (HasKvTable(db)) CheckLayout(db);
+            // One statement a command: the library does not report a fault in a later statement of a batch.
+            Exec(db, "PRAGMA journal_mode=WAL");
+            Exec(db, "PRAGMA synchronous=NORMAL");
+            Exec(db, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, is_text INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
+            Values.Clear();
+            ReadRows(db);
+            int rc = raw.sqlite3_prepare_v2(db.Handle, Upsert, out var stmt);
+            if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db.Handle).utf8_to_string(), rc);
+            _upsert = stmt;
+            // From here on SQLite itself waits for locks, briefly; the library's own retry loop (a second at the
+            // least) is never entered, because writes go straight to SQLite.
+            raw.sqlite3_busy_timeout(db.Handle, _options.BusyTimeoutMs);
+            _db = db;
         }
         catch
         {
+            _upsert?.Dispose();
+            _upsert = null;
             db.Dispose();
+            Values.Clear();
             throw;
         }
     }
 
+    private static void Exec(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void CheckIntact(SqliteConnection db)
+    {
+        using var check = db.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        var result = check.ExecuteScalar() as string;
+        if (result != "ok") throw new InvalidDataException($"integrity check says: {result}");
+    }
+
+    private static bool HasKvTable(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT type FROM sqlite_schema WHERE name = 'kv'";
+        var type = cmd.ExecuteScalar();
+        if (type == null) return false;
+        if (type is not "table") throw new InvalidDataException($"its 'kv' is a {type}, not a table");
+        return true;
+    }
+
+    /// <summary>The layout the writes rely on: the four columns, <c>key</c> alone the primary key (not a row
+    /// number), and no other column that a row must fill.</summary>
+    private static void CheckLayout(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT name, type, \"notnull\", dflt_value, pk FROM pragma_table_info('kv')";
+        using var r = cmd.ExecuteReader();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        bool keyIsPrimary = false, otherPrimary = false, keyIsRowNumber = false, otherRequired = false;
+        while (r.Read())
+        {
+            var name = r.GetString(0);
+            seen.Add(name);
+            bool pk = r.GetInt64(4) != 0;
+            bool isKey = string.Equals(name, "key", StringComparison.OrdinalIgnoreCase);
+            if (isKey)
+            {
+                keyIsPrimary = pk;
+                keyIsRowNumber = pk && string.Equals(r.GetString(1), "INTEGER", StringComparison.OrdinalIgnoreCase);
+            }
+            else if (pk) otherPrimary = true;
+            else if (r.GetInt64(2) != 0 && r.IsDBNull(3) && name is not ("is_text" or "int_value" or "text_value")) otherRequired = true;
+        }
+        var missing = new[] { "key", "is_text", "int_value", "text_value" }.Where(c => !seen.Contains(c)).ToList();
+        string? fault =
+            missing.Count > 0 ? $"its 'kv' table lacks the column(s) {string.Join(", ", missing)}" :
+            !keyIsPrimary || otherPrimary ? "its 'kv' table does not have 'key' alone as its primary key" :
+            keyIsRowNumber ? "its 'kv' table keys rows by number, not by name" :
+            otherRequired ? "its 'kv' table has a column of its own that every row must fill" : null;
+        if (fault != null) throw new InvalidDataException(fault);
+    }
+
+    /// <summary>Every row the game understands becomes a value; any other is skipped with one log line and
+    /// stays in the file untouched until the game writes that key again.</summary>
+    private void ReadRows(SqliteConnection db)
+    {
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT key, typeof(key), is_text, typeof(is_text), int_value, typeof(int_value), text_value, typeof(text_value) FROM kv";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.GetString(1) != "text") { Skip(null, r.GetString(1) == "null" ? "it has no key" : $"its key is {r.GetString(1)}, not text"); continue; }
+            var key = r.GetString(0);
+            string kindType = r.GetString(3);
+            long kind = kindType == "integer" ? r.GetInt64(2) : -1;
+            if (kind == 1)
+            {
+                if (r.GetString(7) == "text") Values[key] = StoreValue.Of(r.GetString(6));
+                else Skip(key, $"it is marked as text but holds {Describe(r.GetString(7))}");
+            }
+            else if (kind == 0)
+            {
+                string type = r.GetString(5);
+                if (type != "integer") { Skip(key, $"it is marked as a whole number but holds {Describe(type)}"); continue; }
+                long v = r.GetInt64(4);
+                if (v < int.MinValue || v > int.MaxValue)
+                {
+                    Skip(key, $"{v.ToString(CultureInfo.InvariantCulture)} is outside the whole numbers the game keeps, so it reads as its default");
+                    continue;
+                }
+                Values[key] = StoreValue.Of((int)v);
+            }
+            else Skip(key, "its kind is neither whole number nor text");
+        }
+    }
+
+    private static string Describe(string sqliteType) => sqliteType switch
+    {
+        "null" => "nothing",
+        "integer" => "a whole number",
+        "real" => "a fraction",
+        "blob" => "raw bytes",
+        _ => sqliteType,
+    };
+
+    private void Skip(string? key, string why) =>
+        Report(key == null
+            ? $"progress store: skipped a row of '{Path}': {why}"
+            : $"progress store: skipped the row '{Printable(key, 60)}' of '{Path}': {why}");
+
+    private static bool IsDamage(Exception e) =>
+        e is InvalidDataException ||
+        e is SqliteException { SqliteErrorCode: raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT or raw.SQLITE_FORMAT };
+
+    private static bool IsLock(Exception e) => e is SqliteException { SqliteErrorCode: raw.SQLITE_BUSY or raw.SQLITE_LOCKED };
+
+    /// <summary>What is in the way, for the log ("is locked by another program") and for the player.</summary>
+    private static (string What, string Player) Obstacle(Exception e) => e switch
+    {
+        SqliteException s => Kind(s.SqliteErrorCode) switch
+        {
+            { } k => ($"{k.Log} ({Printable(s.Message, 200)})", k.Player),
+            null => ($"cannot be used ({Printable(s.Message, 200)})", "the progress file cannot be used"),
+        },
+        _ => ($"cannot be used ({Why(e)})", "the progress file cannot be used"),
+    };
+
+    private static (string Log, string Player)? Kind(int code) => code switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => ("is locked by another program", "the progress file is locked by another program (is the game running twice?)"),
+        raw.SQLITE_FULL => ("cannot grow: the disk is full", "the disk is full"),
+        raw.SQLITE_READONLY => ("cannot be written (read-only)", "the progress file cannot be written"),
+        raw.SQLITE_PERM or raw.SQLITE_AUTH or raw.SQLITE_CANTOPEN => ("cannot be opened (permission denied or missing folder)", "the progress file cannot be opened"),
+        raw.SQLITE_IOERR => ("could not be reached on the disk (input/output error)", "the disk reported an error"),
+        raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT => ("is damaged", "the progress file is damaged"),
+        _ => null,
+    };
+
+    private static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        _ => Printable(e.Message, 200),
+    };
+
+    /// <summary>Text from a file or the system, made safe for one log line: control characters escaped, cut short.</summary>
+    internal static string Printable(string s, int max)
+    {
+        var sb = new StringBuilder(Math.Min(s.Length, max) + 8);
+        foreach (var c in s)
+        {
+            if (sb.Length >= max) { sb.Append('…'); break; }
+            if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     public override void Tick(double unscaledTime)
     {
-        if (Dirty.Count == 0) return;
+        if (Dirty.Count == 0 || _db == null) return;
         if (unscaledTime - _lastFlush < 1.0) return;
         _lastFlush = unscaledTime;
         Flush();
     }
 
-    public override void Flush()
+    public override bool Flush()
     {
-        if (Dirty.Count == 0) return;
-        using var tx = _db.BeginTransaction();
-        using var cmd = _db.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO kv (key, is_text, int_value, text_value) VALUES ($k, $t, $i, $s) " +
-            "ON CONFLICT(key) DO UPDATE SET is_text = excluded.is_text, int_value = excluded.int_value, text_value = excluded.text_value";
-        var k = cmd.Parameters.Add("$k", SqliteType.Text);
-        var t = cmd.Parameters.Add("$t", SqliteType.Integer);
-        var iv = cmd.Parameters.Add("$i", SqliteType.Integer);
-        var sv = cmd.Parameters.Add("$s", SqliteType.Text);
-        foreach (var key in Dirty)
+        if (Dirty.Count == 0) return true;
+        if (_db == null) return false;
+        int rc = Write(out var message);
+        if (rc == raw.SQLITE_OK)
         {
-            var v = Values[key];
-            k.Value = key;
-            t.Value = v.IsString ? 1 : 0;
-            iv.Value = v.IsString ? DBNull.Value : v.Int;
-            sv.Value = v.IsString ? v.Text ?? "" : DBNull.Value;
-            cmd.ExecuteNonQuery();
+            if (_failing) Report($"progress store: saved to '{Path}' again");
+            _failing = false;
+            _lastFailure = null;
+            return true;
         }
-        tx.Commit();
-        Dirty.Clear();
+        _failing = true;
+        _lastFailure = Kind(rc)?.Player ?? Printable(message, 200);
+        if (_failuresReported.Add(rc))
+        {
+            var what = Kind(rc)?.Log ?? "cannot be written";
+            Report($"progress store: could not save to '{Path}': it {what} (SQLite: {Printable(message, 200)}); " +
+                "the game goes on and tries again");
+            Notify($"Progress could not be saved just now: {Kind(rc)?.Player ?? "the progress file cannot be written"}. The game keeps trying.");
+        }
+        return false;
+    }
+
+    /// <summary>All dirty values in one transaction, straight through SQLite; the result code, SQLITE_OK when
+    /// all were written (and the dirty set is then empty).</summary>
+    private int Write(out string message)
+    {
+        var h = _db!.Handle!;
+        var stmt = _upsert!;
+        message = "";
+        int rc = raw.sqlite3_exec(h, "BEGIN IMMEDIATE");
+        if (rc == raw.SQLITE_OK)
+        {
+            foreach (var key in Dirty)
+            {
+                var v = Values[key];
+                raw.sqlite3_reset(stmt);
+                raw.sqlite3_bind_text(stmt, 1, key);
+                raw.sqlite3_bind_int(stmt, 2, v.IsString ? 1 : 0);
+                if (v.IsString) { raw.sqlite3_bind_null(stmt, 3); raw.sqlite3_bind_text(stmt, 4, v.Text ?? ""); }
+                else { raw.sqlite3_bind_int(stmt, 3, v.Int); raw.sqlite3_bind_null(stmt, 4); }
+                rc = raw.sqlite3_step(stmt);
+                if (rc != raw.SQLITE_DONE) break;
+                rc = raw.SQLITE_OK;
+            }
+            raw.sqlite3_reset(stmt);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_exec(h, "COMMIT");
+        }
+        if (rc == raw.SQLITE_OK)
+        {
+            Dirty.Clear();
+            return rc;
+        }
+        message = raw.sqlite3_errmsg(h).utf8_to_string() ?? "";
+        // A failed step or commit may leave the transaction open; the values stay dirty for the next try.
+        if (raw.sqlite3_get_autocommit(h) == 0) raw.sqlite3_exec(h, "ROLLBACK");
+        return rc & 0xFF;
+    }
+
+    public override void FlushOnQuit()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        if (Flush()) return;
+        if (_db != null)
+        {
+            raw.sqlite3_busy_timeout(_db.Handle, _options.QuitBusyTimeoutMs);
+            if (Flush()) return;
+        }
+        var reason = NotSavedReason ?? _lastFailure ?? "the progress file cannot be written";
+        var lost = Values.Where(kv => Dirty.Contains(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal)
+            .Select(kv => $"{Printable(kv.Key, 40)} = {(kv.Value.IsString ? "\"" + Printable(kv.Value.Text ?? "", 60) + "\"" : kv.Value.ToString())}")
+            .ToList();
+        const int shown = 20;
+        var list = string.Join(", ", lost.Take(shown)) + (lost.Count > shown ? $" and {lost.Count - shown} more" : "");
+        Report($"progress not saved ({reason}): {list}");
+    }
+
+    private void Close()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _db?.Dispose();
+        _db = null;
     }
 
     public override void Dispose()
     {
-        try { Flush(); }
-        finally { _db.Dispose(); }
+        try { FlushOnQuit(); }
+        finally { Close(); }
     }
 }

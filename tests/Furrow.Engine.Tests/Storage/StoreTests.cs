@@ -70,7 +70,7 @@ public sealed class StoreTests : IDisposable
         var path = Path.Combine(_dir, SqliteStore.FileName);
         var junk = "this is not a database, but it is somebody's file"u8.ToArray();
         File.WriteAllBytes(path, junk);
-        using var s = SqliteStore.Open(_dir, _reports.Add, new DateTime(2026, 12, 23, 9, 30, 0));
+        using var s = SqliteStore.Open(_dir, _reports.Add, new SqliteStoreOptions { Now = new DateTime(2026, 12, 23, 9, 30, 0) });
         Assert.Equal(0, s.GetInt("Score"));
         var aside = Path.Combine(_dir, SqliteStore.FileName + ".unreadable-20261223-093000");
         Assert.True(File.Exists(aside));
@@ -79,16 +79,5 @@ public sealed class StoreTests : IDisposable
         Assert.Contains(aside, report);
         s.SetInt("Score", 5);
         s.Flush();
-    }
-
-    [Fact]
-    public void A_directory_where_the_store_file_belongs_is_named_and_left_where_it_is()
-    {
-        var path = Path.Combine(_dir, SqliteStore.FileName);
-        Directory.CreateDirectory(path);
-        var e = Assert.Throws<IOException>(() => SqliteStore.Open(_dir, _reports.Add));
-        Assert.Contains($"'{path}' is a directory", e.Message);
-        Assert.True(Directory.Exists(path));
-        Assert.Empty(_reports);
     }
 }
