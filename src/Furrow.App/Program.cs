@@ -13,11 +13,12 @@ public static class Program
         try { cl = CommandLine.Parse(args); }
         catch (UsageException e)
         {
+            // One line: the usage is what --help is for.
             Console.Error.WriteLine($"furrow: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Help) { Console.WriteLine(CommandLine.HelpText); return 0; }
+        if (cl.Version) { Console.WriteLine($"furrow {VersionText}"); return 0; }
         try { return Run(cl); }
         catch (UsageException e)
         {
@@ -25,6 +26,12 @@ public static class Program
             return 2;
         }
     }
+
+    /// <summary>The build's version, with the source revision when the build knew it.</summary>
+    public static string VersionText =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     public static int Run(CommandLine cl)
     {

@@ -77,14 +77,15 @@ public sealed class AppServices
     }
 
     /// <summary>
-    /// Opens web and store links. Anything that is not an absolute http, https or store deep link is refused
-    /// with a log line, so a scene setting can never start an arbitrary program.
+    /// Opens web and store links. Anything that is not a well-formed absolute http, https or store address is
+    /// refused with a log line, so a scene setting can never start an arbitrary program or slip something past
+    /// the viewer: no whitespace or control character anywhere (nothing is trimmed), a web address names a host.
     /// </summary>
-    public bool OpenLink(string url)
+    public bool OpenLink(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !s_allowedSchemes.Contains(uri.Scheme))
+        if (!IsAcceptableLink(url, out var uri))
         {
-            _runtime.Log.Info($"open link refused (only http, https and store links): '{url}'");
+            _runtime.Log.Info($"open link refused (only well-formed http, https and store links): '{Printable(url ?? "")}'");
             return false;
         }
         try
@@ -98,6 +99,32 @@ public sealed class AppServices
             _runtime.Log.Info($"open link failed: {e.Message}");
             return false;
         }
+    }
+
+    public static bool IsAcceptableLink(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        foreach (var c in url)
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
+        if (!Uri.IsWellFormedUriString(url, UriKind.Absolute) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (!s_allowedSchemes.Contains(u.Scheme)) return false;
+        if (u.Scheme != "market" && (string.IsNullOrEmpty(u.Host) || !url.StartsWith(u.Scheme + "://", StringComparison.OrdinalIgnoreCase))) return false;
+        uri = u;
+        return true;
+    }
+
+    // A refused link goes into the log as text that cannot move the terminal's cursor or run on for pages.
+    private static string Printable(string s)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in s)
+        {
+            if (sb.Length >= 200) { sb.Append('…'); break; }
+            if (char.IsControl(c)) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     public void Log(string line) => _runtime.Log.Info(line);

@@ -21,10 +21,32 @@ public sealed class CommandLine
     public int? Height { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     public const string Usage =
         "usage: furrow [--headless] [--fps N] [--frames N] [--scene N] [--data-dir DIR] " +
         "[--platform desktop|editor|android] [--script FILE] [--state-out FILE] [--width N] [--height N] [--fullscreen]";
+
+    /// <summary>What <c>--help</c> prints: the usage line and every option with its meaning.</summary>
+    public const string HelpText = Usage + """
+
+
+        options:
+          --headless              run without a window, every frame the same fixed time
+          --fps N                 frames per second of that fixed time (1 to 1000, default 60)
+          --frames N              stop after N frames
+          --scene N               start at build index N (default 0, the main menu)
+          --data-dir DIR          where progress is kept (default $XDG_DATA_HOME/furrow, else ~/.local/share/furrow)
+          --platform NAME         desktop (default), editor or android: the platform the game believes it runs on
+          --script FILE           play an automation script; exit code 1 when an expectation fails
+          --state-out FILE        on exit, write the scene, frame, game time, store and log as JSON
+          --width N, --height N   window size in pixels (default 1280x768)
+          --fullscreen            start fullscreen (F11 toggles)
+          --help, -h              print this help
+          --version               print the version
+
+        exit codes: 0 done, 1 a script expectation failed, 2 a bad option, script line or file
+        """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -44,7 +66,7 @@ public sealed class CommandLine
             {
                 var v = Value();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-                    throw new UsageException($"option {a} needs a whole number from {min} to {max}, got '{v}'");
+                    throw new UsageException($"option {a} needs a whole number from {min} to {max}, got '{Printable(v)}'");
                 return n;
             }
             switch (a)
@@ -57,7 +79,7 @@ public sealed class CommandLine
                 case "--platform":
                     var p = Value();
                     try { c.Platform = PlatformIds.Parse(p); }
-                    catch (FormatException e) { throw new UsageException($"option --platform: {e.Message}"); }
+                    catch (FormatException e) { throw new UsageException($"option --platform: {Printable(e.Message)}"); }
                     break;
                 case "--script": c.Script = Value(); break;
                 case "--state-out": c.StateOut = Value(); break;
@@ -65,10 +87,24 @@ public sealed class CommandLine
                 case "--height": c.Height = Int(200, 16384); break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--help": case "-h": c.Help = true; break;
-                default: throw new UsageException($"unknown option '{a}'");
+                case "--version": c.Version = true; break;
+                default: throw new UsageException($"unknown option '{Printable(a)}' (furrow --help lists them)");
             }
         }
         return c;
+    }
+
+    // An option comes from outside: quote it short and with control characters escaped.
+    private static string Printable(string s)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in s)
+        {
+            if (sb.Length >= 120) { sb.Append('…'); break; }
+            if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>--data-dir, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow.</summary>

@@ -123,6 +123,6 @@ public sealed class PointerTrigger : Component
         // Entries can be appended by a callback; walk the ones present when the event arrived.
         int n = Entries.Count;
         for (int i = 0; i < n; i++)
-            if (Entries[i].Kind == kind) Entries[i].Callback.Invoke();
+            if (Entries[i].Kind == kind) Entries[i].Callback.Invoke(Runtime, this, kind switch { PointerEventKind.PointerDown => "PointerDown", PointerEventKind.PointerUp => "PointerUp", _ => "Click" });
     }
 }

@@ -55,13 +55,36 @@ public sealed class UiEvent
     /// destroyed is skipped: a disabled behaviour does not act.</summary>
     public void Invoke()
     {
+        for (int i = 0; i < _persistent.Count; i++) Call(_persistent[i]);
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+    }
+
+    /// <summary>The engine's delivery of a pointer event: each binding and listener is guarded like any other
+    /// component step, so a fault in one handler is logged and counted (or, in tests, thrown) and the frame and
+    /// the other handlers go on.</summary>
+    internal void Invoke(Runtime rt, Component source, string eventName)
+    {
+        if (rt.Options.ThrowOnError) { Invoke(); return; }
         for (int i = 0; i < _persistent.Count; i++)
         {
             var p = _persistent[i];
-            if (!p.Target.Enabled || p.Target._destroyed) continue;
-            if (p.Argument.HasValue) Messages.Call(p.Target, p.Method, p.Argument.Value);
-            else Messages.Call(p.Target, p.Method);
+            try { Call(p); }
+            catch (Exception e) { rt.ReportError(p.Target, p.Method, Unwrap(e)); }
         }
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            try { _listeners[i](); }
+            catch (Exception e) { rt.ReportError(source, eventName + " listener", Unwrap(e)); }
+        }
     }
+
+    private static void Call(PersistentCall p)
+    {
+        if (!p.Target.Enabled || p.Target._destroyed) return;
+        if (p.Argument.HasValue) Messages.Call(p.Target, p.Method, p.Argument.Value);
+        else Messages.Call(p.Target, p.Method);
+    }
+
+    private static Exception Unwrap(Exception e) =>
+        e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
 }

@@ -174,7 +174,7 @@ public sealed class UiSystem
         var pt = handler.GetComponent<PointerTrigger>();
         if (pt is { Enabled: true }) pt.Raise(PointerEventKind.PointerUp);
         if (!click || !handler.ActiveInHierarchy) return;
-        if (b is { Enabled: true, Interactable: true }) b.OnClick.Invoke();
+        if (b is { Enabled: true, Interactable: true }) b.OnClick.Invoke(_rt, b, "OnClick");
         if (pt is { Enabled: true }) pt.Raise(PointerEventKind.Click);
     }
 

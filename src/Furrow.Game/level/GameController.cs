@@ -146,11 +146,12 @@ public sealed partial class GameController : Component
         StartVideoAd();
     }
 
-    /// <summary>Adds 1000 to the score and returns the new total.</summary>
+    /// <summary>Adds 1000 to the score and returns the new total. A balance near the top of the int range stops
+    /// there instead of wrapping to a debt.</summary>
     public int ScoreCalculator()
     {
         int s = Store.GetInt(ProgressKeys.Score);
-        int total = s == 0 ? 1000 : s + 1000;
+        int total = s == 0 ? 1000 : s > int.MaxValue - 1000 ? int.MaxValue : s + 1000;
         Store.SetInt(ProgressKeys.Score, total);
         return total;
     }

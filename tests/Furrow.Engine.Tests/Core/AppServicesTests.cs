@@ -10,16 +10,27 @@ public class AppServicesTests
     [InlineData("market://details?id=com.furrow.game", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
-    [InlineData("https://x.example.com/a; rm -rf ~", true)] // one argument to the viewer, never a shell
+    [InlineData("https://x.example.com/a;b=$1", true)] // one argument to the viewer, never a shell
+    [InlineData("https://x.example.com/a; rm -rf ~", false)]
+    [InlineData(" https://x.example.com/", false)] // nothing is trimmed
+    [InlineData("https://x.example.com/\n", false)]
+    [InlineData("https://x.example.com/a\tb", false)]
+    [InlineData("https://x.example.com/\u001b[2J", false)]
+    [InlineData("https://x.example.com/`id`", false)]
+    [InlineData("https://x.example.com/\"><script>", false)]
+    [InlineData("https:x.example.com", false)]
+    [InlineData("http://", false)]
+    [InlineData("market://details?id=com.furrow.game\u0000", false)]
     [InlineData("not a url", false)]
     [InlineData("", false)]
-    public void Only_web_and_store_links_are_opened(string url, bool opened)
+    [InlineData(null, false)]
+    public void Only_web_and_store_links_are_opened(string? url, bool opened)
     {
         var links = new RecordingLinkOpener();
         var rt = new Runtime(new RuntimeOptions { Links = links });
         Assert.Equal(opened, rt.App.OpenLink(url));
-        Assert.Equal(opened ? [url] : [], links.Opened);
-        if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused"));
+        Assert.Equal(opened ? [url!] : [], links.Opened);
+        if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused") && !l.Any(char.IsControl));
     }
 
     [Fact]

@@ -123,4 +123,52 @@ public class UiTests
         img.FillAmount = -0.01f;
         Assert.Equal(0f, img.FillAmount);
     }
+
+    private sealed class Faulty : Component
+    {
+        public List<string> Calls = new();
+        public void Boom() => throw new InvalidOperationException("no shop here");
+        public void After() => Calls.Add("After");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fault_in_a_click_or_pointer_handler_is_logged_and_counted_in_the_game_and_thrown_in_tests(bool throwOnError)
+    {
+        var rt = new Runtime(new RuntimeOptions { ThrowOnError = throwOnError });
+        Faulty? f = null;
+        rt.Scenes.Register(0, "ui", r =>
+        {
+            var canvas = r.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            f = canvas.AddComponent<Faulty>();
+            var b = r.CreateObject("Buy", canvas.Transform);
+            b.AddComponent<UiRect>().Size = new Vector2(800, 480);
+            b.AddComponent<Image>();
+            var button = b.AddComponent<Button>();
+            button.OnClick.AddPersistent(f, "Boom").AddPersistent(f, "After");
+            button.OnClick.AddListener(() => throw new ArgumentException("listener fault"));
+            button.OnClick.AddListener(() => f.Calls.Add("listener"));
+            b.AddComponent<PointerTrigger>().Add(PointerEventKind.PointerDown).Callback.AddListener(() => throw new InvalidOperationException("down fault"));
+        });
+        rt.Scenes.LoadImmediately(0);
+        rt.Frame(1 / 60.0);
+        rt.Input.Device.SetTouch(0, new Vector2(400, 240));
+        if (throwOnError)
+        {
+            Assert.Throws<InvalidOperationException>(() => rt.Frame(1 / 60.0));
+            return;
+        }
+        rt.Frame(1 / 60.0);
+        rt.Input.Device.ReleaseTouch(0);
+        rt.Frame(1 / 60.0);
+        rt.Frame(1 / 60.0);
+        Assert.Equal(["After", "listener"], f!.Calls);
+        Assert.Equal(3, rt.ErrorCount);
+        Assert.Contains("error in Faulty.Boom on 'Canvas': InvalidOperationException: no shop here", rt.Log.Lines);
+        Assert.Contains("error in Button.OnClick listener on 'Buy': ArgumentException: listener fault", rt.Log.Lines);
+        Assert.Contains("error in PointerTrigger.PointerDown listener on 'Buy': InvalidOperationException: down fault", rt.Log.Lines);
+        Assert.Equal(4, rt.Time.FrameCount);
+    }
 }

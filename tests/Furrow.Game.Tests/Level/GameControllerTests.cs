@@ -86,6 +86,21 @@ public class GameControllerTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 1000, int.MaxValue)]
+    [InlineData(int.MaxValue - 999, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-500, 500)]
+    public void The_score_for_a_win_stops_at_the_largest_balance_instead_of_wrapping(int before, int after)
+    {
+        var store = new MemoryStore();
+        store.SetInt("Score", before);
+        var fx = LevelFixture.Create(3, store).Playing();
+        fx.Send(1);
+        Assert.Equal(after, store.GetInt("Score"));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), fx.Text("ScoreGameOver"));
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(3)]
     public void A_failed_level_shows_its_picture_the_unchanged_score_and_no_next_button(int id)
