@@ -114,6 +114,19 @@ public sealed partial class PhysicsWorld
         return k > 1e-12f ? 1f / k : 0f;
     }
 
+    /// <summary>
+    /// The velocity change of an impulse at a point, written straight into the body. Jitter's own ApplyImpulse
+    /// does the same sum but also refreshes the body's broad-phase proxies when it has continuous collision on,
+    /// and the wheels call it a few dozen times a step; the proxies are refreshed by the step itself anyway.
+    /// Only for an awake dynamic body, which is all the wheel solver touches.
+    /// </summary>
+    private static void AddImpulse(ref RigidBodyData d, Vector3 impulse, Vector3 at)
+    {
+        JVector j = impulse;
+        d.Velocity += JVector.Multiply(j, d.InverseMassVector);
+        d.AngularVelocity += JVector.Transform(JVector.Cross((JVector)at - d.Position, j), d.InverseInertiaWorld);
+    }
+
     private static Vector3 PointVelocity(JBody body, Vector3 point)
     {
         ref var d = ref body.Data;
@@ -160,9 +173,9 @@ public sealed partial class PhysicsWorld
             }
             if (impulse > 0f)
             {
-                JVector j = SuspensionDirection(up, n, denom) * impulse, at = mount;
-                body.ApplyImpulse(j, at, false);
-                if (w._hitBody != null) { JVector jr = -(Vector3)j, c = contact; w._hitBody.ApplyImpulse(jr, c, true); }
+                Vector3 j = SuspensionDirection(up, n, denom) * impulse;
+                AddImpulse(ref data, j, mount);
+                if (w._hitBody != null) { JVector jr = -j, c = contact; w._hitBody.ApplyImpulse(jr, c, true); }
             }
             w._load = impulse / dt;
             w._length = clamped;
@@ -225,9 +238,9 @@ public sealed partial class PhysicsWorld
                 w._accLat = lat;
                 w._accBrake = brake;
                 if (dL == 0f && dS == 0f) continue;
-                JVector j = w._fDir * dL + w._sDir * dS, at = w._app;
-                body.ApplyImpulse(j, at, false);
-                if (w._hitBody != null) { JVector jr = -(Vector3)j, c = w._c; w._hitBody.ApplyImpulse(jr, c, true); }
+                Vector3 j = w._fDir * dL + w._sDir * dS;
+                AddImpulse(ref data, j, w._app);
+                if (w._hitBody != null) { JVector jr = -j, c = w._c; w._hitBody.ApplyImpulse(jr, c, true); }
             }
         }
     }
