@@ -130,7 +130,7 @@ public static class RenderBench
     /// raylib's DrawMesh per box with precomputed matrices.</summary>
     private sealed class BareRaylib : IDisposable
     {
-        private readonly Furrow.Raylib.Drawing.LitShader _shader;
+        private readonly Furrow.Raylib.Drawing.LitProgram _shader;
         private readonly Furrow.Raylib.Drawing.GpuCache _cache = new();
         private readonly Raylib_cs.Mesh _mesh;
         private readonly Raylib_cs.Material _material;
@@ -144,7 +144,7 @@ public static class RenderBench
 
         public BareRaylib(WindowHost host, Runtime rt, Vector3 eye, Matrix4x4[] worlds, EngineColor[] colours, int w, int h)
         {
-            _shader = host.Scene.Shader;
+            _shader = host.Scene.Shader.Get(pointLights: false, textured: false);
             _mesh = _cache.Get(Mesh.Box(Vector3.One)).Parts[0].Mesh;
             _material = RL.LoadMaterialDefault();
             _material.Shader = _shader.Shader;

@@ -4,10 +4,13 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Raylib.Drawing;
 
 /// <summary>
-/// The one shader the world is drawn with: up to four directional lights (the sun first), up to eight
-/// point or spot lights, ambient light and exponential fog. Per draw it takes only the model and normal
-/// matrices and the material; the view-projection is set once a frame. Uniform names follow raylib's defaults where
-/// they exist (matModel, colDiffuse, texture0), so raylib's own mesh drawing can use the same program.
+/// The world's lighting: up to four directional lights (the sun first), up to eight point or spot lights,
+/// ambient light and exponential fog. It is one source compiled into variants, because under a software
+/// rasteriser every instruction of the fragment shader is paid per pixel: the point and spot loop is only in
+/// the programs used while such a light is on, and the texture fetch only in those for textured materials.
+/// Per draw a program takes only the model and normal matrices and the material; the frame's uniforms are
+/// set once a frame per program used. Uniform names follow raylib's defaults where they exist (matModel,
+/// colDiffuse, texture0), so raylib's own mesh drawing can use the same programs.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,7 +22,6 @@ internal sealed class LitShader : IDisposable
     // where that is exact, and it keeps the per-pixel work of a software renderer small. Point and spot
     // lights (headlights, lamps) fall off over a face, so they are evaluated per pixel.
     public const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -35,33 +37,45 @@ internal sealed class LitShader : IDisposable
         uniform vec3 directionalDirection[4];
         uniform vec3 directionalColor[4];
         out vec3 fragPosition;
+        #if POINT_LIGHTS
         out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragLight;
+        #endif
+        #if TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        out vec4 fragColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // The inverse transpose of the model matrix, made once per draw: right under non-uniform scale too.
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec3 normal = mat3(matNormal) * vertexNormal;
+            #if POINT_LIGHTS
+            fragNormal = normal;
+            #endif
+            #if TEXTURED
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            if (unlit != 0)
+            #endif
+            vec3 light = vec3(1.0);
+            if (unlit == 0)
             {
-                fragLight = vec3(1.0);
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 light = ambient;
+                vec3 n = normalize(normal);
+                light = ambient;
                 for (int i = 0; i < directionalCount; i++)
                 {
                     float d = dot(n, -directionalDirection[i]);
                     light += directionalColor[i] * (twoSided != 0 ? abs(d) : max(d, 0.0));
                 }
-                fragLight = light;
             }
+            #if POINT_LIGHTS
+            // point lights add to the light, so it stays apart from the colour
+            fragColor = vertexColor;
+            fragLight = light;
+            #else
+            // the vertex colour and the directional light are both per vertex: one product to interpolate
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            #endif
             gl_Position = matViewProjection * world;
         }
         """;
@@ -69,28 +83,38 @@ internal sealed class LitShader : IDisposable
     // lightPosition.w: 1 point, 2 spot. lightDirection.w: cosine of the spot's half angle.
     // lightColor.rgb: colour times intensity; lightColor.a: range.
     public const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
+        #if POINT_LIGHTS
         in vec3 fragNormal;
+        #endif
+        #if TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform int unlit;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
+        #if POINT_LIGHTS
+        uniform int unlit;
         uniform int lightCount;
         uniform vec4 lightPosition[8];
         uniform vec4 lightDirection[8];
         uniform vec4 lightColor[8];
+        in vec3 fragLight;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #if TEXTURED
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+            #else
+            vec4 tex = colDiffuse;
+            #endif
+            #if POINT_LIGHTS
             vec3 light = fragLight;
-            if (unlit == 0 && lightCount > 0)
+            if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -111,15 +135,49 @@ internal sealed class LitShader : IDisposable
                     light += lightColor[i].rgb * (att * max(dot(n, l), 0.0));
                 }
             }
-            vec3 rgb = base.rgb * light;
-            float fd = length(viewPos - fragPosition) * fogDensity;
-            finalColor = vec4(mix(fogColor, rgb, exp(-fd * fd)), base.a);
+            vec3 rgb = tex.rgb * fragColor.rgb * light;
+            #else
+            vec3 rgb = tex.rgb * fragColor.rgb;
+            #endif
+            float alpha = tex.a * fragColor.a;
+            // exp(-(distance * density)^2), without the square root
+            vec3 toEye = viewPos - fragPosition;
+            float fd2 = dot(toEye, toEye) * (fogDensity * fogDensity);
+            finalColor = vec4(mix(fogColor, rgb, exp(-fd2)), alpha);
         }
         """;
 
+    private readonly LitProgram[] _variants = new LitProgram[4];
+
     public LitShader()
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        for (int i = 0; i < _variants.Length; i++)
+            _variants[i] = new LitProgram(pointLights: (i & 1) != 0, textured: (i & 2) != 0);
+    }
+
+    /// <summary>The program for a draw: with the point and spot loop only when such a light is on, with the
+    /// texture fetch only for a textured material.</summary>
+    public LitProgram Get(bool pointLights, bool textured) => _variants[(pointLights ? 1 : 0) | (textured ? 2 : 0)];
+
+    /// <summary>The variant that can do everything, for raylib drawing outside the scene renderer.</summary>
+    public LitProgram Full => Get(true, true);
+
+    public void Dispose()
+    {
+        foreach (var v in _variants) v.Dispose();
+    }
+}
+
+/// <summary>One compiled variant of the world's lighting and its uniform locations (-1 where the variant
+/// does without one: raylib ignores those).</summary>
+internal sealed class LitProgram : IDisposable
+{
+    public LitProgram(bool pointLights, bool textured)
+    {
+        PointLights = pointLights;
+        Textured = textured;
+        string head = $"#version 330\n#define POINT_LIGHTS {(pointLights ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n";
+        Shader = RL.LoadShaderFromMemory(head + LitShader.VertexSource, head + LitShader.FragmentSource);
         if (!RL.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
         ViewProjection = Loc("matViewProjection");
@@ -150,6 +208,10 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    public bool PointLights { get; }
+    public bool Textured { get; }
+    /// <summary>The frame whose uniforms this program holds (the scene renderer's count).</summary>
+    public long FrameUniforms { get; set; } = -1;
     public Shader Shader { get; }
     public uint Id => Shader.Id;
     public int ViewProjection { get; }

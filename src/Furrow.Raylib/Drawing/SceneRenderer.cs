@@ -44,6 +44,11 @@ internal sealed class SceneRenderer : IDisposable
     private Matrix4x4 _viewProj;
     private Matrix4x4 _boundModel;
     private bool _modelSet;
+    private LitProgram? _program;
+    private long _frameNo;
+    private Vector3 _ambient, _fog, _eye;
+    private float _fogDensity;
+    private int _pointCount, _directionalCount;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -161,31 +166,54 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private unsafe void BeginShader(RenderRegistry reg, Vector3 eye)
+    private void BeginShader(RenderRegistry reg, Vector3 eye)
     {
-        var s = _shader;
-        Rlgl.EnableShader(s.Id);
+        _frameNo++;
         var settings = reg.Settings;
-        var ambient = Rgb(settings.AmbientColor);
-        var fog = Rgb(settings.FogColor);
-        float density = MathF.Max(0, settings.FogDensity);
+        _ambient = Rgb(settings.AmbientColor);
+        _fog = Rgb(settings.FogColor);
+        _fogDensity = MathF.Max(0, settings.FogDensity);
+        _eye = eye;
+        _pointCount = PackLights(reg, eye, out _directionalCount);
+        _program = null;
+        _boundMaterial = null;
+        _boundTexture = uint.MaxValue;
+        _modelSet = false;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Binds the variant a draw needs; a program first used this frame gets the frame's uniforms.</summary>
+    private unsafe LitProgram Use(bool textured)
+    {
+        var s = _shader.Get(_pointCount > 0, textured);
+        if (ReferenceEquals(s, _program)) return s;
+        Rlgl.EnableShader(s.Id);
+        _program = s;
+        _boundMaterial = null;
+        _modelSet = false;
+        if (s.FrameUniforms == _frameNo) return s;
+        s.FrameUniforms = _frameNo;
+        var ambient = _ambient;
+        var fog = _fog;
+        float density = _fogDensity;
+        var eye = _eye;
+        int directional = _directionalCount, count = _pointCount;
         Rlgl.SetUniform(s.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(s.FogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(s.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(s.ViewPos, &eye, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniformMatrix(s.ViewProjection, Matrix4x4.Transpose(_viewProj));
-        int count = PackLights(reg, eye, out int directional);
         Rlgl.SetUniform(s.DirectionalCount, &directional, (int)ShaderUniformDataType.Int, 1);
         fixed (Vector3* p = _dirDirection) Rlgl.SetUniform(s.DirectionalDirection, p, (int)ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         fixed (Vector3* p = _dirColor) Rlgl.SetUniform(s.DirectionalColor, p, (int)ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
-        Rlgl.SetUniform(s.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
-        fixed (Vector4* p = _lightPos) Rlgl.SetUniform(s.LightPosition, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
-        fixed (Vector4* p = _lightDir) Rlgl.SetUniform(s.LightDirection, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
-        fixed (Vector4* p = _lightCol) Rlgl.SetUniform(s.LightColor, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
-        _boundMaterial = null;
-        _boundTexture = uint.MaxValue;
-        _modelSet = false;
-        Rlgl.ActiveTextureSlot(0);
+        if (s.PointLights)
+        {
+            Rlgl.SetUniform(s.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+            fixed (Vector4* p = _lightPos) Rlgl.SetUniform(s.LightPosition, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
+            fixed (Vector4* p = _lightDir) Rlgl.SetUniform(s.LightDirection, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
+            fixed (Vector4* p = _lightCol) Rlgl.SetUniform(s.LightColor, p, (int)ShaderUniformDataType.Vec4, LitShader.MaxLights);
+        }
+        return s;
     }
 
     private void EndShader()
@@ -194,6 +222,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         _boundMaterial = null;
+        _program = null;
     }
 
     /// <summary>
@@ -248,12 +277,15 @@ internal sealed class SceneRenderer : IDisposable
     {
         var gpu = _cache.Get(mesh);
         if (gpu.Parts.Length == 0) return;
-        var s = _shader;
+        var tex = mat.MainTexture;
+        var s = Use(tex != null);
         if (!ReferenceEquals(mat, _boundMaterial))
         {
-            var tex = mat.MainTexture;
-            uint texId = tex != null ? _cache.Get(tex).Id : Rlgl.GetTextureIdDefault();
-            if (texId != _boundTexture) { Rlgl.EnableTexture(texId); _boundTexture = texId; }
+            if (tex != null)
+            {
+                uint texId = _cache.Get(tex).Id;
+                if (texId != _boundTexture) { Rlgl.EnableTexture(texId); _boundTexture = texId; }
+            }
             var col = new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A);
             Rlgl.SetUniform(s.Diffuse, &col, (int)ShaderUniformDataType.Vec4, 1);
             var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
