@@ -9,20 +9,26 @@ using Furrow.Game.Scenes;
 namespace Furrow.Bench;
 
 /// <summary>
-/// The whole scripted ploughing level (tests/scripts/plough-level.txt: consent, level selection, career
-/// level 1 ploughed to the result dialog, back to level selection) played headless at 60 frames per
-/// second, as the headless host plays it, with an in-memory store. It reports how many times faster than
-/// real time the playthrough runs: the frames' worth of real time (frames / 60) over the wall time of the
-/// best of a few runs, scene loads included; and the steady bytes allocated per frame in the level.
-/// Options: --runs N (default 5), --script FILE.
+/// A whole career level 1 played headless at 60 frames per second, as the headless host plays it, with an
+/// in-memory store: the level is loaded straight away (as <c>--scene 3</c> does), the banner dismissed, and
+/// the tractor driven through the ploughing tape (tests/scripts/plough-level.txt) up to its last U-turn,
+/// where the driver lets go and waits out the clock: all 180 s of the level until time is up and the result
+/// dialog opens. It reports how many times faster than real time that runs, load included (the frames' worth
+/// of real time, frames / 60, over the wall time of the best of a few runs), the load on its own, and the
+/// bytes allocated per level frame: every frame after the one that builds and starts the scene.
+/// Options: --runs N (default 5), --script FILE (the tape to take the driving from), --trace-alloc (print each
+/// level frame that allocates).
 /// </summary>
 public static class LevelBench
 {
     private const int Fps = 60;
+    private const int Level = 3;
+    private const string Dialog = "GameOverDialoge";
 
     public static int Run(string[] args)
     {
         int runs = 5;
+        bool traceAlloc = false;
         string script = Path.Combine(RepoRoot(), "tests", "scripts", "plough-level.txt");
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,8 +38,10 @@ public static class LevelBench
                     runs = r; i++; break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i]; break;
+                case "--trace-alloc":
+                    traceAlloc = true; break;
                 default:
-                    Console.Error.WriteLine($"level: unknown or incomplete option '{args[i]}' (--runs N, --script FILE)");
+                    Console.Error.WriteLine($"level: unknown or incomplete option '{args[i]}' (--runs N, --script FILE, --trace-alloc)");
                     return 2;
             }
         }
@@ -42,64 +50,99 @@ public static class LevelBench
             Console.Error.WriteLine($"level: script not found: '{script}'");
             return 2;
         }
-        var lines = File.ReadAllLines(script);
+        var drive = DrivingPart(File.ReadAllLines(script), out var why);
+        if (drive == null)
+        {
+            Console.Error.WriteLine($"level: cannot take the driving from '{script}': {why}");
+            return 2;
+        }
 
-        double best = double.MaxValue;
-        long frames = 0;
-        float levelSeconds = 0;
-        double bytesPerFrame = 0;
+        Outcome best = default;
         for (int run = 0; run < runs; run++)
         {
-            var result = Play(script, lines);
-            if (result.Error != null)
+            var o = Play(script, drive, traceAlloc);
+            if (o.Error != null)
             {
-                Console.Error.WriteLine($"level: the script did not run to its end: {result.Error}");
+                Console.Error.WriteLine($"level: run {run + 1} did not play the level out: {o.Error}");
                 return 1;
             }
-            Console.WriteLine($"run {run + 1}: {result.Frames} frames in {result.WallMs:F1} ms ({result.Frames / (double)Fps / (result.WallMs / 1000):F0}x real time), " +
-                $"level time {result.LevelSeconds:F1} s, {result.BytesPerFrame:F0} bytes per frame in the level");
-            frames = result.Frames;
-            levelSeconds = result.LevelSeconds;
-            if (result.WallMs < best) { best = result.WallMs; bytesPerFrame = result.BytesPerFrame; }
+            Console.WriteLine($"run {run + 1}: {o.Frames} frames in {o.WallMs:F1} ms ({o.Frames / (double)Fps / (o.WallMs / 1000):F0}x real time), " +
+                $"load {o.LoadMs:F1} ms, level time {o.LevelSeconds:F1} s, {o.BytesPerFrame:F2} bytes per level frame ({o.LevelBytes} in {o.LevelFrames} frames, {o.AllocFrames} of which allocated)");
+            if (run == 0 || o.WallMs < best.WallMs) best = o;
         }
-        double gameSeconds = frames / (double)Fps;
-        double speedup = gameSeconds / (best / 1000);
-        Console.WriteLine($"best of {runs}: {gameSeconds:F1} s of play in {best:F1} ms");
+        double gameSeconds = best.Frames / (double)Fps;
+        double speedup = gameSeconds / (best.WallMs / 1000);
+        Console.WriteLine($"best of {runs}: {gameSeconds:F1} s of play in {best.WallMs:F1} ms, the load {best.LoadMs:F1} ms of it");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT level speedup={speedup:F1} game_seconds={gameSeconds:F1} wall_ms={best:F1} frames={frames} level_seconds={levelSeconds:F1} bytes_per_frame={bytesPerFrame:F0}"));
+            $"RESULT level speedup={speedup:F1} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames} level_seconds={best.LevelSeconds:F1} bytes_per_frame={best.BytesPerFrame:F2} alloc_frames={best.AllocFrames}"));
         return 0;
     }
 
-    private readonly record struct Outcome(long Frames, double WallMs, float LevelSeconds, double BytesPerFrame, string? Error);
-
-    private static Outcome Play(string file, string[] lines)
+    /// <summary>The tape's lines from the level's first frame to its last U-turn, then the
+    /// pedal let go.</summary>
+    private static List<string>? DrivingPart(string[] tape, out string why)
     {
+        int start = Array.FindIndex(tape, l => l.Trim() == $"expect scene {Level}");
+        int last = Array.FindIndex(tape, l => l.TrimStart().StartsWith("# Down the last column", StringComparison.Ordinal));
+        // and stop before the U-turn onto the last column, which would finish the field
+        int end = last < 0 ? -1 : Array.FindLastIndex(tape, last, l => l.TrimStart().StartsWith("# Column", StringComparison.Ordinal));
+        why = start < 0 ? $"no 'expect scene {Level}' line" : end < start ? "no '# Column ...' comment before '# Down the last column'" : "";
+        if (start < 0 || end < start) return null;
+        // the wait before the level check covers the banner's typing; keep it
+        if (start > 0 && tape[start - 1].TrimStart().StartsWith("wait", StringComparison.Ordinal)) start--;
+        var lines = tape[start..end].ToList();
+        lines.Add("release \"Race\"");
+        return lines;
+    }
+
+    private readonly record struct Outcome(long Frames, double WallMs, double LoadMs, float LevelSeconds,
+        long LevelFrames, long LevelBytes, long AllocFrames, string? Error)
+    {
+        public double BytesPerFrame => LevelFrames > 0 ? (double)LevelBytes / LevelFrames : 0;
+    }
+
+    private static Outcome Play(string file, List<string> lines, bool traceAlloc)
+    {
+        const double dt = 1.0 / Fps;
         var sw = Stopwatch.StartNew();
         var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), Platform = PlatformIds.Desktop, ThrowOnError = true });
         GameSetup.Install(rt);
-        rt.Scenes.LoadImmediately(BuildIndex.MainMenu);
+        rt.Scenes.LoadImmediately(Level);
         var runner = new ScriptRunner(file, lines, Fps, TextWriter.Null);
         var session = new HostSession(rt, runner, frameLimit: null, stateOut: null);
-        const double dt = 1.0 / Fps;
-        long levelFrames = 0, levelBytes = 0;
-        float levelSeconds = 0;
-        while (session.BeforeFrame())
+        // the first frame wakes and starts the scene: that is the load's, not the level's
+        session.BeforeFrame();
+        rt.Frame(dt);
+        session.AfterFrame();
+        double loadMs = sw.Elapsed.TotalMilliseconds;
+        int loads = rt.Scenes.LoadCount;
+
+        long levelFrames = 0, levelBytes = 0, allocFrames = 0;
+        long cap = 240L * Fps;
+        int after = -1;
+        while (after != 0 && levelFrames < cap)
         {
-            bool inLevel = rt.Scenes.CurrentIndex == BuildIndex.CareerLevel(0) && rt.Time.TimeSinceLevelLoad > 1;
-            long before = inLevel ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (!runner.Finished && !session.BeforeFrame()) break;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             rt.Frame(dt);
-            if (inLevel)
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            levelBytes += got;
+            if (got > 0)
             {
-                levelBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                levelFrames++;
-                if (rt.Scenes.CurrentIndex == BuildIndex.CareerLevel(0)) levelSeconds = rt.Time.TimeSinceLevelLoad;
+                allocFrames++;
+                if (traceAlloc) Console.WriteLine($"  level frame {levelFrames}, level time {rt.Time.TimeSinceLevelLoad:F2} s: {got} bytes");
             }
-            session.AfterFrame();
+            levelFrames++;
+            if (!runner.Finished) session.AfterFrame();
+            if (after > 0) after--;
+            else if (after < 0 && runner.Finished && rt.Scenes.FindIncludingInactive(Dialog) is { ActiveInHierarchy: true }) after = 60;
+            if (rt.Scenes.LoadCount != loads) return new(0, 0, 0, 0, 0, 0, 0, "the level left its scene");
         }
         sw.Stop();
         string? error = runner.Error ?? runner.Failure;
-        if (error == null && !runner.Finished) error = "it stopped early";
-        return new Outcome(session.FramesRun, sw.Elapsed.TotalMilliseconds, levelSeconds, levelFrames > 0 ? (double)levelBytes / levelFrames : 0, error);
+        if (error == null && !runner.Finished) error = "the tape stopped early";
+        if (error == null && after != 0) error = $"the result dialog did not open within {cap / Fps} s";
+        return new Outcome(levelFrames + 1, sw.Elapsed.TotalMilliseconds, loadMs, rt.Time.TimeSinceLevelLoad, levelFrames, levelBytes, allocFrames, error);
     }
 
     private static string RepoRoot([CallerFilePath] string thisFile = "")

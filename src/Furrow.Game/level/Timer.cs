@@ -123,6 +123,17 @@ public sealed class Timer : Component
     /// part keeps the sign of the remaining time (-1 shows as "0 : -1").</summary>
     public static string FormatRemaining(int remaining)
     {
+        uint slot = (uint)(remaining + CachedBelowZero);
+        if (slot < (uint)s_texts.Length) return s_texts[slot] ??= Format(remaining);
+        return Format(remaining);
+    }
+
+    // The label changes once a second; its texts are made once per process, so a level allocates none.
+    private const int CachedBelowZero = 60;
+    private static readonly string?[] s_texts = new string?[CachedBelowZero + 3600];
+
+    private static string Format(int remaining)
+    {
         int minutes = remaining / 60;
         int secs = remaining - 60 * minutes;
         return minutes.ToString(CultureInfo.InvariantCulture) + " : " + secs.ToString(CultureInfo.InvariantCulture);

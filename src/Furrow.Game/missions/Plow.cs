@@ -21,13 +21,10 @@ public class Plow : Component
     public SceneObject? obj;
     public SceneObject? rooter;
     private bool mission;
-    private SceneObject[] wheatPlants = [];
+    // Filled in place by the tag search every frame, so counting what is left allocates nothing.
+    private readonly List<SceneObject> wheatPlants = new();
     public bool particle;
     public SceneObject[] particles = [];
-
-    // The tag search fills this list so the per-frame count allocates nothing; wheatPlants is only
-    // rebuilt when the number of tiles left changes.
-    private readonly List<SceneObject> _found = new();
 
     private const string WheatTag = "Wheat";
     private const float ProbeLength = 1.0f;
@@ -44,7 +41,7 @@ public class Plow : Component
         links!.Transform.LocalRotation = Transform.Euler(value, 0, 0);
 
         CollectWheat();
-        if (wheatPlants.Length == 0 && !mission)
+        if (wheatPlants.Count == 0 && !mission)
         {
             mission = true;
             Invoke(nameof(gameOver), 1.5f);
@@ -60,12 +57,7 @@ public class Plow : Component
         tile.Tag = "Untagged";
     }
 
-    private void CollectWheat()
-    {
-        int n = Scenes.FindAllWithTag(WheatTag, _found);
-        if (wheatPlants.Length != n) wheatPlants = new SceneObject[n];
-        for (int i = 0; i < n; i++) wheatPlants[i] = _found[i];
-    }
+    private void CollectWheat() => Scenes.FindAllWithTag(WheatTag, wheatPlants);
 
     /// <summary>The plough button: lowers the arm, with dust when the plough has it.</summary>
     public void lift()
