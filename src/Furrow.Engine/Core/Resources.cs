@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Furrow.Engine.Core;
 
 /// <summary>Raised when a resource path has nothing behind it: an authoring fault, named precisely.</summary>
@@ -10,11 +13,23 @@ public sealed class ResourceNotFoundException(string path, Type wanted)
 /// <summary>
 /// Resources by path ("Sounds/win", "steering"). Entries are factories so that a resource is only
 /// generated when first loaded; the result is cached, so every load of a path returns the same object.
+/// A factory that holds no state of its own (a static method, or a lambda that captures nothing) makes the
+/// same thing every time, so what it makes is kept for the whole process and shared by every runtime that
+/// registers it: a scene reload or a second runtime does not paint and synthesise it all again. Shared
+/// resources must not be edited in place.
 /// </summary>
 public sealed class Resources
 {
+    private static readonly ConcurrentDictionary<Delegate, Lazy<object>> s_shared = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_stateless = new();
+
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly bool _share;
+
+    /// <param name="shareAcrossRuntimes">false makes every resource anew for this registry alone (a check that
+    /// generation is repeatable needs two of its own).</param>
+    public Resources(bool shareAcrossRuntimes = true) => _share = shareAcrossRuntimes;
 
     public void Register(string path, Func<object> factory) => _factories[path] = factory;
     public void Register(string path, object value) { _loaded[path] = value; _factories[path] = () => value; }
@@ -35,9 +50,31 @@ public sealed class Resources
         if (!_loaded.TryGetValue(path, out var value))
         {
             if (!_factories.TryGetValue(path, out var factory)) return null;
-            value = factory();
+            value = Make(factory);
             _loaded[path] = value;
         }
         return value as T;
     }
+
+    private object Make(Func<object> factory)
+    {
+        if (!_share || !IsStateless(factory)) return factory();
+        var lazy = s_shared.GetOrAdd(factory, static f => new Lazy<object>(() => ((Func<object>)f)(), LazyThreadSafetyMode.ExecutionAndPublication));
+        try
+        {
+            return lazy.Value;
+        }
+        catch
+        {
+            // a factory that failed is not remembered as failed: the next load tries again
+            s_shared.TryRemove(new KeyValuePair<Delegate, Lazy<object>>(factory, lazy));
+            throw;
+        }
+    }
+
+    // A lambda that captures nothing lives on a compiler-made singleton with static fields only; one that
+    // captures has instance fields, and each capture is its own factory.
+    private static bool IsStateless(Delegate factory) =>
+        factory.Target == null || s_stateless.GetOrAdd(factory.Target.GetType(),
+            static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length == 0);
 }

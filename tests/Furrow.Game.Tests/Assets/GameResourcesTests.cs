@@ -8,9 +8,9 @@ namespace Furrow.Game.Tests.Assets;
 
 public class GameResourcesTests
 {
-    private static Resources Registered()
+    private static Resources Registered(bool shared = true)
     {
-        var r = new Resources();
+        var r = new Resources(shared);
         GameResources.RegisterAll(r);
         return r;
     }
@@ -198,8 +198,8 @@ public class GameResourcesTests
     [Fact]
     public void Generation_is_deterministic_down_to_the_byte()
     {
-        var a = Registered();
-        var b = Registered();
+        var a = Registered(shared: false);
+        var b = Registered(shared: false);
         foreach (var e in GameResources.AllEntries)
         {
             var x = a.Load<object>(e.Path);
