@@ -19,8 +19,10 @@ namespace Furrow.Scenarios.Tests;
 /// Loads every registered scene headless, as the game would (resources and scenes installed, a fresh store,
 /// faults thrown rather than logged), runs it for a little over the objective banner's first second, and
 /// fails on anything a component needs that the scene does not provide: an object by name, a tag, a
-/// resource, a setting, a binding, an animation clip or path. Authoring faults are found here, never by a
-/// player.
+/// resource, a setting, a binding, an animation clip or path. Every component's public references are checked
+/// (<see cref="CheckReferences"/>), and each level's mission lists what else it needs as data
+/// (<see cref="SceneNeeds"/>), so a new mission adds data here, not a check. Authoring faults are found here,
+/// never by a player.
 /// </summary>
 [Collection("Scripts")]
 public class SceneCheckTests
@@ -57,11 +59,12 @@ public class SceneCheckTests
         CheckBindings(rt, problems);
         CheckAnimations(rt, problems);
         CheckSceneCues(rt, problems);
+        CheckReferences(rt, problems);
+        CheckNeeds(rt, problems);
         if (level)
         {
             CheckLevel(rt, problems);
             CheckVehicles(rt, problems);
-            CheckPlough(rt, problems);
             CheckWheat(rt, problems);
         }
         if (problems.Count > 0)
@@ -115,18 +118,9 @@ public class SceneCheckTests
             if (p.GetComponent<PointerTrigger>() == null) problems.Add($"pedal \"{pedal}\" has no pointer trigger");
         }
         if (gc == null) return;
+        // Unset references are found for every component by CheckReferences; a level also needs its lists filled.
         foreach (var field in typeof(GameController).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (field.FieldType.IsValueType) continue;
-            var value = field.GetValue(gc);
-            if (value == null) { problems.Add($"GameController.{field.Name} is not set"); continue; }
-            if (value is IList list)
-            {
-                if (list.Count == 0) problems.Add($"GameController.{field.Name} is empty");
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i] == null) problems.Add($"GameController.{field.Name}[{i}] is not set");
-            }
-        }
+            if (field.GetValue(gc) is IList { Count: 0 }) problems.Add($"GameController.{field.Name} is empty");
         if (gc.stars.Length < 3) problems.Add($"the result dialog has {gc.stars.Length} stars, it needs three");
         if (gc.TimeGameOver?.GetComponent<TextLabel>() == null) problems.Add("GameController.TimeGameOver has no text label");
         if (gc.ScoreGameOver?.GetComponent<TextLabel>() == null) problems.Add("GameController.ScoreGameOver has no text label");
@@ -177,25 +171,6 @@ public class SceneCheckTests
         if (drivable == 0) problems.Add("no drivable vehicle in the level");
     }
 
-    private static void CheckPlough(Runtime rt, List<string> problems)
-    {
-        foreach (var o in rt.Objects)
-        {
-            if (o.IsDestroyed || o.GetComponent<Plow>() is not { } plow) continue;
-            if (plow.links == null) problems.Add("Plow.links is not set");
-            if (plow.plowed == null) problems.Add("Plow.plowed is not set");
-            if (plow.obj == null) problems.Add("Plow.obj is not set");
-            if (plow.rooter == null) problems.Add("Plow.rooter is not set");
-            if (plow.plowButton?.GetComponent<Button>() is not { } button) { problems.Add("Plow.plowButton is not a button"); continue; }
-            if (!button.OnClick.PersistentCalls.Any(p => p.Target == plow && p.Method == nameof(Plow.lift)))
-                problems.Add("the plough button does not call Plow.lift");
-            if (plow.particle)
-                foreach (var p in plow.particles)
-                    if (p?.GetComponent<ParticleEffect>() == null) problems.Add("a Plow.particles object has no particle effect");
-            if (rt.Scenes.CountWithTag("Wheat") == 0) problems.Add("a ploughing level without wheat ends at once");
-        }
-    }
-
     private static void CheckWheat(Runtime rt, List<string> problems)
     {
         foreach (var tile in rt.Scenes.FindAllWithTag("Wheat"))
@@ -206,6 +181,74 @@ public class SceneCheckTests
     }
 
     // ---- every scene ----
+
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    /// <summary>
+    /// Every public reference field of every component, active or not: one declared non-nullable must be set, and
+    /// an array or list whose elements are declared non-nullable must hold no empty slot. A field declared
+    /// nullable may stay empty unless the level's <see cref="SceneNeeds"/> lists it.
+    /// </summary>
+    private static void CheckReferences(Runtime rt, List<string> problems)
+    {
+        foreach (var o in rt.Objects)
+        {
+            if (o.IsDestroyed) continue;
+            foreach (var c in o.Components)
+            {
+                foreach (var field in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    if (field.FieldType.IsValueType) continue;
+                    var info = Nullability.Create(field);
+                    var value = field.GetValue(c);
+                    string where = $"{c.GetType().Name}.{field.Name} on '{o.Name}'";
+                    if (value == null)
+                    {
+                        if (info.ReadState == NullabilityState.NotNull) problems.Add($"{where} is not set");
+                        continue;
+                    }
+                    if (value is IList list && ElementNullability(info) == NullabilityState.NotNull)
+                        for (int i = 0; i < list.Count; i++)
+                            if (list[i] == null) problems.Add($"{where}[{i}] is not set");
+                }
+            }
+        }
+    }
+
+    private static NullabilityState ElementNullability(NullabilityInfo info) =>
+        info.ElementType?.ReadState ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0].ReadState : NullabilityState.Unknown);
+
+    /// <summary>What the scene's missions declared they need (<see cref="SceneNeeds"/>).</summary>
+    private static void CheckNeeds(Runtime rt, List<string> problems)
+    {
+        foreach (var o in rt.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<SceneNeeds>() is not { } needs) continue;
+            foreach (var name in needs.Objects)
+                if (rt.Scenes.FindIncludingInactive(name) == null) problems.Add($"no object named \"{name}\"");
+            foreach (var tag in needs.Tags)
+                if (rt.Scenes.CountWithTag(tag) == 0) problems.Add($"no object tagged \"{tag}\"");
+            foreach (var path in needs.Assets)
+                if (!rt.Resources.Contains(path)) problems.Add($"no resource \"{path}\"");
+            foreach (var need in needs.Fields)
+            {
+                string where = $"{need.Component.GetType().Name}.{need.Field} on '{need.Component.SceneObject.Name}'";
+                var field = need.Component.GetType().GetField(need.Field, BindingFlags.Public | BindingFlags.Instance);
+                if (field == null) { problems.Add($"{where} is needed, but there is no such public field"); continue; }
+                var value = field.GetValue(need.Component);
+                if (value == null) problems.Add($"{where} is not set");
+                else if (value is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e == null)))
+                    problems.Add($"{where} is empty or has an empty slot");
+            }
+            foreach (var need in needs.Bindings)
+                if (need.Button.GetComponent<Button>() is not { } button)
+                    problems.Add($"'{need.Button.Name}' should call {need.Method}, but it is not a button");
+                else if (!button.OnClick.PersistentCalls.Any(p => p.Target == need.Target && p.Method == need.Method))
+                    problems.Add($"'{need.Button.Name}' does not call {need.Target.GetType().Name}.{need.Method}");
+            foreach (var need in needs.Components)
+                if (!need.Object.Components.Any(need.Type.IsInstanceOfType)) problems.Add($"'{need.Object.Name}' carries no {need.Type.Name}");
+        }
+    }
 
     private static void CheckBindings(Runtime rt, List<string> problems)
     {

@@ -14,6 +14,8 @@ public sealed class SceneNeeds : Component
     public List<string> Tags = [];
     public List<string> Assets = [];
     public List<FieldNeed> Fields = [];
+    public List<BindingNeed> Bindings = [];
+    public List<ComponentNeed> Components = [];
 
     public SceneNeeds Object(string name)
     {
@@ -40,7 +42,28 @@ public sealed class SceneNeeds : Component
         Fields.Add(new FieldNeed(component, field));
         return this;
     }
+
+    /// <summary>A click on <paramref name="button"/> (an object with a button) must call <paramref name="method"/>
+    /// on <paramref name="target"/>, as a scene binding.</summary>
+    public SceneNeeds Binding(SceneObject button, Component target, string method)
+    {
+        Bindings.Add(new BindingNeed(button, target, method));
+        return this;
+    }
+
+    /// <summary>Every object in <paramref name="objects"/> must carry a component of type <typeparamref name="T"/>.</summary>
+    public SceneNeeds Carries<T>(IEnumerable<SceneObject> objects) where T : Component
+    {
+        foreach (var o in objects) Components.Add(new ComponentNeed(o, typeof(T)));
+        return this;
+    }
 }
 
 /// <summary>A component's reference that a level needs set.</summary>
 public sealed record FieldNeed(Component Component, string Field);
+
+/// <summary>A button binding that a level needs.</summary>
+public sealed record BindingNeed(SceneObject Button, Component Target, string Method);
+
+/// <summary>A component that an object of the level must carry.</summary>
+public sealed record ComponentNeed(SceneObject Object, Type Type);

@@ -1,3 +1,4 @@
+using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Assets;
 using Furrow.Game.Missions;
@@ -26,6 +27,10 @@ public static class PloughMission
         button.OnClick.AddPersistent(plow, nameof(Plow.lift));
         button.OnClick.AddPersistent(plow.GetComponent<AnimationCue>()!, nameof(AnimationCue.PlayClip));
         mission.Guide(field.Transform);
-        mission.Needs.Tag(WheatField.Tag).Field(plow, nameof(Plow.plowButton));
+        mission.Needs.Tag(WheatField.Tag).Carries<FieldView>([field])
+            .Field(plow, nameof(Plow.links)).Field(plow, nameof(Plow.plowed)).Field(plow, nameof(Plow.obj))
+            .Field(plow, nameof(Plow.rooter)).Field(plow, nameof(Plow.plowButton))
+            .Binding(buttonObject, plow, nameof(Plow.lift));
+        if (plow.particle) mission.Needs.Field(plow, nameof(Plow.particles)).Carries<ParticleEffect>(plow.particles);
     };
 }
