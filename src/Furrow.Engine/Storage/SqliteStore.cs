@@ -196,7 +196,7 @@ public sealed class SqliteStore : MemoryStore
             return;
         }
         Report($"progress store '{Path}' could not be read ({why}); it was moved to '{aside}' and the game starts with empty progress");
-        Notify($"Your progress file was damaged and could not be read. It was kept as {System.IO.Path.GetFileName(aside)}; the game starts afresh.");
+        Notify("The progress file was damaged, so the game starts afresh; the old file is kept beside it.");
     }
 
     /// <summary>This run keeps its progress in memory: the file stays exactly as it is.</summary>
@@ -402,7 +402,7 @@ public sealed class SqliteStore : MemoryStore
 
     private static (string Log, string Player)? Kind(int code) => code switch
     {
-        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => ("is locked by another program", "the progress file is locked by another program (is the game running twice?)"),
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => ("is locked by another program", "another program is using the progress file (is the game open twice?)"),
         raw.SQLITE_FULL => ("cannot grow: the disk is full", "the disk is full"),
         raw.SQLITE_READONLY => ("cannot be written (read-only)", "the progress file cannot be written"),
         raw.SQLITE_PERM or raw.SQLITE_AUTH or raw.SQLITE_CANTOPEN => ("cannot be opened (permission denied or missing folder)", "the progress file cannot be opened"),

@@ -40,6 +40,7 @@ internal sealed class OverlayRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawUi(rt);
         DrawGui(rt.Gui.Commands);
+        DrawNotice(rt);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -278,6 +279,57 @@ internal sealed class OverlayRenderer : IDisposable
         var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
         System.Text.Encoding.UTF8.GetBytes(s, bytes);
         return bytes;
+    }
+
+    // ---- the engine's own notice (the progress cannot be saved, say) ----
+
+    private const double NoticeSeconds = 12;
+    private string? _noticeText;
+    private byte[] _noticeUtf8 = [0];
+    private float _noticeBase;
+    private float _noticeScreen;
+    private float _noticeSize;
+    private float _noticeWidth;
+
+    /// <summary>The latest notice, on a dark band along the top, over everything the game draws, for a few
+    /// seconds; it fades out over the last one.</summary>
+    private void DrawNotice(Runtime rt)
+    {
+        var text = rt.App.Notice;
+        if (text == null) return;
+        double age = rt.Time.UnscaledTimeSinceStart - rt.App.NoticeTime;
+        if (age < 0 || age > NoticeSeconds) return;
+        float alpha = (float)Math.Clamp(NoticeSeconds - age, 0, 1);
+        float screenW = rt.Screen.Width;
+        float baseSize = MathF.Max(12f, 18f * rt.Ui.Scale);
+        if (!ReferenceEquals(text, _noticeText) || baseSize != _noticeBase || screenW != _noticeScreen)
+        {
+            _noticeText = text;
+            _noticeBase = baseSize;
+            _noticeScreen = screenW;
+            _noticeUtf8 = Utf8(text);
+            // One line that fits the window: a long notice is set smaller rather than cut.
+            float room = screenW * 0.8f;
+            _noticeSize = baseSize;
+            _noticeWidth = Fonts.Measure(_fonts.Pick(baseSize, bold: false), text, baseSize).X;
+            if (_noticeWidth > room)
+            {
+                _noticeSize = MathF.Max(8f, baseSize * room / _noticeWidth);
+                _noticeWidth = Fonts.Measure(_fonts.Pick(_noticeSize, bold: false), text, _noticeSize).X;
+            }
+        }
+        float size = _noticeSize;
+        var font = _fonts.Pick(size, bold: false);
+        float pad = size * 0.6f;
+        float w = MathF.Min(screenW - 2 * pad, _noticeWidth + 2 * pad);
+        var band = new Rect((screenW - w) * 0.5f, pad, w, size + pad);
+        RL.DrawRectangleRec(new Rectangle(band.X, band.Y, band.Width, band.Height), new Raylib_cs.Color((byte)20, (byte)20, (byte)24, (byte)(215 * alpha)));
+        var pos = new Vector2(MathF.Round(MathF.Max(band.X + pad, (screenW - _noticeWidth) * 0.5f)), MathF.Round(band.Y + pad * 0.5f));
+        unsafe
+        {
+            fixed (byte* t = _noticeUtf8)
+                RL.DrawTextEx(font, (sbyte*)t, pos, size, Fonts.Spacing(size), new Raylib_cs.Color((byte)255, (byte)236, (byte)170, (byte)(255 * alpha)));
+        }
     }
 
     // ---- immediate-mode GUI ----

@@ -252,7 +252,7 @@ public sealed class StoreFaultTests : IDisposable
         s.SetString("GunName", "Green");
         s.FlushOnQuit();
         Assert.Equal(2, _log.Count);
-        Assert.Equal("progress not saved (the progress file is locked by another program (is the game running twice?)): GunName = \"Green\", Score = 6000", _log[1]);
+        Assert.Equal("progress not saved (another program is using the progress file (is the game open twice?)): GunName = \"Green\", Score = 6000", _log[1]);
         s.Dispose();
         Assert.Equal(2, _log.Count);
     }
@@ -289,7 +289,7 @@ public sealed class StoreFaultTests : IDisposable
         var store = SqliteStore.Open(_dir, null, Fast());
         var rt = new Runtime(new RuntimeOptions { Store = store });
         Assert.Single(rt.Log.Lines, l => l.Contains("moved to"));
-        Assert.StartsWith("Your progress file was damaged", rt.App.Notice);
+        Assert.StartsWith("The progress file was damaged", rt.App.Notice);
         rt.Dispose();
     }
 }
