@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
+using Furrow.Game.Controls;
 using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes;

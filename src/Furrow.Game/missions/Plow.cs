@@ -26,7 +26,7 @@ public class Plow : Component
     public bool particle;
     public SceneObject[] particles = [];
 
-    private const string WheatTag = "Wheat";
+    public const string WheatTag = "Wheat";
     private const float ProbeLength = 1.0f;
     private const float DigThreshold = 0.2f;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 
@@ -33,7 +35,7 @@ public sealed record FieldLayout(Vector3 Centre, int Columns, int Rows, float Ti
 /// </summary>
 public static class WheatField
 {
-    public const string Tag = "Wheat";
+    public const string Tag = Plow.WheatTag;
     /// <summary>Height of the tile's trigger box; it spans from 0.4 m below the ground to 0.8 m above.</summary>
     public const float ProbeBoxHeight = 1.2f;
 
@@ -117,29 +119,3 @@ public static class WheatField
     public const float CropHeight = 0.8f;
 }
 
-/// <summary>
-/// Lays the standing crop of a tile down once the plough has been over it (the tile has lost its
-/// "Wheat" tag). Reads tags only; the ploughing itself is the plough's business.
-/// </summary>
-public sealed class FieldView : Component
-{
-    public SceneObject[] Tiles = [];
-    public SceneObject[] Crops = [];
-    private int _standing = -1;
-
-    /// <summary>Tiles whose crop still stands.</summary>
-    public int Standing => _standing < 0 ? Tiles.Length : _standing;
-
-    protected override void LateUpdate()
-    {
-        int standing = 0;
-        for (int i = 0; i < Tiles.Length; i++)
-        {
-            var crop = Crops[i];
-            if (!crop.ActiveSelf) continue;
-            if (Tiles[i].CompareTag(WheatField.Tag)) { standing++; continue; }
-            crop.SetActive(false);
-        }
-        _standing = standing;
-    }
-}

@@ -1,6 +1,7 @@
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Assets;
+using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes.Builders;
 
