@@ -17,13 +17,14 @@ public static class Program
             "render" => RenderBench.Run(rest),
             "level" => LevelBench.Run(rest),
             "levelrender" => LevelRenderBench.Run(rest),
+            "store" => StoreBench.Run(rest),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|store");
         return 2;
     }
 }

@@ -12,7 +12,7 @@ public sealed class SqliteStoreOptions
     public DateTime? Now { get; init; }
     /// <summary>How long a write during play waits for a lock held elsewhere before it gives up until the next
     /// flush: a frame must never stall on another program.</summary>
-    public int BusyTimeoutMs { get; init; } = 5;
+    public int BusyTimeoutMs { get; init; } = 3;
     /// <summary>The last write on quit may wait longer: the other program may be about to let go.</summary>
     public int QuitBusyTimeoutMs { get; init; } = 500;
     /// <summary>Opening waits up to this long for a lock (another copy of the game may be just quitting).</summary>
