@@ -44,7 +44,7 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--wat" }, "furrow: unknown option '--wat' (furrow --help lists them)")]
     [InlineData(new[] { "--fps", "0" }, "furrow: option --fps needs a whole number from 1 to 1000, got '0'")]
-    [InlineData(new[] { "--scene", "7\u001b[2J" }, "furrow: option --scene needs a whole number from 0 to 1000, got '7\\u001b[2J'")]
+    [InlineData(new[] { "--scene", "7\u001b[2J" }, "furrow: option --scene needs a whole number from 0 to 1000, got '7\\x1b[2J'")]
     public void A_bad_option_prints_exactly_one_line_and_exits_with_2(string[] args, string line)
     {
         var (code, text, err) = Run(args);

@@ -85,7 +85,7 @@ public sealed class AppServices
     {
         if (!IsAcceptableLink(url, out var uri))
         {
-            _runtime.Log.Info($"open link refused (only well-formed http, https and store links): '{Printable(url ?? "")}'");
+            _runtime.Log.Info($"open link refused (only well-formed http, https and store links): '{Hosting.ScriptText.Quote(url ?? "")}'");
             return false;
         }
         try
@@ -112,19 +112,6 @@ public sealed class AppServices
         if (u.Scheme != "market" && (string.IsNullOrEmpty(u.Host) || !url.StartsWith(u.Scheme + "://", StringComparison.OrdinalIgnoreCase))) return false;
         uri = u;
         return true;
-    }
-
-    // A refused link goes into the log as text that cannot move the terminal's cursor or run on for pages.
-    private static string Printable(string s)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (var c in s)
-        {
-            if (sb.Length >= 200) { sb.Append('…'); break; }
-            if (char.IsControl(c)) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
-            else sb.Append(c);
-        }
-        return sb.ToString();
     }
 
     public void Log(string line) => _runtime.Log.Info(line);

@@ -66,7 +66,7 @@ public sealed class CommandLine
             {
                 var v = Value();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-                    throw new UsageException($"option {a} needs a whole number from {min} to {max}, got '{Printable(v)}'");
+                    throw new UsageException($"option {a} needs a whole number from {min} to {max}, got '{ScriptText.Quote(v)}'");
                 return n;
             }
             switch (a)
@@ -79,7 +79,7 @@ public sealed class CommandLine
                 case "--platform":
                     var p = Value();
                     try { c.Platform = PlatformIds.Parse(p); }
-                    catch (FormatException e) { throw new UsageException($"option --platform: {Printable(e.Message)}"); }
+                    catch (FormatException e) { throw new UsageException($"option --platform: {ScriptText.Quote(e.Message)}"); }
                     break;
                 case "--script": c.Script = Value(); break;
                 case "--state-out": c.StateOut = Value(); break;
@@ -88,23 +88,10 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
-                default: throw new UsageException($"unknown option '{Printable(a)}' (furrow --help lists them)");
+                default: throw new UsageException($"unknown option '{ScriptText.Quote(a)}' (furrow --help lists them)");
             }
         }
         return c;
-    }
-
-    // An option comes from outside: quote it short and with control characters escaped.
-    private static string Printable(string s)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (var c in s)
-        {
-            if (sb.Length >= 120) { sb.Append('…'); break; }
-            if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
-            else sb.Append(c);
-        }
-        return sb.ToString();
     }
 
     /// <summary>--data-dir, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow.</summary>

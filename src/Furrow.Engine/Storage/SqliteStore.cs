@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Furrow.Engine.Hosting;
 using SQLitePCL;
 
 namespace Furrow.Engine.Storage;
@@ -171,7 +172,7 @@ public sealed class SqliteStore : MemoryStore
 #pragma warning restore RS0030
         var aside = Path + ".unreadable-" + stamp;
         for (int i = 2; File.Exists(aside); i++) aside = Path + ".unreadable-" + stamp + "-" + i;
-        string why = Printable(damage.Message, 200);
+        string why = ScriptText.Quote(damage.Message);
         try
         {
             File.Move(Path, aside);
@@ -381,7 +382,7 @@ public sealed class SqliteStore : MemoryStore
     private void Skip(string? key, string why) =>
         Report(key == null
             ? $"progress store: skipped a row of '{Path}': {why}"
-            : $"progress store: skipped the row '{Printable(key, 60)}' of '{Path}': {why}");
+            : $"progress store: skipped the row '{ScriptText.Quote(key)}' of '{Path}': {why}");
 
     private static bool IsDamage(Exception e) =>
         e is InvalidDataException ||
@@ -394,8 +395,8 @@ public sealed class SqliteStore : MemoryStore
     {
         SqliteException s => Kind(s.SqliteErrorCode) switch
         {
-            { } k => ($"{k.Log} ({Printable(s.Message, 200)})", k.Player),
-            null => ($"cannot be used ({Printable(s.Message, 200)})", "the progress file cannot be used"),
+            { } k => ($"{k.Log} ({ScriptText.Quote(s.Message)})", k.Player),
+            null => ($"cannot be used ({ScriptText.Quote(s.Message)})", "the progress file cannot be used"),
         },
         _ => ($"cannot be used ({Why(e)})", "the progress file cannot be used"),
     };
@@ -414,21 +415,8 @@ public sealed class SqliteStore : MemoryStore
     private static string Why(Exception e) => e switch
     {
         UnauthorizedAccessException => "permission denied",
-        _ => Printable(e.Message, 200),
+        _ => ScriptText.Quote(e.Message),
     };
-
-    /// <summary>Text from a file or the system, made safe for one log line: control characters escaped, cut short.</summary>
-    internal static string Printable(string s, int max)
-    {
-        var sb = new StringBuilder(Math.Min(s.Length, max) + 8);
-        foreach (var c in s)
-        {
-            if (sb.Length >= max) { sb.Append('…'); break; }
-            if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
 
     public override void Tick(double unscaledTime)
     {
@@ -451,11 +439,11 @@ public sealed class SqliteStore : MemoryStore
             return true;
         }
         _failing = true;
-        _lastFailure = Kind(rc)?.Player ?? Printable(message, 200);
+        _lastFailure = Kind(rc)?.Player ?? ScriptText.Quote(message);
         if (_failuresReported.Add(rc))
         {
             var what = Kind(rc)?.Log ?? "cannot be written";
-            Report($"progress store: could not save to '{Path}': it {what} (SQLite: {Printable(message, 200)}); " +
+            Report($"progress store: could not save to '{Path}': it {what} (SQLite: {ScriptText.Quote(message)}); " +
                 "the game goes on and tries again");
             Notify($"Progress could not be saved just now: {Kind(rc)?.Player ?? "the progress file cannot be written"}. The game keeps trying.");
         }
@@ -510,7 +498,7 @@ public sealed class SqliteStore : MemoryStore
         }
         var reason = NotSavedReason ?? _lastFailure ?? "the progress file cannot be written";
         var lost = Values.Where(kv => Dirty.Contains(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal)
-            .Select(kv => $"{Printable(kv.Key, 40)} = {(kv.Value.IsString ? "\"" + Printable(kv.Value.Text ?? "", 60) + "\"" : kv.Value.ToString())}")
+            .Select(kv => $"{ScriptText.Quote(kv.Key)} = {(kv.Value.IsString ? "\"" + ScriptText.Quote(kv.Value.Text ?? "") + "\"" : kv.Value.ToString())}")
             .ToList();
         const int shown = 20;
         var list = string.Join(", ", lost.Take(shown)) + (lost.Count > shown ? $" and {lost.Count - shown} more" : "");

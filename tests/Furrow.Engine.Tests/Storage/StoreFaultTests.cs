@@ -204,7 +204,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.All(_log, l => Assert.StartsWith("progress store: skipped ", l));
         Assert.Contains(_log, l => l.Contains("'Big'") && l.Contains("1099511627783 is outside"));
         Assert.Contains(_log, l => l.Contains("it has no key"));
-        Assert.Contains(_log, l => l.Contains("'Esc\\u001b[31m'"));
+        Assert.Contains(_log, l => l.Contains("'Esc\\x1b[31m'"));
         Assert.DoesNotContain(_log, l => l.Contains('\u001b'));
 
         // A key the game writes again replaces the row it could not read.
