@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Assets;
@@ -28,10 +29,29 @@ public static class PloughMission
         button.OnClick.AddPersistent(plow, nameof(Plow.lift));
         button.OnClick.AddPersistent(plow.GetComponent<AnimationCue>()!, nameof(AnimationCue.PlayClip));
         mission.Guide(field.Transform);
+        RowMarks(mission.Runtime, field, layout);
         mission.Needs.Tag(WheatField.Tag).Carries<FieldView>([field])
             .Field(plow, nameof(Plow.links)).Field(plow, nameof(Plow.plowed)).Field(plow, nameof(Plow.obj))
             .Field(plow, nameof(Plow.rooter)).Field(plow, nameof(Plow.plowButton))
             .Binding(buttonObject, plow, nameof(Plow.lift));
         if (plow.particle) mission.Needs.Field(plow, nameof(Plow.particles)).Carries<ParticleEffect>(plow.particles);
     };
+
+    /// <summary>How far beyond the field's edge a row's marks lie: enough for the tractor to come out of a turn
+    /// square to the row before the plough meets the crop, and to carry the plough past the last tile.</summary>
+    public const float MarkOverrun = 5f;
+
+    /// <summary>
+    /// Named marks at both ends of every row, just off the field: "Row 1 start" to "Row 12 end", numbered from
+    /// the field's -X edge, a row running from its -Z end ("start") to its +Z end. A bot ploughs the field by
+    /// driving from mark to mark.
+    /// </summary>
+    public static void RowMarks(Runtime rt, SceneObject field, FieldLayout layout)
+    {
+        for (int c = 0; c < layout.Columns; c++)
+        {
+            rt.CreateObject($"Row {c + 1} start", field.Transform).Transform.Position = layout.ColumnPoint(c, -MarkOverrun);
+            rt.CreateObject($"Row {c + 1} end", field.Transform).Transform.Position = layout.ColumnPoint(c, layout.Length + MarkOverrun);
+        }
+    }
 }
