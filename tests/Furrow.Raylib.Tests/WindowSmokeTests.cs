@@ -203,4 +203,24 @@ public sealed class WindowSmokeTests(SharedWindow window)
 
     /// <summary>Screen point (origin lower left) to image coordinates (origin upper left).</summary>
     private static Vector2 ToImage(Runtime rt, Vector3 screen) => new(screen.X, rt.Screen.Height - screen.Y);
+
+    [WindowFact]
+    public void An_engine_notice_shows_on_a_dark_band_along_the_top()
+    {
+        using var rt = TestScenes.NewRuntime();
+        rt.Renderers.SkyColor = new Color(1f, 1f, 1f);
+        rt.Renderers.FogDensity = 0;
+        TestScenes.AddCamera(rt, new Vector3(0, 2, -6), Vector3.Zero);
+        var host = _window.For(rt, Options);
+        host.Step();
+        var before = Capture(host);
+        rt.App.ShowNotice("Progress will not be saved this time: the disk is full.");
+        host.Step();
+        var shown = Capture(host);
+        host.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "window-notice.png"));
+        // The band's left part, clear of the text, is dark over the white sky; the text on it is light.
+        var bandEdge = shown.At(shown.Width * 0.5f - 200, 30);
+        Assert.True(Frame.Brightness(bandEdge) < Frame.Brightness(before.At(shown.Width * 0.5f - 200, 30)) - 300, $"band {bandEdge}");
+        Assert.True(Frame.Brightness(shown.At(shown.Width * 0.5f, 200)) > 600, "the rest of the screen is left alone");
+    }
 }

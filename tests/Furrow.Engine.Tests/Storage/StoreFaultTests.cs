@@ -162,6 +162,30 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_good_file_on_a_full_disk_is_kept_read_and_written_to_again_when_there_is_room()
+    {
+        GoodFile();
+        var before = Snapshot();
+        _log.Clear();
+        // The file may not grow by a single page: the disk is full from the start.
+        using (var s = SqliteStore.Open(_dir, _log.Add, Fast(maxPages: 1)))
+        {
+            Assert.Empty(_log);
+            Assert.Empty(AsideFiles());
+            Assert.Equal(4000, s.GetInt("Score"));
+            for (int i = 0; i < 200; i++) s.SetString("Note" + i, new string('n', 200));
+            Assert.False(s.Flush());
+            Assert.Contains("the disk is full", Assert.Single(_log));
+            Assert.True(s.IsDirty);
+        }
+        Assert.Equal(before, Snapshot());
+        using var roomy = SqliteStore.Open(_dir, _log.Add, Fast());
+        Assert.Equal(4000, roomy.GetInt("Score"));
+        roomy.SetString("Note0", "n");
+        Assert.True(roomy.Flush());
+    }
+
+    [Fact]
     public void A_locked_file_is_not_read_through_or_overwritten_once_the_lock_is_gone()
     {
         GoodFile();
