@@ -8,6 +8,7 @@ using Furrow.Game.Assets;
 using Furrow.Game.Level;
 using Furrow.Game.Menus;
 using static Furrow.Game.Menus.MenuScenery;
+using static Furrow.Game.Scenes.UiPalette;
 
 using Furrow.Game.Scenes.Builders;
 

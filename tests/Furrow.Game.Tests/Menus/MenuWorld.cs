@@ -4,13 +4,14 @@ using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Game.Menus;
 using Furrow.Game.Platform;
+using Furrow.Game.Assets;
 using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Tests.Menus;
 
 /// <summary>
 /// The real menu scenes (0, 1, 2, 17) in a headless world, with stand-ins for the level scenes so a load
-/// has somewhere to go. Pictures are not registered (the scenes build in flat colours); the click and the
+/// has somewhere to go. The game's resources are registered (the farm behind the menus needs its textures); the click and the
 /// carousel sound are tiny clips with known names. Taps go through the UI as a finger would, and fail
 /// when something else covers the control.
 /// </summary>
@@ -28,6 +29,7 @@ internal sealed class MenuWorld
         Store = store ?? new MemoryStore();
         if (consent.HasValue) Store.SetInt("Privacy-Link", consent.Value);
         Rt = new Runtime(new RuntimeOptions { Store = Store, Platform = platform, Links = new Recorder(Opened) });
+        GameResources.RegisterAll(Rt.Resources);
         Rt.Resources.Register("Sounds/ButtonClick", new AudioClip(Click, new float[32]));
         Rt.Resources.Register("Sounds/carouselSwish", new AudioClip(Swish, new float[32]));
         Rt.Resources.Register("Sounds/menuMusic", new AudioClip("music", new float[22050]));

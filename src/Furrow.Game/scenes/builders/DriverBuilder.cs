@@ -9,6 +9,8 @@ using Furrow.Game.Controls;
 using Furrow.Game.Level;
 using Furrow.Game.Missions;
 
+using static Furrow.Game.Scenes.UiPalette;
+
 namespace Furrow.Game.Scenes.Builders;
 
 /// <summary>What the on-foot start adds to a level, for tests and tools.</summary>
@@ -39,9 +41,6 @@ public static class DriverBuilder
 {
     /// <summary>Where the farmer stands, in the vehicle's own frame: off its left rear wheel, facing the way it does.</summary>
     public static readonly Vector3 StartOffset = new(-3.4f, 0.05f, -2.6f);
-
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    private static readonly Color Gold = new(1f, 0.83f, 0.25f);
 
     /// <param name="hud">A HUD built for an on-foot start (it has the "playControls" group).</param>
     public static OnFootParts Build(Runtime rt, LevelHud hud, SceneObject camera, VehicleParts vehicle)

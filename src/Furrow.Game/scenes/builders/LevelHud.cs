@@ -5,6 +5,8 @@ using Furrow.Engine.UI;
 using Furrow.Game.Assets;
 using Furrow.Game.Level;
 
+using static Furrow.Game.Scenes.UiPalette;
+
 namespace Furrow.Game.Scenes.Builders;
 
 /// <summary>What a level's HUD says: the headline typed on the objective banner (short: the world stops
@@ -81,10 +83,6 @@ public sealed class LevelHud
 /// </summary>
 public static class LevelHudBuilder
 {
-    private static readonly Color Ink = new(0.12f, 0.1f, 0.08f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    private static readonly Color Gold = new(1f, 0.83f, 0.25f);
-    private static readonly Color Shade = new(0.05f, 0.07f, 0.1f, 0.55f);
 
     /// <param name="needs">The mission's buttons, counter and gauge.</param>
     /// <param name="onFoot">The level starts on foot: the driving controls go, hidden, into a group of their own
