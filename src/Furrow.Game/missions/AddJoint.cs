@@ -22,6 +22,10 @@ public sealed class AddJoint : Component
     public SceneObject? arrow;
     public SceneObject? parking;
 
+    // Once hitched, a second call (a trolley placed with its hook in the hitch, then the first boarding's
+    // automatic hitch) would add a second joint and beep twice.
+    private bool _hitched;
+
     protected override void Start()
     {
         mainCam = Scenes.Find("Main Camera");
@@ -35,6 +39,8 @@ public sealed class AddJoint : Component
 
     public void connectJoint()
     {
+        if (_hitched) return;
+        _hitched = true;
         var joint = Tractor!.AddComponent<BallSocketJoint>();
         joint.ConnectedBody = trolley;
         trolley!.IsKinematic = false;

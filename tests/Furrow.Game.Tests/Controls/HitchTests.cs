@@ -121,6 +121,18 @@ public class HitchTests
         Assert.Equal(1, _rt.Audio.PlayedCount("jointBeep"));
     }
 
+    [Fact]
+    public void Once_hitched_a_second_call_adds_no_joint_and_no_beep()
+    {
+        // the trolley stands with its hook in the hitch, and the first boarding asks for the automatic hitch too
+        BackTrolleyOntoTheHitch();
+        _addJoint.connectJoint();
+        _rt.Frames(2);
+        Assert.Single(_tractor.GetComponents<BallSocketJoint>());
+        Assert.Equal(1, _rt.Audio.PlayedCount("jointBeep"));
+        Assert.Single(_hitch.GetComponents<Engine.Audio.AudioSource>());
+    }
+
     [Theory]
     [InlineData("attachPoint", "bumper")]
     [InlineData("towbar", "hook")]
