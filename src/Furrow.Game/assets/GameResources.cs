@@ -38,6 +38,7 @@ public static class AssetPaths
     public const string Horn = "UI/horn";
     public const string Camera = "UI/camera";
     public const string Plough = "UI/plough";
+    public const string Tip = "UI/tip";
     public const string Star = "UI/star";
     public const string StarEmpty = "UI/starEmpty";
     public const string Lock = "UI/lock";
@@ -113,6 +114,7 @@ public static class GameResources
         (AssetPaths.Horn, typeof(Sprite), Icons.Horn),
         (AssetPaths.Camera, typeof(Sprite), Icons.Camera),
         (AssetPaths.Plough, typeof(Sprite), Icons.Plough),
+        (AssetPaths.Tip, typeof(Sprite), Icons.Tip),
         (AssetPaths.Star, typeof(Sprite), Icons.Star),
         (AssetPaths.StarEmpty, typeof(Sprite), Icons.StarEmpty),
         (AssetPaths.Lock, typeof(Sprite), Icons.Lock),

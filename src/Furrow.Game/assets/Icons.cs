@@ -52,6 +52,17 @@ internal static class Icons
         return body.Union(hump).Minus(Shape.Ring(C, C + 5, 13, 5)).Minus(flash);
     });
 
+    public static Sprite Tip() => Badged("UI/tip", Palette.Orange, () =>
+    {
+        // A trolley with its bed tipped up at the front and grain pouring off its tail.
+        var bed = Shape.Polygon(C - 30, C - 2, C + 26, C - 30, C + 32, C - 18, C - 22, C + 10).Grow(1f);
+        var frame = Shape.Rect(C - 30, C + 8, 56, 8, 3);
+        var wheel = Shape.Ring(C - 12, C + 24, 9, 6).Union(Shape.Ring(C + 10, C + 24, 9, 6));
+        Shape grain = Shape.Circle(C - 36, C + 4, 4);
+        for (int i = 0; i < 4; i++) grain = grain.Union(Shape.Circle(C - 38 - (i % 2) * 5, C + 14 + i * 7, 3.5f));
+        return bed.Union(frame).Union(wheel).Union(grain);
+    });
+
     public static Sprite Plough() => Badged("UI/plough", Palette.Green, () =>
     {
         // A tractor drawing a two-share plough through the ground: the farm's universal sign for ploughing.

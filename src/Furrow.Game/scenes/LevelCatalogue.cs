@@ -79,11 +79,11 @@ public static class LevelCatalogue
         // West of the road, rows running east-west.
         Ploughing(2, 180, new FieldLayout(new Vector3(-38, 0, 95), 12, 12, 3.5f, 2.5f, 90), new Vector3(0, 0, 2)),
         // Far up the road, past the cross track.
-        Ploughing(3, 180, new FieldLayout(new Vector3(40, 0, 110), 12, 12, 3.5f, 2.5f)),
+        SiloRun(),
         // The 150 s levels get shorter rows.
         Ploughing(4, 150, new FieldLayout(new Vector3(-30, 0, 100), 12, 12, 3.5f, 2f), new Vector3(-20, 0, 30), -30),
         Ploughing(5, 150, new FieldLayout(new Vector3(45, 0, 80), 12, 12, 3.5f, 2f), new Vector3(10, 0, 30), 40),
-        Ploughing(6, 150, new FieldLayout(new Vector3(30, 0, 90), 12, 12, 3.75f, 2f, 90)),
+        MillRun(),
         Ploughing(7, 150, new FieldLayout(new Vector3(-35, 0, 90), 12, 12, 3.75f, 2f)),
         Ploughing(8, 150, new FieldLayout(new Vector3(30, 0, 115), 12, 12, 3.75f, 2f)),
         // The 200 s levels: a wider field.
@@ -119,6 +119,62 @@ public static class LevelCatalogue
         Mission = PloughMission.Build(field),
         Hud = PloughMission.Hud,
     };
+
+    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, for
+    /// the player to back straight onto it.</summary>
+    public static Vector3 YardTrolley => new(5, 0, -17);
+    public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + 7.5f);
+
+    /// <summary>Level 3: hitch the trolley in the yard, tow it up the road and along the east track to the grain
+    /// silo, and tip the grain into its pit.</summary>
+    private static LevelRecord SiloRun()
+    {
+        var site = new Vector3(54, 0, 30);
+        return new()
+        {
+            BuildIndex = Scenes.BuildIndex.CareerLevel(2),
+            SceneName = "Career Level 3",
+            TimeLimit = 180,
+            Card = new LevelCard(3, "Tow the grain to the silo"),
+            Brief = new LevelBrief("LEVEL 3", "HAULING",
+                "Back the tractor onto the trolley behind you to hitch it, tow it to the silo, stop in the yellow bay and tip the grain.",
+                "Reverse onto the trolley to hitch it"),
+            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 22, site.Z - 14, site.X + 16, site.Z + 14)),
+            Pieces = [HaulSites.Silo(site, 90, VehicleCatalogue.Tractor.Hitch)],
+            Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
+            Mission = HaulMission.Build(new HaulPlan
+            {
+                Site = HaulSites.SiloName, Trolley = YardTrolley,
+                Hitched = "Hitched! Follow the arrow to the silo",
+            }),
+        };
+    }
+
+    /// <summary>Level 6: on foot to the tractor, whose trolley the first boarding hitches, then along the west
+    /// road to the windmill, and tip the grain at its door.</summary>
+    private static LevelRecord MillRun()
+    {
+        var site = new Vector3(-52, 0, 30);
+        return new()
+        {
+            BuildIndex = Scenes.BuildIndex.CareerLevel(5),
+            SceneName = "Career Level 6",
+            TimeLimit = 150,
+            Card = new LevelCard(6, "Take the grain to the mill"),
+            Brief = new LevelBrief("LEVEL 6", "TO THE MILL",
+                "Walk to the tractor and get in: the trolley hitches itself. Tow it to the windmill, stop in the yellow bay and tip the grain.",
+                "Walk to the tractor and get in"),
+            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 16, site.Z - 10, site.X + 22, site.Z + 16)),
+            Pieces = [HaulSites.Mill(site, -90, VehicleCatalogue.Tractor.Hitch)],
+            Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
+            OnFoot = true,
+            Mission = HaulMission.Build(new HaulPlan
+            {
+                Site = HaulSites.MillName, OnTheHitch = true,
+                Hitched = "Trolley hitched! Follow the arrow to the windmill",
+            }),
+        };
+    }
 
     /// <summary>A free-roam map: the tractor parked, the driver on foot beside it, fields of standing wheat for
     /// the look, and the guidance arrow pointing home.</summary>

@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Missions;
+using Furrow.Game.Scenes;
 using Furrow.Game.Scenes.Builders;
 using static Furrow.Game.Tests.Controls.ControlsFixture;
 
@@ -17,7 +18,7 @@ namespace Furrow.Game.Tests.Missions;
 public class TowingTests
 {
     private readonly Runtime _rt;
-    private readonly TractorParts _tractor;
+    private readonly VehicleParts _tractor;
     private readonly TrolleyParts _trolley;
     private readonly AddJoint _hitch;
 
@@ -31,7 +32,7 @@ public class TowingTests
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
         var art = new FarmArt(_rt);
-        _tractor = TractorBuilder.Build(_rt, art, new Vector3(0, 0, 4), 0);
+        _tractor = VehicleBuilder.Build(_rt, art, VehicleCatalogue.Tractor, new Vector3(0, 0, 4), 0);
         _hitch = TrolleyBuilder.AttachPoint(_rt, _tractor.Root, Hitch);
         var (p, r) = TrolleyBuilder.BehindHitch(Vector3.Zero, 0, Hitch);
         _trolley = TrolleyBuilder.Build(_rt, art, p, r);
@@ -47,7 +48,7 @@ public class TowingTests
         _hitch.arrow = arrow;
     }
 
-    private static readonly Vector3 Hitch = new(0, 0.95f, -1.85f);
+    private static Vector3 Hitch => VehicleCatalogue.Tractor.Hitch;
 
     private VehicleController Vc => _tractor.Vehicle;
     private BallSocketJoint? Joint => _tractor.Root.GetComponent<BallSocketJoint>();

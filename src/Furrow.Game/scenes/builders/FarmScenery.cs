@@ -351,8 +351,10 @@ public static class FarmScenery
     {
         var pond = Props.Group(rt, "Pond", parent, position);
         Props.Part(rt, "PondBank", pond.Transform, Mesh.Cylinder(radius + 1.2f, 0.06f, 24), art.Dirt, new Vector3(0, 0.01f, 0));
+        // The water is see-through, so baking leaves its renderer alone and it can scroll.
         Props.Part(rt, "PondWater", pond.Transform, Mesh.Cylinder(radius, 0.06f, 24),
-            FarmArt.Tiled(art.Water, new Vector2(radius / 3, radius / 3)), new Vector3(0, 0.04f, 0));
+            FarmArt.Tiled(art.Water, new Vector2(radius / 3, radius / 3)), new Vector3(0, 0.04f, 0))
+            .AddComponent<Furrow.Game.Missions.WaterEffects>().speed = 0.04f;
         for (int i = 0; i < 14; i++)
         {
             float a = i * 0.45f + 0.3f;

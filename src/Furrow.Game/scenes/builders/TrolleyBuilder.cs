@@ -38,6 +38,9 @@ public static class TrolleyBuilder
     /// <summary>Where the drawbar's eye is drawn; a hitched trolley pivots here.</summary>
     public const float EyeZ = 3.65f;
     public const float EyeHeight = 0.95f;
+    /// <summary>How far short of the hitch pin a trolley waiting for an automatic hitch stands, so that its hook
+    /// is clear of the tractor's catch until the hitch is asked for.</summary>
+    public const float HitchGap = 0.2f;
     /// <summary>The bed's hinge: its rear floor edge, over the rear axle.</summary>
     public static readonly Vector3 Hinge = new(0, 1.12f, -1.85f);
     public const float BedLength = 4.0f;
@@ -218,7 +221,7 @@ public static class TrolleyModel
 
         var hubs = new Transform[4];
         var tyres = new Transform[4];
-        var tyreMesh = TractorBuilder.TyreMesh(TrolleyBuilder.WheelRadius, 0.32f, 12);
+        var tyreMesh = TractorModel.TyreMesh(TrolleyBuilder.WheelRadius, 0.32f, 12);
         int k = 0;
         foreach (var z in new[] { TrolleyBuilder.FrontAxleZ, TrolleyBuilder.RearAxleZ })
         {

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Assets;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Scenes.Missions;
+
+/// <summary>
+/// Where a hauling level's trolley stands and what ends it. <see cref="Site"/> is the map piece the bay is at
+/// (a <see cref="HaulSites"/> building); <see cref="OnTheHitch"/> stands the trolley just behind the player's
+/// tractor, for the first boarding to hitch it; otherwise it stands at <see cref="Trolley"/>, turned
+/// <see cref="TrolleyYaw"/>, for the player to back onto.
+/// </summary>
+public sealed record HaulPlan
+{
+    public required string Site { get; init; }
+    public Vector3 Trolley { get; init; }
+    public float TrolleyYaw { get; init; }
+    public bool OnTheHitch { get; init; }
+    /// <summary>The popup after the hitch: where to take the trolley.</summary>
+    public required string Hitched { get; init; }
+    /// <summary>Shown beside the tip button at the bay.</summary>
+    public string AtTheBay { get; init; } = "Press TIP to unload the grain";
+}
+
+/// <summary>
+/// Hitching and tipping: the tractor's "attachPoint" hitch, the trolley, the bay at the site with its marks, the
+/// hidden "parking" trigger carrying <see cref="Unload"/>, the tip button (outside "controls", which the
+/// arrival hides), the camera zones, and the guidance from the trolley to the bay.
+/// </summary>
+public static class HaulMission
+{
+    public const string UnloadButtonName = "UnloadButton";
+    public const string HitchedPopupName = "HitchedPopup";
+    public const string BayHintName = "UnloadHint";
+
+    public static MissionBuilder Build(HaulPlan plan) => m =>
+    {
+        var rt = m.Runtime;
+        var tractor = m.Vehicle;
+        var hitch = tractor.Spec.Hitch;
+        var joint = TrolleyBuilder.AttachPoint(rt, tractor.Root, hitch);
+
+        var (pos, rot) = plan.OnTheHitch
+            ? TrolleyBuilder.BehindHitch(tractor.Root.Transform.Position - tractor.Root.Transform.Forward * TrolleyBuilder.HitchGap,
+                tractor.Root.Transform.EulerAngles.Y, hitch)
+            : (plan.Trolley, Transform.Euler(0, plan.TrolleyYaw, 0));
+        var trolley = TrolleyBuilder.Build(rt, m.Art, pos, rot);
+
+        var site = m.Piece(plan.Site);
+        var bay = HaulSites.Bay(rt, m.Art, site, hitch, tractor.Root);
+
+        var canvas = m.Hud.Canvas;
+        var unload = bay.Parking.AddComponent<Unload>();
+        var button = UiKit.Button(canvas, UnloadButtonName, UiKit.Right, new Vector2(-24, -20), new Vector2(112, 112),
+            rt.Resources.Load<Sprite>(AssetPaths.Tip), target: unload, method: nameof(Unload.unloading), pivot: UiKit.Right).SceneObject;
+        UiKit.Label(button, UnloadButtonName + "Caption", UiKit.Bottom, new Vector2(0, 18), new Vector2(130, 24), "TIP", 18,
+            new Color(1f, 0.97f, 0.88f), pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+        button.SetActive(false);
+        var hint = Popup(rt, canvas, BayHintName, plan.AtTheBay, new Vector2(0, 110));
+        hint.SetActive(false);
+        var hitched = Popup(rt, canvas, HitchedPopupName, plan.Hitched, new Vector2(0, 70));
+        hitched.AddComponent<Objective>();
+        hitched.SetActive(false);
+
+        unload.tractorPos = bay.TractorMark;
+        unload.TrolleyPosition = bay.TrolleyMark;
+        unload.tractor = tractor.Root;
+        unload.trolley = trolley.Root;
+        unload.button = button;
+        unload.body = trolley.Tipper;
+        unload.fall = trolley.Fall;
+        unload.obj = hint;
+
+        joint.trolley = trolley.Body;
+        joint.objective = hitched;
+        joint.arrow = tractor.Arrow;
+        joint.parking = bay.Parking;
+
+        if (m.Driver is { } driver)
+        {
+            driver.Ride.autoJoint = true;
+            driver.Ride.attachPoint = joint.SceneObject;
+        }
+        else
+        {
+            // Before the hitch a camera zone at the trolley looks along it, from behind, at the tractor backing in.
+            var manager = rt.CreateObject("viewManager");
+            var look = rt.CreateObject("HitchCameraSpot", trolley.Root.Transform);
+            look.Transform.LocalPosition = new Vector3(0, 1.2f, TrolleyBuilder.EyeZ - 1.5f);
+            var zone = rt.CreateObject("HitchView", manager.Transform);
+            zone.Transform.SetPositionAndRotation(trolley.Root.Transform.TransformPoint(new Vector3(0, 1.5f, TrolleyBuilder.EyeZ + 2.6f)), rot);
+            var box = zone.AddComponent<Furrow.Engine.Physics.BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(5f, 3f, 4f);
+            var view = zone.AddComponent<View>();
+            view.target = tractor.CameraTarget;
+            view.tempTarget = look;
+            m.Needs.Object("viewManager").Field(view, nameof(View.target)).Field(view, nameof(View.tempTarget));
+        }
+        // The arrow leads to the trolley first; the hitch turns it to the bay.
+        m.Guide(plan.OnTheHitch ? bay.Parking.Transform : trolley.Hook.Transform);
+
+        m.Needs.Object("trailer").Object("hook").Object("attachPoint").Object(HaulSites.ParkingName).Object("controls")
+            .Resource("Sounds/jointBeep")
+            .Field(joint, nameof(AddJoint.Tractor)).Field(joint, nameof(AddJoint.trolley)).Field(joint, nameof(AddJoint.objective))
+            .Field(joint, nameof(AddJoint.arrow)).Field(joint, nameof(AddJoint.parking))
+            .Field(unload, nameof(Unload.tractorPos)).Field(unload, nameof(Unload.TrolleyPosition)).Field(unload, nameof(Unload.tractor))
+            .Field(unload, nameof(Unload.trolley)).Field(unload, nameof(Unload.button)).Field(unload, nameof(Unload.body))
+            .Field(unload, nameof(Unload.fall)).Field(unload, nameof(Unload.obj))
+            .Field(trolley.Script, nameof(TrailerScript.wheeldata)).Field(trolley.Script, nameof(TrailerScript.wheelColider));
+        var zoneView = bay.ViewZone.GetComponent<View>()!;
+        m.Needs.Field(zoneView, nameof(View.target)).Field(zoneView, nameof(View.tempTarget));
+        if (m.Driver != null) m.Needs.Field(m.Driver.Ride, nameof(Controls.Ride.attachPoint));
+    };
+
+    /// <summary>A banner at the top of the screen under the clock.</summary>
+    private static SceneObject Popup(Runtime rt, SceneObject canvas, string name, string text, Vector2 at)
+    {
+        var o = UiKit.Image(canvas, name, UiKit.Top, at, new Vector2(470, 42), rt.Resources.Load<Sprite>(AssetPaths.Panel), pivot: UiKit.Top);
+        UiKit.Label(o, name + "Text", UiKit.Middle, Vector2.Zero, new Vector2(450, 36), text, 17, new Color(1f, 0.97f, 0.88f));
+        o.AddComponent<UiMotion>();
+        var anim = o.AddComponent<Animation>();
+        var close = new AnimationClip(Objective.CloseClip, 0.6f);
+        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -150, 0));
+        anim.AddClip(close);
+        return o;
+    }
+}
