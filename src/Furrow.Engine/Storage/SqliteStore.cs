@@ -158,7 +158,7 @@ public sealed class SqliteStore : MemoryStore
         {
             MoveAside(e);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var (what, player) = Obstacle(e);
             InMemory($"the progress file '{Path}' {what}", player, readFile: !IsLock(e) && File.Exists(Path));
@@ -189,7 +189,7 @@ public sealed class SqliteStore : MemoryStore
         {
             Attach(Path);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
         {
             var (what, player) = Obstacle(e);
             InMemory($"the damaged progress file '{Path}' ({why}) was moved to '{aside}', and a new one could not be made: it {what}",
