@@ -4,9 +4,23 @@ using Furrow.Engine.Rendering;
 
 namespace Furrow.Game.Assets;
 
-/// <summary>Resource paths the scenes use beyond those the game logic loads by name.</summary>
+/// <summary>Every resource path of the game, spelled once: the ones the game logic loads by name, then the
+/// ones the scenes use.</summary>
 public static class AssetPaths
 {
+    public const string Win = "Sounds/win";
+    public const string ButtonClick = "Sounds/ButtonClick";
+    public const string Crash = "Sounds/crash";
+    public const string StarSound = "Sounds/starSound";
+    public const string HornSound = "Sounds/hornSound";
+    public const string JointBeep = "Sounds/jointBeep";
+    public const string CoinGrab = "Sounds/coingrab";
+    public const string Crashed = "Dialogs/crashed";
+    public const string SignalGreen = "Help/Green";
+    public const string SignalRed = "Help/Red";
+    public const string SignalYellow = "Help/Yellow";
+    public const string Steering = "steering";
+
     public const string TypeClick = "Sounds/typeClick";
     public const string MenuMusic = "Sounds/menuMusic";
     public const string EngineHum = "Sounds/engineHum";
@@ -67,18 +81,18 @@ public static class GameResources
 {
     private static readonly (string Path, Type Type, Func<object> Make)[] Required =
     [
-        ("Sounds/win", typeof(AudioClip), Sounds.Win),
-        ("Sounds/ButtonClick", typeof(AudioClip), Sounds.ButtonClick),
-        ("Sounds/crash", typeof(AudioClip), Sounds.Crash),
-        ("Sounds/starSound", typeof(AudioClip), Sounds.StarSound),
-        ("Sounds/hornSound", typeof(AudioClip), Sounds.HornSound),
-        ("Sounds/jointBeep", typeof(AudioClip), Sounds.JointBeep),
-        ("Sounds/coingrab", typeof(AudioClip), Sounds.CoinGrab),
-        ("Dialogs/crashed", typeof(Sprite), Pictures.Crashed),
-        ("Help/Green", typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Green)),
-        ("Help/Red", typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Red)),
-        ("Help/Yellow", typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Yellow)),
-        ("steering", typeof(Texture), SteeringWheel.Create),
+        (AssetPaths.Win, typeof(AudioClip), Sounds.Win),
+        (AssetPaths.ButtonClick, typeof(AudioClip), Sounds.ButtonClick),
+        (AssetPaths.Crash, typeof(AudioClip), Sounds.Crash),
+        (AssetPaths.StarSound, typeof(AudioClip), Sounds.StarSound),
+        (AssetPaths.HornSound, typeof(AudioClip), Sounds.HornSound),
+        (AssetPaths.JointBeep, typeof(AudioClip), Sounds.JointBeep),
+        (AssetPaths.CoinGrab, typeof(AudioClip), Sounds.CoinGrab),
+        (AssetPaths.Crashed, typeof(Sprite), Pictures.Crashed),
+        (AssetPaths.SignalGreen, typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Green)),
+        (AssetPaths.SignalRed, typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Red)),
+        (AssetPaths.SignalYellow, typeof(Sprite), () => Pictures.Signal(Pictures.Lamp.Yellow)),
+        (AssetPaths.Steering, typeof(Texture), SteeringWheel.Create),
     ];
 
     private static readonly (string Path, Type Type, Func<object> Make)[] Scenery =

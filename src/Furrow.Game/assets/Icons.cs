@@ -18,10 +18,10 @@ internal static class Icons
         return c.ToSprite(name);
     }
 
-    public static Sprite Pause() => Badged("UI/pause", Palette.Blue, () =>
+    public static Sprite Pause() => Badged(AssetPaths.Pause, Palette.Blue, () =>
         Shape.Rect(C - 21, C - 25, 14, 46, 4).Union(Shape.Rect(C + 7, C - 25, 14, 46, 4)));
 
-    public static Sprite Lights() => Badged("UI/lights", Palette.Orange, () =>
+    public static Sprite Lights() => Badged(AssetPaths.Lights, Palette.Orange, () =>
     {
         // A headlamp seen from the side with its beams: the dashboard symbol.
         var lamp = Shape.Ellipse(C + 6, C - 2, 22, 24).Intersect(Shape.Rect(C - 2, C - 30, 40, 56)).Union(Shape.Rect(C - 4, C - 24, 12, 44, 3));
@@ -34,7 +34,7 @@ internal static class Icons
         return beams;
     });
 
-    public static Sprite Horn() => Badged("UI/horn", Palette.Blue, () =>
+    public static Sprite Horn() => Badged(AssetPaths.Horn, Palette.Blue, () =>
     {
         // A trumpet horn with sound waves coming out of its bell.
         var bulb = Shape.Circle(C - 26, C + 2, 10);
@@ -44,7 +44,7 @@ internal static class Icons
         return bulb.Union(tube).Union(bell).Union(waves);
     });
 
-    public static Sprite Camera() => Badged("UI/camera", Palette.Blue, () =>
+    public static Sprite Camera() => Badged(AssetPaths.Camera, Palette.Blue, () =>
     {
         var body = Shape.Rect(C - 32, C - 16, 64, 42, 8);
         var hump = Shape.Rect(C - 14, C - 25, 28, 14, 4);
@@ -52,7 +52,7 @@ internal static class Icons
         return body.Union(hump).Minus(Shape.Ring(C, C + 5, 13, 5)).Minus(flash);
     });
 
-    public static Sprite Tip() => Badged("UI/tip", Palette.Orange, () =>
+    public static Sprite Tip() => Badged(AssetPaths.Tip, Palette.Orange, () =>
     {
         // A trolley with its bed tipped up at the front and grain pouring off its tail.
         var bed = Shape.Polygon(C - 30, C - 2, C + 26, C - 30, C + 32, C - 18, C - 22, C + 10).Grow(1f);
@@ -63,7 +63,7 @@ internal static class Icons
         return bed.Union(frame).Union(wheel).Union(grain);
     });
 
-    public static Sprite Plough() => Badged("UI/plough", Palette.Green, () =>
+    public static Sprite Plough() => Badged(AssetPaths.Plough, Palette.Green, () =>
     {
         // A tractor drawing a two-share plough through the ground: the farm's universal sign for ploughing.
         var rear = Shape.Ring(C - 2, C + 12, 13, 8).Union(Shape.Circle(C - 2, C + 12, 4));
@@ -78,8 +78,8 @@ internal static class Icons
         return rear.Union(front).Union(body).Union(cab).Union(exhaust).Union(hitch).Union(shares).Union(ground);
     });
 
-    public static Sprite ArrowLeft() => Arrow("UI/arrowLeft", flip: true);
-    public static Sprite ArrowRight() => Arrow("UI/arrowRight", flip: false);
+    public static Sprite ArrowLeft() => Arrow(AssetPaths.ArrowLeft, flip: true);
+    public static Sprite ArrowRight() => Arrow(AssetPaths.ArrowRight, flip: false);
 
     private static Sprite Arrow(string name, bool flip) => Badged(name, Palette.Orange, () =>
     {
@@ -89,13 +89,13 @@ internal static class Icons
         return head.Union(shaft);
     });
 
-    public static Sprite Close() => Badged("UI/close", Palette.Red, () =>
+    public static Sprite Close() => Badged(AssetPaths.Close, Palette.Red, () =>
         Shape.Line(C - 20, C - 20, C + 20, C + 20, 13).Union(Shape.Line(C - 20, C + 20, C + 20, C - 20, 13)));
 
-    public static Sprite Tick() => Badged("UI/tick", Palette.Green, () =>
+    public static Sprite Tick() => Badged(AssetPaths.Tick, Palette.Green, () =>
         Shape.Line(C - 26, C + 2, C - 8, C + 20, 14).Union(Shape.Line(C - 8, C + 20, C + 26, C - 20, 14)));
 
-    public static Sprite HandBrake() => Badged("UI/handBrake", Palette.Red, () =>
+    public static Sprite HandBrake() => Badged(AssetPaths.HandBrake, Palette.Red, () =>
     {
         // The parking-brake symbol: a P inside a circle between two brackets.
         var ring = Shape.Ring(C, C, 22, 7);
@@ -124,7 +124,7 @@ internal static class Icons
         }
         Style.Gloss(c, star, 0.55f);
         c.Fill(Shape.Circle(C - 18, C - 14, 5), Rgb.White, 0.8f, soften: 2);
-        return c.ToSprite("UI/star");
+        return c.ToSprite(AssetPaths.Star);
     }
 
     public static Sprite StarEmpty()
@@ -134,7 +134,7 @@ internal static class Icons
         c.Fill(star.Grow(5), Rgb.Alpha(Palette.Ink, 0.85f));
         c.Fill(star, Paint.Vertical(C - 50, C + 56, Rgb.Hex("#6b7280", 0.85f), Rgb.Hex("#3b4250", 0.85f)));
         c.Fill(star.Grow(-6).Outline(3), Rgb.White, 0.18f);
-        return c.ToSprite("UI/starEmpty");
+        return c.ToSprite(AssetPaths.StarEmpty);
     }
 
     public static Sprite Lock()
@@ -149,7 +149,7 @@ internal static class Icons
         Style.Solid(c, body, Palette.Gold, 4);
         var hole = Shape.Circle(C, C + 18, 8).Union(Shape.Polygon(C - 5, C + 20, C + 5, C + 20, C + 7, C + 38, C - 7, C + 38));
         c.Fill(hole, Palette.Ink);
-        return c.ToSprite("UI/lock");
+        return c.ToSprite(AssetPaths.Lock);
     }
 
     public static Sprite HighlightRing()
@@ -158,7 +158,7 @@ internal static class Icons
         c.Fill(Shape.Ring(C, C, 52, 16), Palette.GoldLight, 0.5f, soften: 10);
         c.Fill(Shape.Ring(C, C, 52, 7), Paint.Vertical(0, S, Rgb.White, Palette.Gold));
         c.Fill(Shape.Ring(C, C, 52, 2), Rgb.White, 0.9f);
-        return c.ToSprite("UI/ring");
+        return c.ToSprite(AssetPaths.Ring);
     }
 
     public static Sprite JoystickBase()
@@ -176,7 +176,7 @@ internal static class Icons
             var r = MathX.Polar(m, m, 86, i * 90 + 9);
             c.Fill(Shape.Polygon(tip, l, r).Grow(2), Rgb.White, 0.7f);
         }
-        return c.ToSprite("UI/joystickBase");
+        return c.ToSprite(AssetPaths.JoystickBase);
     }
 
     public static Sprite JoystickKnob()
@@ -188,7 +188,7 @@ internal static class Icons
         c.Fill(ball, Paint.Radial(new(C - 16, C - 20), 86, (0f, Rgb.Hex("#ffffff")), (0.45f, Rgb.Hex("#d6dde6")), (1f, Rgb.Hex("#7b8593"))));
         c.Fill(Shape.Ring(C, C, 34, 3), Rgb.Hex("#8b95a3"), 0.6f);
         c.Fill(Shape.Ellipse(C - 16, C - 24, 18, 10).Rotate(-25, C - 16, C - 24), Rgb.White, 0.7f, soften: 4);
-        return c.ToSprite("UI/joystickKnob");
+        return c.ToSprite(AssetPaths.JoystickKnob);
     }
 
     /// <summary>A floor pedal: rubber pad with ribs on a metal plate, a coloured arrow telling what it does.</summary>
@@ -220,6 +220,6 @@ internal static class Icons
         return c.ToSprite(name);
     }
 
-    public static Sprite PedalRace() => Pedal("UI/pedalRace", 46, 58, 150, Palette.Green, forward: true);
-    public static Sprite PedalReverse() => Pedal("UI/pedalReverse", 74, 80, 104, Palette.Red, forward: false);
+    public static Sprite PedalRace() => Pedal(AssetPaths.PedalRace, 46, 58, 150, Palette.Green, forward: true);
+    public static Sprite PedalReverse() => Pedal(AssetPaths.PedalReverse, 74, 80, 104, Palette.Red, forward: false);
 }

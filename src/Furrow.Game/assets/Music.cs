@@ -69,7 +69,7 @@ internal static class Music
         Synth.RemoveDc(outBuf);
         Synth.Saturate(outBuf, 1.2f);
         Synth.Normalize(outBuf, 0.8f);
-        return new AudioClip("Sounds/menuMusic", outBuf, Synth.Rate);
+        return new AudioClip(AssetPaths.MenuMusic, outBuf, Synth.Rate);
     }
 
     private static void BassNote(float[] buf, float t, string note, ref Rng rng)

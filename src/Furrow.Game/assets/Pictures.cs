@@ -10,7 +10,7 @@ internal static class Pictures
     {
         var c = new Canvas2D(4, 4);
         c.Clear(Rgb.White);
-        return c.ToSprite("UI/white");
+        return c.ToSprite(AssetPaths.White);
     }
 
     public static Sprite Panel()
@@ -21,7 +21,7 @@ internal static class Pictures
         c.Fill(body, Paint.Vertical(0, h, Rgb.Hex("#2b3446", 0.82f), Rgb.Hex("#161b26", 0.86f)));
         c.Fill(body.Grow(-2).Outline(3), Paint.Vertical(0, h, Rgb.Alpha(Rgb.White, 0.4f), Rgb.Alpha(Rgb.White, 0.12f)));
         c.Fill(body.Outline(2.5f), Rgb.Hex("#0b0e14"), 0.8f);
-        return c.ToSprite("UI/panel");
+        return c.ToSprite(AssetPaths.Panel);
     }
 
     private static Sprite Button(string name, Vector4 colour)
@@ -39,9 +39,9 @@ internal static class Pictures
         return c.ToSprite(name);
     }
 
-    public static Sprite ButtonBright() => Button("UI/button", Palette.Gold);
-    public static Sprite ButtonGreen() => Button("UI/buttonGreen", Palette.Green);
-    public static Sprite ButtonRed() => Button("UI/buttonRed", Palette.Red);
+    public static Sprite ButtonBright() => Button(AssetPaths.Button, Palette.Gold);
+    public static Sprite ButtonGreen() => Button(AssetPaths.ButtonGreen, Palette.Green);
+    public static Sprite ButtonRed() => Button(AssetPaths.ButtonRed, Palette.Red);
 
     public static Sprite LevelCard()
     {
@@ -60,7 +60,7 @@ internal static class Pictures
         c.Fill(Shape.Circle(140, 44, 12).Intersect(window), Rgb.Hex("#fff3b0"));
         c.Fill(window.Outline(3), Palette.Ink, 0.85f);
         c.Fill(card.Grow(-6).Outline(2), Palette.Gold, 0.8f);
-        return c.ToSprite("UI/levelCard");
+        return c.ToSprite(AssetPaths.LevelCard);
     }
 
     public enum Lamp { Red, Yellow, Green }
@@ -99,7 +99,7 @@ internal static class Pictures
             c.Fill(hood.Grow(2), Palette.Ink);
             c.Fill(hood, Paint.Vertical(cy - r - 12, cy, Rgb.Hex("#5a616e"), Rgb.Hex("#2a2e36")));
         }
-        string name = lit switch { Lamp.Red => "Help/Red", Lamp.Yellow => "Help/Yellow", _ => "Help/Green" };
+        string name = lit switch { Lamp.Red => AssetPaths.SignalRed, Lamp.Yellow => AssetPaths.SignalYellow, _ => AssetPaths.SignalGreen };
         return c.ToSprite(name);
     }
 
@@ -173,7 +173,7 @@ internal static class Pictures
             var p = i switch { 0 => new Vector2(cx - 92, 42), 1 => new Vector2(cx + 96, 30), _ => new Vector2(cx + 84, 140) };
             Sparkle(c, p.X, p.Y, i == 1 ? 16 : 11);
         }
-        return c.ToSprite("UI/success");
+        return c.ToSprite(AssetPaths.Success);
     }
 
     private static void Sparkle(Canvas2D c, float x, float y, float r)
@@ -234,7 +234,7 @@ internal static class Pictures
                 c.Fill(arc, Palette.Gold);
             }
         }
-        return c.ToSprite("UI/timeUp");
+        return c.ToSprite(AssetPaths.TimeUp);
     }
 
     /// <summary>The crash headline: a wrecked car on its side in a red burst, smoke and a loose wheel.</summary>
@@ -317,7 +317,7 @@ internal static class Pictures
             c.Fill(spark.Grow(3), Palette.Ink);
             c.Fill(spark, Paint.Vertical(p.Y - 16, p.Y + 16, Rgb.White, Palette.Gold));
         }
-        return c.ToSprite("Dialogs/crashed");
+        return c.ToSprite(AssetPaths.Crashed);
     }
 
     /// <summary>The title art: a red tractor on a ploughed hill against a big farm sunset.</summary>
@@ -374,6 +374,6 @@ internal static class Pictures
         }
         c.Fill(frame.Outline(6), Palette.Ink);
         c.Fill(frame.Grow(-5).Outline(2), Rgb.White, 0.3f);
-        return c.ToSprite("UI/logo");
+        return c.ToSprite(AssetPaths.Logo);
     }
 }

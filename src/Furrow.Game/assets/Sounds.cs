@@ -26,7 +26,7 @@ internal static class Sounds
         var rng = new Rng(11);
         // A soft cymbal under the last chord.
         Synth.Noise(buf, top, 0.02f, Envelope.Hit(0.35f), 0.12f, ref rng, Biquad.HighPass(5000));
-        return Clip("Sounds/win", buf);
+        return Clip(AssetPaths.Win, buf);
     }
 
     private static void Brass(float[] dst, float start, float hold, float hz, float gain, bool vibrato = false)
@@ -53,7 +53,7 @@ internal static class Sounds
         Synth.Tone(buf, 0, 0.02f, 1900, Wave.Sine, Envelope.Hit(0.007f, 0.0005f), 0.9f, endHz: 1300);
         Synth.Tone(buf, 0, 0.03f, 620, Wave.Sine, Envelope.Hit(0.012f, 0.0005f), 0.45f);
         Synth.Noise(buf, 0, 0.004f, Envelope.Hit(0.0016f, 0.0002f), 0.8f, ref rng, Biquad.HighPass(3500));
-        return Clip("Sounds/ButtonClick", buf, 0.8f);
+        return Clip(AssetPaths.ButtonClick, buf, 0.8f);
     }
 
     /// <summary>A car crash: a heavy thud and crunch, clanging sheet metal, then bits rattling down.</summary>
@@ -86,7 +86,7 @@ internal static class Sounds
             Synth.Noise(buf, t, 0.01f, Envelope.Hit(0.004f, 0.0003f), g * 1.5f, ref rng, Biquad.HighPass(3000));
         }
         Synth.Saturate(buf, 1.6f);
-        return Clip("Sounds/crash", buf);
+        return Clip(AssetPaths.Crash, buf);
     }
 
     /// <summary>A bright sparkle: a quick run of bell tones with glittering pings above it.</summary>
@@ -102,7 +102,7 @@ internal static class Sounds
             Synth.Tone(buf, t, 0.05f, rng.Range(3500, 7500), Wave.Sine, Envelope.Hit(rng.Range(0.02f, 0.05f), 0.001f), 0.09f);
         }
         Synth.Noise(buf, 0, 0.1f, new Envelope(0.05f, 0.2f, 0, 0), 0.05f, ref rng, Biquad.HighPass(6000));
-        return Clip("Sounds/starSound", buf);
+        return Clip(AssetPaths.StarSound, buf);
     }
 
     private static void Bell(float[] dst, float start, float hz, float gain, float tau)
@@ -130,7 +130,7 @@ internal static class Sounds
         Synth.Filter(buf, Biquad.HighPass(300, 0.7f));
         Synth.Saturate(buf, 1.8f);
         Synth.Filter(buf, Biquad.LowPass(4200, 0.7f));
-        return Clip("Sounds/hornSound", buf, 0.85f);
+        return Clip(AssetPaths.HornSound, buf, 0.85f);
     }
 
     /// <summary>A short electronic confirmation beep.</summary>
@@ -141,7 +141,7 @@ internal static class Sounds
         Synth.Tone(buf, 0, 0.11f, 1318.5f, Wave.Square, env, 0.35f);
         Synth.Tone(buf, 0, 0.11f, 1318.5f, Wave.Sine, env, 0.6f);
         Synth.Filter(buf, Biquad.LowPass(5000, 0.7f));
-        return Clip("Sounds/jointBeep", buf, 0.75f);
+        return Clip(AssetPaths.JointBeep, buf, 0.75f);
     }
 
     /// <summary>The classic coin pickup: a short B5, then a ringing E6.</summary>
@@ -151,7 +151,7 @@ internal static class Sounds
         Synth.Tone(buf, 0, 0.07f, Synth.Note("B5"), Wave.Square, new Envelope(0.001f, 0, 1, 0.004f), 0.5f);
         Synth.Tone(buf, 0.07f, 0.45f, Synth.Note("E6"), Wave.Square, Envelope.Hit(0.1f, 0.001f), 0.5f);
         Synth.Filter(buf, Biquad.LowPass(6500, 0.7f));
-        return Clip("Sounds/coingrab", buf, 0.7f);
+        return Clip(AssetPaths.CoinGrab, buf, 0.7f);
     }
 
     /// <summary>One typewriter key: the type bar's snap and a small wooden thunk.</summary>
@@ -163,7 +163,7 @@ internal static class Sounds
         Synth.Noise(buf, 0.001f, 0.01f, Envelope.Hit(0.006f, 0.0005f), 0.7f, ref rng, Biquad.BandPass(1700, 2.5f));
         Synth.Tone(buf, 0, 0.02f, 210, Wave.Sine, Envelope.Hit(0.01f, 0.0005f), 0.5f, endHz: 160);
         Synth.Tone(buf, 0, 0.01f, 3700, Wave.Sine, Envelope.Hit(0.005f, 0.0005f), 0.15f);
-        return Clip("Sounds/typeClick", buf, 0.7f);
+        return Clip(AssetPaths.TypeClick, buf, 0.7f);
     }
 
     /// <summary>A menu carousel swish: air through a sweeping band pass.</summary>
@@ -173,7 +173,7 @@ internal static class Sounds
         var rng = new Rng(61);
         Synth.SweptNoise(buf, 0, 0.4f, 450, 2900, 1000, 1.6f, 1f, ref rng);
         Synth.SweptNoise(buf, 0.02f, 0.34f, 250, 900, 400, 0.9f, 0.5f, ref rng);
-        return Clip("Sounds/carouselSwish", buf, 0.7f);
+        return Clip(AssetPaths.CarouselSwish, buf, 0.7f);
     }
 
     /// <summary>
@@ -221,7 +221,7 @@ internal static class Sounds
                 if (pass == 1) buf[i] = y;
             }
         Synth.Normalize(buf, 0.85f);
-        return new AudioClip("Sounds/engineHum", buf, Synth.Rate);
+        return new AudioClip(AssetPaths.EngineHum, buf, Synth.Rate);
     }
 
     /// <summary>A soft descending "wah-wah" for time running out.</summary>
@@ -231,6 +231,6 @@ internal static class Sounds
         string[] run = ["G4", "F#4", "F4"];
         for (int i = 0; i < run.Length; i++) Brass(buf, i * 0.28f, 0.2f, Synth.Note(run[i]), 0.5f);
         Brass(buf, 0.84f, 0.35f, Synth.Note("E4"), 0.5f, vibrato: true);
-        return Clip("Sounds/fail", buf);
+        return Clip(AssetPaths.Fail, buf);
     }
 }

@@ -56,7 +56,7 @@ internal static class SteeringWheel
         var star = Icons.StarShape(m, m + 1, 12);
         c.Fill(star.Grow(1.5f), Palette.Ink);
         c.Fill(star, Paint.Vertical(m - 12, m + 12, Palette.GoldLight, Palette.Gold));
-        return c.ToTexture("steering", repeat: false);
+        return c.ToTexture(AssetPaths.Steering, repeat: false);
     }
 
     private static bool Near(float a, float b, float tol) => MathF.Abs(MathF.IEEERemainder(a - b, 360)) < tol;

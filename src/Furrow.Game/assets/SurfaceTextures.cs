@@ -42,7 +42,7 @@ internal static class SurfaceTextures
             float x = rng.Next() * s, y = rng.Next() * s;
             c.Fill(Shape.Circle(x, y, 1.4f), rng.Next() < 0.6f ? Rgb.Hex("#fff8e0") : Rgb.Hex("#ffe066"), 0.85f);
         }
-        return c.ToTexture("Textures/grass", repeat: true);
+        return c.ToTexture(AssetPaths.Grass, repeat: true);
     }
 
     public static Texture Wheat()
@@ -96,7 +96,7 @@ internal static class SurfaceTextures
                 c.Fill(Shape.Line(tip - dir * 3, end, 0.6f), Rgb.Hex("#f5d88a"), 0.7f);
             }
         }
-        return c.ToTexture("Textures/wheat", repeat: true);
+        return c.ToTexture(AssetPaths.Wheat, repeat: true);
     }
 
     public static Texture Soil()
@@ -128,7 +128,7 @@ internal static class SurfaceTextures
             c.Fill(Shape.Ellipse(x + 0.8f, y + 0.8f, r * 1.2f, r), Rgb.Hex("#24140b"), 0.5f, soften: 1);
             c.Fill(Shape.Ellipse(x, y, r * 1.2f, r), Paint.Radial(new(x - r * 0.4f, y - r * 0.4f), r * 1.6f, Rgb.Hex("#a07a58"), Rgb.Hex("#5c3d26")));
         }
-        return c.ToTexture("Textures/soil", repeat: true);
+        return c.ToTexture(AssetPaths.Soil, repeat: true);
     }
 
     public static Texture Road()
@@ -157,7 +157,7 @@ internal static class SurfaceTextures
                 return new Vector4(0.96f, 0.94f, 0.86f, 0.35f + 0.6f * MathX.Smooth(0.2f, 0.4f, wear));
             }));
         }
-        return c.ToTexture("Textures/road", repeat: true);
+        return c.ToTexture(AssetPaths.Road, repeat: true);
     }
 
     public static Texture Dirt()
@@ -184,7 +184,7 @@ internal static class SurfaceTextures
             var tone = Rgb.Mix(Rgb.Hex("#8c8378"), Rgb.Hex("#d8cbb6"), rng.Next());
             c.Fill(stone, Paint.Radial(new(x - r * 0.5f, y - r * 0.5f), r * 2, Rgb.Shade(tone, 0.3f), Rgb.Shade(tone, -0.3f)));
         }
-        return c.ToTexture("Textures/dirt", repeat: true);
+        return c.ToTexture(AssetPaths.Dirt, repeat: true);
     }
 
     /// <summary>Vertical planks with grain; <paramref name="paint"/> gives a painted barn finish worn back to the wood.</summary>
@@ -236,13 +236,13 @@ internal static class SurfaceTextures
         return c.ToTexture(name, repeat: true);
     }
 
-    public static Texture Wood() => Planks("Textures/wood", 6, Rgb.Hex("#7a4a24"), Rgb.Hex("#c08650"), null, 105);
-    public static Texture Barn() => Planks("Textures/barn", 6, Rgb.Hex("#6b4323"), Rgb.Hex("#a87446"), Rgb.Hex("#c4352b"), 106);
+    public static Texture Wood() => Planks(AssetPaths.Wood, 6, Rgb.Hex("#7a4a24"), Rgb.Hex("#c08650"), null, 105);
+    public static Texture Barn() => Planks(AssetPaths.Barn, 6, Rgb.Hex("#6b4323"), Rgb.Hex("#a87446"), Rgb.Hex("#c4352b"), 106);
 
     public static Texture Fence()
     {
         // Weathered whitewashed boards for posts and rails built from boxes: grain runs along U.
-        var t = Planks("Textures/fence", 4, Rgb.Hex("#8c7a66"), Rgb.Hex("#b8a58c"), Rgb.Hex("#efeae0"), 107);
+        var t = Planks(AssetPaths.Fence, 4, Rgb.Hex("#8c7a66"), Rgb.Hex("#b8a58c"), Rgb.Hex("#efeae0"), 107);
         return Rotated(t);
     }
 
@@ -284,7 +284,7 @@ internal static class SurfaceTextures
             float x = rng.Next() * s, y = rng.Next() * s;
             c.Fill(Shape.Ellipse(x, y, rng.Range(2, 5), 0.9f), Rgb.White, 0.55f, soften: 1f);
         }
-        return c.ToTexture("Textures/water", repeat: true);
+        return c.ToTexture(AssetPaths.Water, repeat: true);
     }
 
     public static Texture Bark()
@@ -309,7 +309,7 @@ internal static class SurfaceTextures
             col = Rgb.Scale(col, 0.86f + 0.14f * streak + 0.12f * fine);
             return Rgb.Mix(dark, col, fissure);
         });
-        return c.ToTexture("Textures/bark", repeat: true);
+        return c.ToTexture(AssetPaths.Bark, repeat: true);
     }
 
     public static Texture Leaves()
@@ -340,7 +340,7 @@ internal static class SurfaceTextures
             c.Fill(leaf, Paint.Linear(a, b, Rgb.Shade(g, 0.2f + lit), Rgb.Shade(g, -0.2f + lit)));
             c.Fill(Shape.Line(a, b, 0.7f).Intersect(leaf), Rgb.Shade(g, 0.45f), 0.5f);
         }
-        return c.ToTexture("Textures/leaves", repeat: true);
+        return c.ToTexture(AssetPaths.Leaves, repeat: true);
     }
 
     public static Texture Hay()
@@ -362,6 +362,6 @@ internal static class SurfaceTextures
             var col = Rgb.Mix(Rgb.Hex("#9c7426"), Rgb.Hex("#fbe7a1"), rng.Next());
             c.Fill(Shape.Line(new Vector2(x, y), new Vector2(x, y) + d, rng.Range(0.8f, 1.5f)), col, 0.75f);
         }
-        return c.ToTexture("Textures/hay", repeat: true);
+        return c.ToTexture(AssetPaths.Hay, repeat: true);
     }
 }

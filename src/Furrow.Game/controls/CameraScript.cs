@@ -1,5 +1,6 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Controls;
 
@@ -15,7 +16,7 @@ public sealed class CameraScript : Component
     {
         SceneObject.AddComponent<AudioSource>();
         camChanged = false;
-        hornSound = Resources.Load<AudioClip>("Sounds/hornSound");
+        hornSound = Resources.Load<AudioClip>(AssetPaths.HornSound);
     }
 
     /// <summary>Toggles the cab camera. The state is our own flag, not the camera object's, so a camera switched

@@ -4,6 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Level;
 
@@ -66,16 +67,16 @@ public sealed partial class GameController : Component
         environmentlight = Scenes.Find("Lights");
         audiosource = SceneObject.AddComponent<AudioSource>();
         audiosource.RollOff = AudioRollOff.Linear;
-        win = Resources.Load<AudioClip>("Sounds/win");
-        buttonclick = Resources.Load<AudioClip>("Sounds/ButtonClick");
-        crashsound = Resources.Load<AudioClip>("Sounds/crash");
-        crashed = Resources.Load<Sprite>("Dialogs/crashed");
+        win = Resources.Load<AudioClip>(AssetPaths.Win);
+        buttonclick = Resources.Load<AudioClip>(AssetPaths.ButtonClick);
+        crashsound = Resources.Load<AudioClip>(AssetPaths.Crash);
+        crashed = Resources.Load<Sprite>(AssetPaths.Crashed);
         IsGameOver = false;
         IsGamePaused = false;
         pausebutton = PauseButton.GetComponent<Button>();
         t = Runtime.CreateObject("Timer").AddComponent<Timer>();
         TimerPerlevel = NewTimeLimits();
-        starSound = Resources.Load<AudioClip>("Sounds/starSound");
+        starSound = Resources.Load<AudioClip>(AssetPaths.StarSound);
         // Outside build indices 3..16 this lookup fails: the controller belongs in level scenes only.
         createTimer(TimerPerlevel[Scenes.CurrentIndex - 3]);
     }

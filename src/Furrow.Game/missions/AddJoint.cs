@@ -3,6 +3,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Missions;
 
@@ -29,7 +30,7 @@ public sealed class AddJoint : Component
     protected override void Start()
     {
         mainCam = Scenes.Find("Main Camera");
-        jointSound = Resources.TryLoad<AudioClip>("Sounds/jointBeep");
+        jointSound = Resources.TryLoad<AudioClip>(AssetPaths.JointBeep);
     }
 
     protected override void OnTriggerEnter(Collider other)

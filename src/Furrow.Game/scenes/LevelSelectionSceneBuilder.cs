@@ -32,7 +32,7 @@ public static class LevelSelectionSceneBuilder
         sound.PlayOnAwake = false;
         sound.Clip = rt.Resources.TryLoad<AudioClip>(AssetPaths.CarouselSwish);
         var selection = camera.AddComponent<NewLevelSelection>();
-        selection.click = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
+        selection.click = rt.Resources.TryLoad<AudioClip>(AssetPaths.ButtonClick);
         Backdrop(rt, camera, heading: -22);
 
         var canvas = UiKit.Canvas(rt);

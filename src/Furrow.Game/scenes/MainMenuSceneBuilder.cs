@@ -23,7 +23,7 @@ public static class MainMenuSceneBuilder
         // First in the scene: the menu's start-up reaches the ad manager.
         AdManagerCopy.Create(rt);
 
-        var click = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
+        var click = rt.Resources.TryLoad<AudioClip>(AssetPaths.ButtonClick);
         var camera = rt.CreateObject("Main Camera");
         var sound = camera.AddComponent<AudioSource>();
         sound.PlayOnAwake = false;

@@ -20,7 +20,7 @@ public static class ModeSelectionSceneBuilder
         var camera = rt.CreateObject("Main Camera");
         camera.AddComponent<AudioSource>().PlayOnAwake = false;
         var modes = camera.AddComponent<ModeSelection>();
-        modes.touch = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
+        modes.touch = rt.Resources.TryLoad<AudioClip>(AssetPaths.ButtonClick);
         Backdrop(rt, camera, heading: 18);
 
         var canvas = UiKit.Canvas(rt);

@@ -29,7 +29,7 @@ public static class VehicleShopSceneBuilder
         var link = back.SceneObject.AddComponent<SceneLink>();
         link.buildIndex = BuildIndex.MainMenu;
         link.sound = sound;
-        link.click = rt.Resources.TryLoad<AudioClip>("Sounds/ButtonClick");
+        link.click = rt.Resources.TryLoad<AudioClip>(AssetPaths.ButtonClick);
         back.OnClick.AddPersistent(link, nameof(SceneLink.Go));
     }
 }

@@ -106,7 +106,7 @@ public static class HaulMission
         m.Guide(plan.OnTheHitch ? bay.Parking.Transform : trolley.Hook.Transform);
 
         m.Needs.Object("trailer").Object("hook").Object("attachPoint").Object(HaulSites.ParkingName).Object("controls")
-            .Resource("Sounds/jointBeep")
+            .Resource(AssetPaths.JointBeep)
             .Field(joint, nameof(AddJoint.Tractor)).Field(joint, nameof(AddJoint.trolley)).Field(joint, nameof(AddJoint.objective))
             .Field(joint, nameof(AddJoint.arrow)).Field(joint, nameof(AddJoint.parking))
             .Field(unload, nameof(Unload.tractorPos)).Field(unload, nameof(Unload.TrolleyPosition)).Field(unload, nameof(Unload.tractor))
