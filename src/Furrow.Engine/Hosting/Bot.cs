@@ -38,8 +38,8 @@ internal static class Bot
         return new BotOrder(verb, names, seconds, given);
     }
 
-    public static IScriptActivity Drive(ScriptRunner s, BotOrder order) => new DriveBot(order, s.Frames(order.Seconds), BotHands.For(s.Runtime));
-    public static IScriptActivity Walk(ScriptRunner s, BotOrder order) => new WalkBot(order, s.Frames(order.Seconds), BotHands.For(s.Runtime));
+    public static IScriptActivity Drive(ScriptRunner s, BotOrder order) => new DriveBot(order, s.Frames(order.Seconds), BotHands.For(s.Runtime, s.BotFingers()));
+    public static IScriptActivity Walk(ScriptRunner s, BotOrder order) => new WalkBot(order, s.Frames(order.Seconds), BotHands.For(s.Runtime, s.BotFingers()));
 
     internal static IPlayerControls Controls(Runtime rt) =>
         rt.PlayerControls ?? throw new InvalidOperationException("this game registers no player controls for the bot to use");
@@ -337,11 +337,21 @@ internal sealed class WalkBot(BotOrder order, long deadline, BotHands hands) : I
     public const float ArriveRadius = 1.6f;
     private SceneObject? _target;
     private long _frame;
+    private float _best = float.MaxValue;
+    private long _bestFrame;
+    private long _sidestepUntil;
+    private int _side = 1;
 
     public bool Step(Runtime rt)
     {
         var controls = Bot.Controls(rt);
-        _target ??= Bot.Resolve(rt, order)[0];
+        if (_target == null)
+        {
+            // A frame's look before the first touch: the stick may still be taking the lift of the line before's
+            // finger, and would miss a new one landing in that same frame.
+            _target = Bot.Resolve(rt, order)[0];
+            return false;
+        }
         var walker = controls.Walker;
         if (walker == null)
         {
@@ -364,9 +374,22 @@ internal sealed class WalkBot(BotOrder order, long deadline, BotHands hands) : I
         }
         var f = Vector2.Normalize(Bot.Flat(walker.Transform.Forward) + new Vector2(1e-6f, 0));
         var right = Vector2.Normalize(Bot.Flat(walker.Transform.Right) + new Vector2(1e-6f, 0));
+        // Up against something (the vehicle's own side, say): step round it for a moment, then try again.
+        if (distance < _best - 0.05f) { _best = distance; _bestFrame = _frame; }
+        else if (_frame - _bestFrame > 40 && _frame >= _sidestepUntil)
+        {
+            _sidestepUntil = _frame + 50;
+            _bestFrame = _frame + 50;
+            _side = -_side;
+        }
+        if (_frame < _sidestepUntil)
+        {
+            float a = _side * 75f * MathF.PI / 180f;
+            to = new Vector2(to.X * MathF.Cos(a) - to.Y * MathF.Sin(a), to.X * MathF.Sin(a) + to.Y * MathF.Cos(a));
+        }
         float bearing = Bot.Bearing(f, right, to);
         // Close behind him, a forward loop would circle it: he backs towards it while turning.
-        bool back = distance < 3f && MathF.Abs(bearing) > 75f;
+        bool back = distance < 3f && MathF.Abs(bearing) > 75f && _frame >= _sidestepUntil;
         float x = MathF.Abs(bearing) > 4f ? MathF.Sign(bearing) : 0f;
         var stick = back ? new Vector2(-x, -1f) : new Vector2(x, 1f);
         hands.Walk(rt, controls, stick, Vector2.Normalize(to), f);

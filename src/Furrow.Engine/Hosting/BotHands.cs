@@ -12,8 +12,11 @@ namespace Furrow.Engine.Hosting;
 /// </summary>
 internal abstract class BotHands
 {
-    public static BotHands For(Runtime rt) =>
-        rt.App.Platform is PlatformIds.Editor or PlatformIds.EditorAlt ? new KeyboardHands() : new TouchHands();
+    /// <param name="fingers">The first of five finger ids the hands may use. Each bot line takes fresh ones, as a
+    /// phone numbers every new touch afresh: a finger lifted by the line before still owes its end, and a
+    /// new touch under the same id would be taken for it.</param>
+    public static BotHands For(Runtime rt, int fingers) =>
+        rt.App.Platform is PlatformIds.Editor or PlatformIds.EditorAlt ? new KeyboardHands() : new TouchHands(fingers);
 
     /// <summary>Works the wheel towards <paramref name="turn"/> degrees (clockwise positive).</summary>
     public abstract void Steer(Runtime rt, IPlayerControls controls, float turn);
@@ -39,11 +42,11 @@ internal abstract class BotHands
 /// The touch path (Furrow's desktop player and Android): a finger on the on-screen wheel turned round its
 /// centre, fingers on the pedals, a finger on the walking stick.
 /// </summary>
-internal sealed class TouchHands : BotHands
+internal sealed class TouchHands(int fingers) : BotHands
 {
-    // Fingers of their own, clear of the script's click (9) and press (10 and up) fingers.
-    private const int WheelFinger = 40, StickFinger = 44;
-    private static int PedalFinger(Pedal p) => 41 + (int)p;
+    private int WheelFinger => fingers;
+    private int StickFinger => fingers + 4;
+    private int PedalFinger(Pedal p) => fingers + 1 + (int)p;
 
     /// <summary>How far the finger goes round the wheel in one frame, in degrees: fast, and still small
     /// enough that the wheel, which follows the finger's angle, never loses a turn.</summary>
@@ -204,7 +207,7 @@ internal sealed class KeyboardHands : BotHands
 
     private static void Set(InputDevice dev, KeyCode key, bool held)
     {
-        if (dev.KeyHeld[(int)key] != held) dev.SetKey(key, held);
+        if (dev.IsKeyHeld(key) != held) dev.SetKey(key, held);
     }
 
     public override void Hold(Runtime rt, IPlayerControls controls, Pedal? pedal)

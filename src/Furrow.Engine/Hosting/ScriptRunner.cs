@@ -52,6 +52,7 @@ public sealed class ScriptRunner
     private IScriptActivity? _activity;
     private ScriptLine? _activityLine;
     private Runtime? _rt;
+    private int _botLines;
 
     public ScriptRunner(string file, IReadOnlyList<string> text, int fps, TextWriter? output = null)
     {
@@ -188,6 +189,10 @@ public sealed class ScriptRunner
     /// <summary>Frames of game time in <paramref name="seconds"/> at the script's frame rate; exact in decimal, so
     /// "4.05s" is 243 frames at 60 fps and not one more from single-precision rounding.</summary>
     internal long Frames(decimal seconds) => (long)Math.Ceiling(seconds * Fps);
+
+    /// <summary>Five finger ids of their own for the next bot line, clear of the click (9) and press (10 and up)
+    /// fingers; four lines go round before an id comes back.</summary>
+    internal int BotFingers() => 1000 + 8 * (_botLines++ % 4);
 
     /// <summary>The finger a <c>press</c> of <paramref name="name"/> uses (the same one its <c>release</c> lifts).</summary>
     internal int PressFinger(string name, bool create)

@@ -141,6 +141,12 @@ public sealed class InputDevice
         KeyHeld[i] = held;
     }
 
+    /// <summary>Whether the device holds <paramref name="key"/> down now (not yet sampled into a frame).</summary>
+    public bool IsKeyHeld(KeyCode key) => (int)key > 0 && (int)key < KeyHeld.Length && KeyHeld[(int)key];
+
+    /// <summary>Whether the device holds the primary mouse button down now.</summary>
+    public bool IsMouseHeld => MouseHeld;
+
     public void SetMouseButton(bool held)
     {
         if (held && !MouseHeld) MousePressedSinceSample = true;
