@@ -34,7 +34,7 @@ public abstract class Component
     internal bool _started;
     internal bool _queued;    // waiting in the activation queue
     internal bool _destroyed;
-    internal int[] _listSlots = [-1, -1, -1, -1];
+    internal StepSlots _listSlots;   // where the component sits in each step list, plus one (0: not in it)
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => _transform ?? SceneObject.Transform;

@@ -104,6 +104,13 @@ internal sealed class Lifecycle
     }
 }
 
+/// <summary>A component's places in the four step lists, held inline so a component is one allocation.</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct StepSlots
+{
+    private int _first;
+}
+
 /// <summary>
 /// A list that tolerates removal while it is being walked: removal nulls the slot, the walk skips nulls and
 /// compaction happens after the walk, keeping the order in which components became live.
@@ -120,49 +127,75 @@ internal sealed class StepList(int slotIndex)
     public void Add(Component c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c._listSlots[slotIndex] = _count;
+        c._listSlots[slotIndex] = _count + 1;
         _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int i = c._listSlots[slotIndex];
+        int i = c._listSlots[slotIndex] - 1;
         if (i < 0) return;
         _items[i] = null;
-        c._listSlots[slotIndex] = -1;
+        c._listSlots[slotIndex] = 0;
         _holes++;
         if (_walking == 0) Compact();
     }
 
     /// <summary>Walks the list calling this list's step on every live component. The step is called
-    /// directly (no delegate) because this is the hottest loop of the engine.</summary>
+    /// directly (no delegate) because this is the hottest loop of the engine: one tight loop per step, with
+    /// the fault handler outside it, so a fault resumes the walk after the component that threw.</summary>
     public void Run(Runtime runtime)
     {
         _walking++;
         try
         {
             int n = _count;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            while (i < n)
             {
-                var c = _items[i];
-                if (c == null) continue;
                 try
                 {
-                    switch (slotIndex)
-                    {
-                        case 0: c.Update(); break;
-                        case 1: c.FixedUpdate(); break;
-                        case 2: c.LateUpdate(); break;
-                        default: runtime.Gui.ResetState(); c.OnGui(); break;
-                    }
+                    Walk(runtime, ref i, n);
                 }
-                catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(c, StepName, e); }
+                catch (Exception e) when (!runtime.Options.ThrowOnError)
+                {
+                    if (_items[i] is { } c) runtime.ReportError(c, StepName, e);
+                    i++;
+                }
             }
         }
         finally
         {
             _walking--;
             if (_walking == 0 && _holes > 0) Compact();
+        }
+    }
+
+    /// <summary>Runs the step from <paramref name="i"/> up to <paramref name="n"/>; a fault leaves
+    /// <paramref name="i"/> at the component that threw. The array is read afresh for every component, as a
+    /// step may grow or thin the list.</summary>
+    private void Walk(Runtime runtime, ref int i, int n)
+    {
+        switch (slotIndex)
+        {
+            case 0:
+                for (; i < n; i++) _items[i]?.Update();
+                break;
+            case 1:
+                for (; i < n; i++) _items[i]?.FixedUpdate();
+                break;
+            case 2:
+                for (; i < n; i++) _items[i]?.LateUpdate();
+                break;
+            default:
+                for (; i < n; i++)
+                {
+                    var c = _items[i];
+                    if (c == null) continue;
+                    runtime.Gui.ResetState();
+                    c.OnGui();
+                }
+                break;
         }
     }
 
@@ -175,7 +208,7 @@ internal sealed class StepList(int slotIndex)
         {
             var c = _items[r];
             if (c == null) continue;
-            c._listSlots[slotIndex] = w;
+            c._listSlots[slotIndex] = w + 1;
             _items[w++] = c;
         }
         for (int i = w; i < _count; i++) _items[i] = null;

@@ -12,7 +12,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // made on the first child: most objects have none, and a frame walks many objects
+    private List<Transform>? _children;
+    private static readonly List<Transform> s_noChildren = new();
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
@@ -25,9 +27,10 @@ public sealed class Transform
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    internal List<Transform> ChildList => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => ChildList[index];
+    /// <summary>The children, for reading only.</summary>
+    internal List<Transform> ChildList => _children ?? s_noChildren;
 
     public Transform Root
     {
@@ -124,9 +127,9 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot be parented under its own descendant");
         Vector3 worldPos = default; Quaternion worldRot = default;
         if (keepWorldPose) { worldPos = Position; worldRot = Rotation; }
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         if (keepWorldPose)
         {
             _localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -138,14 +141,14 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
-        foreach (var c in _children) if (c.SceneObject.Name == childName) return c;
+        foreach (var c in ChildList) if (c.SceneObject.Name == childName) return c;
         return null;
     }
 
     /// <summary>Depth-first search of the whole subtree (not this transform itself).</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             if (c.SceneObject.Name == name) return c;
             var d = c.FindDeep(name);
@@ -191,6 +194,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        if (_children == null) return;
         foreach (var c in _children) c.MarkDirty();
     }
 
