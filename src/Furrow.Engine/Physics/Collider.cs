@@ -26,6 +26,11 @@ public abstract class Collider : Component
     internal ColliderShape? _shape;       // primitives: one shape; mesh colliders use their own list
     internal int _poseVersion;            // sum of transform versions up to the body (or the root)
     internal int _listIndex = -1;         // slot in the world's collider list
+    // the last trigger look: when, from where, and which run of the pair list it filled
+    internal int _scanEpoch = -1;
+    internal Jitter2.LinearMath.JVector _scanPosition;
+    internal Jitter2.LinearMath.JQuaternion _scanOrientation;
+    internal int _scanFirst, _scanCount;
 
     /// <summary>A trigger reports overlaps instead of colliding. Ray casts still hit it.</summary>
     public bool IsTrigger

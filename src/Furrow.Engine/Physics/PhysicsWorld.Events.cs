@@ -45,6 +45,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Collision> _collisionPool = new();
     private int _collisionsUsed;
     private readonly List<IDynamicTreeProxy> _hits = new();
+    // Bumped by anything that could change which triggers a resting collider overlaps: a structural change, a
+    // static collider moved, a pair dropped. A collider's last look counts only within one epoch.
+    private int _triggerEpoch;
+    private int _staticTriggerEpoch = -1;
+    private bool _anyStaticTrigger;
+    private JBoundingBox _staticTriggerBounds;
 
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -88,12 +94,13 @@ public sealed partial class PhysicsWorld
 
         if (_triggerCount > 0)
         {
+            if (_staticTriggerEpoch != _triggerEpoch) GatherStaticTriggerBounds();
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var cols = _bodies[i]._colliders;
-                for (int k = 0; k < cols.Count; k++) ScanTriggers(cols[k]);
+                for (int k = 0; k < cols.Count; k++) ScanTriggers(cols[k], mayRest: true);
             }
-            for (int i = 0; i < _movers.Count; i++) ScanTriggers(_movers[i]);
+            for (int i = 0; i < _movers.Count; i++) ScanTriggers(_movers[i], mayRest: false);
         }
 
         for (int i = 0; i < _pairsCur.Count; i++)
@@ -109,12 +116,58 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ScanTriggers(Collider c)
+    /// <summary>The box round every static trigger, so a moving collider nowhere near one skips the tree.</summary>
+    private void GatherStaticTriggerBounds()
+    {
+        _staticTriggerEpoch = _triggerEpoch;
+        var box = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        bool any = false;
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            if (_staticColliders[i]._shape is not { IsTrigger: true } shape) continue;
+            var b = shape.WorldBoundingBox;
+            box = any ? JBoundingBox.CreateMerged(box, b) : b;
+            any = true;
+        }
+        _anyStaticTrigger = any;
+        _staticTriggerBounds = box;
+    }
+
+    /// <summary>
+    /// Finds the triggers <paramref name="c"/> overlaps. A trigger that moves looks for everything; any other
+    /// moving collider looks only for static triggers, since the moving ones find it from their side (so each
+    /// pair is found once). A collider of a sleeping body that has not moved since its last look, with nothing
+    /// in the world changed since (<see cref="_triggerEpoch"/>), keeps what it found then: it can only have
+    /// static triggers, which have not moved either.
+    /// </summary>
+    private void ScanTriggers(Collider c, bool mayRest)
     {
         var shape = c._shape;
-        if (shape == null) return;
+        if (shape == null) { c._scanCount = 0; return; }
         var bodyA = shape.RigidBody;
+        JVector pa = bodyA.Position;
+        JQuaternion oa = bodyA.Orientation;
+        bool trigger = shape.IsTrigger;
+        if (!trigger && mayRest && !bodyA.IsActive && c._scanEpoch == _triggerEpoch && pa == c._scanPosition && oa == c._scanOrientation)
+        {
+            int first = c._scanFirst, count = c._scanCount;
+            c._scanFirst = _pairsCur.Count;
+            c._scanCount = 0;
+            for (int i = first; i < first + count && i < _pairsPrev.Count; i++)
+            {
+                var p = _pairsPrev[i];
+                if (!_pairSetCur.Add(p.Key)) continue;
+                _pairsCur.Add(p);
+                c._scanCount++;
+            }
+            return;
+        }
+        c._scanEpoch = _triggerEpoch;
+        c._scanPosition = pa;
+        c._scanOrientation = oa;
+        c._scanFirst = _pairsCur.Count;
         var box = shape.WorldBoundingBox;
+        if (!trigger && (!_anyStaticTrigger || !Overlaps(box, _staticTriggerBounds))) { c._scanCount = 0; return; }
         _hits.Clear();
         var sink = new ProxySink(_hits);
         JitterWorld.DynamicTree.Query(ref sink, box);
@@ -124,18 +177,25 @@ public sealed partial class PhysicsWorld
             var bodyB = other.RigidBody;
             if (bodyB == bodyA) continue;
             bool otherTrigger = other is ColliderShape { IsTrigger: true };
-            if (!shape.IsTrigger && !otherTrigger) continue;
+            if (!trigger && !otherTrigger) continue;
+            bool otherMoves = bodyB.MotionType != MotionType.Static;
+            // a moving trigger finds this collider itself
+            if (!trigger && otherMoves) continue;
             var oc = OwnerCollider(other);
             if (oc == null || !oc._registered) continue;
-            // a pair of moving colliders is found from both sides: keep the scan of the lower id
-            if (bodyB.MotionType != MotionType.Static && oc._id < c._id && (oc._attached != null || oc is CharacterMover)) continue;
-            JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
-            JVector pa = bodyA.Position, pb = bodyB.Position;
+            // two moving triggers find each other: keep the scan of the lower id
+            if (trigger && otherTrigger && otherMoves && oc._id < c._id && (oc._attached != null || oc is CharacterMover)) continue;
+            JQuaternion ob = bodyB.Orientation;
+            JVector pb = bodyB.Position;
             if (!NarrowPhase.Overlap(shape, other, oa, ob, pa, pb)) continue;
-            AddPair(c, oc, shape.IsTrigger, otherTrigger);
+            AddPair(c, oc, trigger, otherTrigger);
         }
         _hits.Clear();
+        c._scanCount = _pairsCur.Count - c._scanFirst;
     }
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void AddPair(Collider c, Collider other, bool cTrigger, bool otherTrigger)
     {
@@ -150,6 +210,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider left the world while overlapping triggers: they see it leave.</summary>
     private void QueueExits(Collider c)
     {
+        _triggerEpoch++;
         for (int i = _pairsCur.Count - 1; i >= 0; i--)
         {
             var p = _pairsCur[i];

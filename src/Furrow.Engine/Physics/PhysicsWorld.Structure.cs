@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        _triggerEpoch++;
         var world = JitterWorld;
 
         for (int i = 0; i < _bodies.Count; i++)

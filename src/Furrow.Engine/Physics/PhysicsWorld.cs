@@ -184,6 +184,7 @@ public sealed partial class PhysicsWorld
             if (Vector3.DistanceSquared(p, b.Position) <= 1e-10f && MathF.Abs(Quaternion.Dot(q, b.Orientation)) >= 1f - 1e-7f) continue;
             b.Position = p;
             b.Orientation = q;
+            _triggerEpoch++;
         }
 
         for (int i = 0; i < _movers.Count; i++) _movers[i].SyncBody(dt);

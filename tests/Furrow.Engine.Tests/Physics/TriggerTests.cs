@@ -137,4 +137,84 @@ public class TriggerTests
         PhysicsScene.Frames(rt, 1);
         Assert.Equal(0, rt.Physics.TriggerShapeCount);
     }
+
+    /// <summary>The zone scene with a floor and the car resting inside the zone until it sleeps.</summary>
+    private static (Runtime rt, List<string> log, RigidBody car) Asleep(Vector3 at)
+    {
+        var (rt, log, car) = Scene(gravity: true);
+        var floor = rt.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        car.Transform.Position = at;
+        PhysicsScene.Frames(rt, 60 * 3);
+        Assert.True(car.IsSleeping);
+        log.Clear();
+        return (rt, log, car);
+    }
+
+    [Fact]
+    public void A_sleeping_body_notices_a_trigger_that_moves_onto_it_comes_on_around_it_or_goes_away()
+    {
+        // asleep outside the zone: the zone is moved over it, then away again
+        var (rt, log, car) = Asleep(new Vector3(0f, 0.5f, -4f));
+        var zone = rt.Scenes.Find("Zone")!;
+        PhysicsScene.Frames(rt, 5);
+        Assert.DoesNotContain(log, l => l.StartsWith("Zone "));
+        zone.Transform.Position = new Vector3(0f, 1f, -4f);
+        PhysicsScene.Frames(rt, 3);
+        Assert.True(car.IsSleeping, "moving a trigger onto a body does not wake it");
+        Assert.Equal(["Zone enter Chassis", "Zone stay Chassis", "Zone stay Chassis"], log.Where(l => l.StartsWith("Zone ")));
+        log.Clear();
+        zone.Transform.Position = new Vector3(0f, 1f, 5f);
+        PhysicsScene.Frames(rt, 3);
+        Assert.Equal(["Zone leave Chassis"], log.Where(l => l.StartsWith("Zone ")));
+
+        // a second trigger switched on around the sleeping body, then off
+        log.Clear();
+        var gate = rt.CreateObject("Gate");
+        gate.Transform.Position = new Vector3(0f, 0.5f, -4f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        gate.AddComponent<ContactRecorder>().Log = log;
+        PhysicsScene.Frames(rt, 2);
+        Assert.Equal(["Gate enter Chassis", "Gate stay Chassis"], log.Where(l => l.StartsWith("Gate ")));
+        log.Clear();
+        box.Enabled = false;
+        PhysicsScene.Frames(rt, 2);
+        Assert.Equal(["Gate leave Chassis"], log.Where(l => l.StartsWith("Gate ")));
+    }
+
+    [Fact]
+    public void A_moving_trigger_passing_a_moving_body_reports_each_side_once_per_step()
+    {
+        var rt = new Runtime();
+        var log = new List<string>();
+        var sweeper = rt.CreateObject("Sweeper");
+        sweeper.Transform.Position = new Vector3(0f, 1f, -3f);
+        var srb = sweeper.AddComponent<RigidBody>();
+        srb.UseGravity = false;
+        var sbox = sweeper.AddComponent<BoxCollider>();
+        sbox.Size = new Vector3(2f, 2f, 1f);
+        sbox.IsTrigger = true;
+        sweeper.AddComponent<ContactRecorder>().Log = log;
+        var cart = rt.CreateObject("Cart");
+        cart.Transform.Position = new Vector3(0f, 1f, 3f);
+        var crb = cart.AddComponent<RigidBody>();
+        crb.UseGravity = false;
+        cart.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        cart.AddComponent<ContactRecorder>().Log = log;
+        PhysicsScene.Frames(rt, 1);
+        srb.Velocity = new Vector3(0f, 0f, 3f);
+        crb.Velocity = new Vector3(0f, 0f, -3f);
+        PhysicsScene.Frames(rt, 120);
+
+        var side = log.Where(l => l.StartsWith("Sweeper ")).ToList();
+        Assert.Equal("Sweeper enter Cart", side[0]);
+        Assert.Equal("Sweeper leave Cart", side[^1]);
+        Assert.Single(side, l => l.Contains("enter"));
+        // 2 m of overlap closed at 6 m/s: about 20 steps, each heard once
+        Assert.InRange(side.Count(l => l.Contains("stay")), 18, 21);
+        Assert.Equal(side.Count, log.Count(l => l.StartsWith("Cart ")));
+    }
 }
