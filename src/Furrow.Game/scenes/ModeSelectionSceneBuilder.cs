@@ -29,8 +29,8 @@ public static class ModeSelectionSceneBuilder
         var career = Tile(canvas, "CareerButton", new Vector2(-150, -20), UiKit.Sprite(rt, AssetPaths.Plough), modes, nameof(ModeSelection.Levels));
         Finish(career, "CAREER", out var careerRing);
 
-        var steering = rt.Resources.TryLoad<Texture>("steering");
-        var free = Tile(canvas, "FreeDriveButton", new Vector2(150, -20), steering != null ? new Sprite("steering", steering) : null,
+        var steering = rt.Resources.TryLoad<Texture>(AssetPaths.Steering);
+        var free = Tile(canvas, "FreeDriveButton", new Vector2(150, -20), steering != null ? new Sprite(AssetPaths.Steering, steering) : null,
             modes, nameof(ModeSelection.freeMode));
         var locked = UiKit.Fill(free, "FreeDriveLocked");
         locked.GetComponent<UiRect>()!.Stretch(10);
