@@ -16,17 +16,7 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
 
     public SceneObject? DrivenVehicle => LiveWheel()?.SceneObject;
 
-    public SceneObject? Walker
-    {
-        get
-        {
-            var objs = rt.Objects;
-            for (int i = 0; i < objs.Count; i++)
-                if (objs[i].GetComponent<MaxController>() is { Enabled: true } m && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
-                    return m.SceneObject;
-            return null;
-        }
-    }
+    public SceneObject? Walker => FirstLive<MaxController>()?.SceneObject;
 
     public float FullTurn => 270f;
 
@@ -57,24 +47,17 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
         return o is { ActiveInHierarchy: true, IsDestroyed: false } ? o : null;
     }
 
-    public SceneObject? Joystick
-    {
-        get
-        {
-            var objs = rt.Objects;
-            for (int i = 0; i < objs.Count; i++)
-                if (objs[i].GetComponent<OnScreenJoystick>() is { Enabled: true } j && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
-                    return j.SceneObject;
-            return null;
-        }
-    }
+    public SceneObject? Joystick => FirstLive<OnScreenJoystick>()?.SceneObject;
 
-    private Rotation? LiveWheel()
+    private Rotation? LiveWheel() => FirstLive<Rotation>() is { HasStarted: true } r ? r : null;
+
+    /// <summary>The first enabled component of type T on an active object.</summary>
+    private T? FirstLive<T>() where T : Component
     {
         var objs = rt.Objects;
         for (int i = 0; i < objs.Count; i++)
-            if (objs[i].GetComponent<Rotation>() is { Enabled: true } r && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed && r.HasStarted)
-                return r;
+            if (objs[i].GetComponent<T>() is { Enabled: true } c && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
+                return c;
         return null;
     }
 }
