@@ -1,0 +1,125 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Storage;
+using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
+using Furrow.Game.Traffic;
+using Xunit.Abstractions;
+
+namespace Furrow.Scenarios.Tests;
+
+/// <summary>The town with its traffic and nobody else, run headless for a long time.</summary>
+public class TownTrafficTests(ITestOutputHelper output)
+{
+    private const int SceneIndex = 90;
+
+    private sealed class TownScene
+    {
+        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+        public TownParts Town { get; private set; } = null!;
+        public List<TrafficCarParts> Cars { get; private set; } = null!;
+
+        public TownScene(int cars)
+        {
+            GameSetup.Install(Rt);
+            Rt.Scenes.Register(SceneIndex, "Town", rt =>
+            {
+                var art = new FarmArt(rt);
+                FarmScenery.SkyAndSun(rt);
+                FarmScenery.Ground(rt, art, new PlayArea(-130, 130, -90, 90));
+                Town = Game.Scenes.Builders.Town.Build(rt, art, Vector3.Zero);
+                Cars = TownTraffic.Spawn(rt, Town, cars);
+                rt.CreateObject("Main Camera");
+            });
+            Rt.Scenes.LoadImmediately(SceneIndex);
+        }
+
+        public TrafficLoop LoopOf(TrafficCarParts car) => Town.Loops.First(l => ReferenceEquals(l.Waypoints, car.Controller.target));
+    }
+
+    /// <summary>Distance in the ground plane from a point to the closed polyline of a route.</summary>
+    private static float OffRoute(TrafficLoop loop, Vector3 p)
+    {
+        float best = float.MaxValue;
+        var w = loop.Waypoints;
+        for (int i = 0; i < w.Length; i++)
+        {
+            var a = w[i].Position; var b = w[(i + 1) % w.Length].Position;
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+            float t = Math.Clamp(Vector2.Dot(ap, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0, 1);
+            best = MathF.Min(best, (ap - ab * t).Length());
+        }
+        return best;
+    }
+
+    [Fact]
+    public void Ten_minutes_of_town_traffic_keep_to_their_routes_upright_and_moving_and_every_car_laps()
+    {
+        var s = new TownScene(Game.Scenes.Builders.Town.DefaultTraffic);
+        int n = s.Cars.Count;
+        var loops = s.Cars.Select(s.LoopOf).ToArray();
+        var startWaypoint = s.Cars.Select(c => c.Controller.waypoint).ToArray();
+        var laps = new int[n];
+        var lastWaypoint = (int[])startWaypoint.Clone();
+        var stillFor = new float[n];
+        var longestStill = new float[n];
+        var worstOff = new float[n];
+        var lowestUp = Enumerable.Repeat(1f, n).ToArray();
+        int held = 0;
+        const float dt = 1f / 60;
+        for (int frame = 0; frame < 60 * 600; frame++)
+        {
+            s.Rt.Frame(dt);
+            for (int i = 0; i < n; i++)
+            {
+                var c = s.Cars[i];
+                var t = c.Root.Transform;
+                int w = c.Controller.waypoint;
+                if (w != lastWaypoint[i] && w == startWaypoint[i]) laps[i]++;
+                lastWaypoint[i] = w;
+                float v = c.Body.Velocity.Length();
+                stillFor[i] = v < 0.5f ? stillFor[i] + dt : 0;
+                longestStill[i] = MathF.Max(longestStill[i], stillFor[i]);
+                worstOff[i] = MathF.Max(worstOff[i], OffRoute(loops[i], t.Position));
+                lowestUp[i] = MathF.Min(lowestUp[i], Vector3.Dot(t.Up, Vector3.UnitY));
+                if (c.Controller.stopCar) held++;
+            }
+        }
+        for (int i = 0; i < n; i++)
+            output.WriteLine($"{s.Cars[i].Root.Name} ({s.Cars[i].Kind}, {loops[i].Name}): laps {laps[i]}, longest still {longestStill[i]:F1} s, off route {worstOff[i]:F2} m, lowest up {lowestUp[i]:F3}");
+        Assert.True(held > 0, "somebody should have waited at a red signal in ten minutes");
+        for (int i = 0; i < n; i++)
+        {
+            string who = $"{s.Cars[i].Root.Name} on {loops[i].Name}";
+            Assert.True(laps[i] >= 3, $"{who} lapped only {laps[i]} times");
+            Assert.True(worstOff[i] < 3.5f, $"{who} strayed {worstOff[i]:F1} m off its route");
+            Assert.True(lowestUp[i] > 0.9f, $"{who} tipped (up vector down to {lowestUp[i]:F2})");
+            // A red lasts under 20 s; standing much longer than that is a car stuck or locked with another.
+            Assert.True(longestStill[i] < 25f, $"{who} stood still for {longestStill[i]:F0} s");
+        }
+    }
+
+    [Fact]
+    public void A_red_signal_holds_the_first_car_at_its_stop_zone_and_the_next_behind_it_and_green_lets_both_go()
+    {
+        var s = new TownScene(Game.Scenes.Builders.Town.DefaultTraffic);
+        // Run until some car is held and another is queued behind it.
+        TrafficCarParts? first = null, second = null;
+        for (int frame = 0; frame < 60 * 300 && second == null; frame++)
+        {
+            s.Rt.Frame(1.0 / 60);
+            foreach (var c in s.Cars.Where(c => c.Controller.stopCar))
+            {
+                if (c.Controller.LastHit.Collider?.SceneObject.Name == "StopZone") first = c;
+                else if (c.Controller.LastHit.Collider?.SceneObject.Name == "QueueMarker") second = c;
+            }
+        }
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.True(second!.Controller.followSignal);
+        for (int frame = 0; frame < 60 * 25 && (second.Controller.stopCar || first!.Controller.stopCar); frame++) s.Rt.Frame(1.0 / 60);
+        Assert.False(first!.Controller.stopCar);
+        Assert.False(second.Controller.stopCar);
+    }
+}
