@@ -107,6 +107,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
     private bool _stopping;
     private long _offScreen;
     private float _wheelBase = 2.5f;
+    private SceneObject? _lastVehicle;
 
     public bool Step(Runtime rt)
     {
@@ -122,8 +123,14 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
         if (vehicle == null)
         {
             hands.LetGo(rt);
+            // A mission may take the wheel away on arrival (a tipping bay parks and freezes the tractor on its
+            // mark): at the last target that is the drive done, as when the level ends under the wheels.
+            if (_lastVehicle is { IsDestroyed: false } was && _next == _targets.Length - 1
+                && Vector2.Distance(Bot.Flat(was.Transform.Position), Bot.Flat(_targets[^1].Transform.Position)) <= ArriveRadius)
+                return true;
             throw new ScriptFailure($"{order.Written} failed: nobody is driving a vehicle any more");
         }
+        _lastVehicle = vehicle;
         var vc = vehicle.GetComponent<VehicleController>() ?? throw new InvalidOperationException($"{ScriptCondition.Q(vehicle.Name)} has no vehicle controller");
         var t = vehicle.Transform;
         var p = Bot.Flat(t.Position);

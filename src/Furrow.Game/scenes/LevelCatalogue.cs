@@ -129,7 +129,8 @@ public static class LevelCatalogue
     /// silo, and tip the grain into its pit.</summary>
     private static LevelRecord SiloRun()
     {
-        var site = new Vector3(54, 0, 30);
+        // In the far north-east corner: up the farm road, along the east track and north over the grass.
+        var site = new Vector3(62, 0, 110);
         return new()
         {
             BuildIndex = Scenes.BuildIndex.CareerLevel(2),
@@ -139,12 +140,13 @@ public static class LevelCatalogue
             Brief = new LevelBrief("LEVEL 3", "HAULING",
                 "Back the tractor onto the trolley behind you to hitch it, tow it to the silo, stop in the yellow bay and tip the grain.",
                 "Reverse onto the trolley to hitch it"),
-            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 22, site.Z - 14, site.X + 16, site.Z + 14)),
-            Pieces = [HaulSites.Silo(site, 90, VehicleCatalogue.Tractor.Hitch)],
+            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 14, site.Z - 16, site.X + 22, site.Z + 10), new Vector4(20, 26, 72, 96)),
+            Pieces = [HaulSites.Silo(site, 0, VehicleCatalogue.Tractor.Hitch)],
             Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
             Mission = HaulMission.Build(new HaulPlan
             {
-                Site = HaulSites.SiloName, Trolley = YardTrolley,
+                Site = HaulSites.SiloName, Title = "Silo", Trolley = YardTrolley,
+                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("East track", new Vector3(22, 0, 30)), ("Silo lane", new Vector3(60, 0, 74))],
                 Hitched = "Hitched! Follow the arrow to the silo",
             }),
         };
@@ -154,23 +156,25 @@ public static class LevelCatalogue
     /// road to the windmill, and tip the grain at its door.</summary>
     private static LevelRecord MillRun()
     {
-        var site = new Vector3(-52, 0, 30);
+        // In the north-west, past the pond: up the farm road, west along the cross road and north over the grass.
+        var site = new Vector3(-58, 0, 102);
         return new()
         {
             BuildIndex = Scenes.BuildIndex.CareerLevel(5),
             SceneName = "Career Level 6",
             TimeLimit = 150,
             Card = new LevelCard(6, "Take the grain to the mill"),
-            Brief = new LevelBrief("LEVEL 6", "TO THE MILL",
+            Brief = new LevelBrief("LEVEL 6", "MILL RUN",
                 "Walk to the tractor and get in: the trolley hitches itself. Tow it to the windmill, stop in the yellow bay and tip the grain.",
                 "Walk to the tractor and get in"),
-            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 16, site.Z - 10, site.X + 22, site.Z + 16)),
-            Pieces = [HaulSites.Mill(site, -90, VehicleCatalogue.Tractor.Hitch)],
+            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 12, site.Z - 16, site.X + 20, site.Z + 10), new Vector4(-70, 26, -50, 92)),
+            Pieces = [HaulSites.Mill(site, 0, VehicleCatalogue.Tractor.Hitch)],
             Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
             OnFoot = true,
             Mission = HaulMission.Build(new HaulPlan
             {
-                Site = HaulSites.MillName, OnTheHitch = true,
+                Site = HaulSites.MillName, Title = "Mill", OnTheHitch = true,
+                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("West road", new Vector3(-24, 0, 30)), ("Mill lane", new Vector3(-58, 0, 64))],
                 Hitched = "Trolley hitched! Follow the arrow to the windmill",
             }),
         };

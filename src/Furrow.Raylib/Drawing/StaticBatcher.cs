@@ -24,6 +24,8 @@ internal sealed class StaticBatcher
         public int Revision;
         public int Still;
         public long Seen;
+        /// <summary>The batch whose mesh holds this piece where it last stood.</summary>
+        public Batch? In;
     }
 
     internal sealed class Batch
@@ -33,6 +35,9 @@ internal sealed class StaticBatcher
         public readonly List<MeshRenderer> Next = new();
         public EngineMesh? Mesh;
         public long Seen;
+        /// <summary>A member moved since the mesh was built: even if the same members come back (all of them moved
+        /// together, like the parts of a tipping bed, and settled again), the mesh shows them where they were.</summary>
+        public bool Dirty;
     }
 
     private readonly GpuCache _cache;
@@ -72,6 +77,7 @@ internal sealed class StaticBatcher
             t.Mesh = mesh;
             t.Revision = mesh.Revision;
             t.Still = 0;
+            if (t.In != null) t.In.Dirty = true;
             return false;
         }
         if (t.Still < SettleFrames) { t.Still++; return false; }
@@ -91,14 +97,18 @@ internal sealed class StaticBatcher
     {
         foreach (var b in _active)
         {
-            if (b.Mesh != null && Same(b.Members, b.Next)) continue;
+            if (b.Mesh != null && !b.Dirty && Same(b.Members, b.Next)) continue;
+            b.Dirty = false;
+            foreach (var r in b.Members) if (_tracks.TryGetValue(r, out var left) && left.In == b) left.In = null;
             b.Members.Clear();
             b.Members.AddRange(b.Next);
             if (_parts.Length < b.Members.Count) _parts = new MeshPart[Math.Max(b.Members.Count, _parts.Length * 2)];
             for (int i = 0; i < b.Members.Count; i++)
             {
                 var r = b.Members[i];
-                _parts[i] = new MeshPart(r.Mesh!, _tracks[r].World);
+                var track = _tracks[r];
+                track.In = b;
+                _parts[i] = new MeshPart(r.Mesh!, track.World);
             }
             Release(b);
             b.Mesh = EngineMesh.Combine("batch " + b.Material.Name, _parts.AsSpan(0, b.Members.Count));

@@ -202,14 +202,15 @@ public static class HaulSites
     /// "parking" object — painted lines, a beacon, and a trigger just ahead of the parked tractor's nose — and
     /// the camera zone with the spot a wide view looks from.
     /// </summary>
-    public static HaulBay Bay(Runtime rt, FarmArt art, SceneObject site, Vector3 hitch, SceneObject followed)
+    /// <param name="title">What a player calls the place ("Silo"): the tractor's mark is "Silo bay".</param>
+    public static HaulBay Bay(Runtime rt, FarmArt art, SceneObject site, string title, Vector3 hitch, SceneObject followed)
     {
         var st = site.Transform;
         float yaw = st.EulerAngles.Y;
-        var tractorMark = rt.CreateObject(site.Name + "TractorMark");
+        var tractorMark = rt.CreateObject(title + " bay");
         tractorMark.Transform.SetPositionAndRotation(st.Position, Transform.Euler(0, yaw, 0));
         var (tp, tr) = TrolleyBuilder.BehindHitch(st.Position, yaw, hitch);
-        var trolleyMark = rt.CreateObject(site.Name + "TrolleyMark");
+        var trolleyMark = rt.CreateObject(title + " trolley mark");
         trolleyMark.Transform.SetPositionAndRotation(tp, tr);
 
         float tail = -TailBehind(hitch);
@@ -234,18 +235,19 @@ public static class HaulSites
             Props.Part(rt, "BayPost", pt, Mesh.Cylinder(0.12f, 2.4f, 8), art.WhiteTrim, new Vector3(x, 1.2f, -tail / 2 + 2.75f));
             Props.Part(rt, "BayLamp", pt, Mesh.Sphere(0.25f, 6, 8), beacon, new Vector3(x, 2.5f, -tail / 2 + 2.75f));
         }
-        // The trigger stands just ahead of where the tractor's nose stops, so it is caught where it parks.
+        // The trigger reaches back from the stop line to a little short of where the tractor's nose stops, so a
+        // tractor that pulls up a metre short is still caught, and hardly moves when it is parked on its mark.
         var trigger = parking.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(4.2f, 3f, 2.4f);
-        trigger.Center = new Vector3(0, 1.5f, -tail / 2 + 2.3f + 1.2f);
+        trigger.Size = new Vector3(4.2f, 3f, 2.8f);
+        trigger.Center = new Vector3(0, 1.5f, -tail / 2 + 1.1f + 1.4f);
         parking.SetActive(false);
 
         var spot = rt.CreateObject(site.Name + "CameraSpot", st);
         spot.Transform.LocalPosition = new Vector3(0, 1.5f, tail * 0.45f);
         spot.Transform.LocalRotation = Transform.Euler(0, 118, 0);
-        var zone = rt.CreateObject(site.Name + "View", st);
-        zone.Transform.LocalPosition = new Vector3(0, 1.5f, 1.5f);
+        var zone = rt.CreateObject(site.Name + "View", pt);
+        zone.Transform.LocalPosition = new Vector3(0, 1.5f, -tail / 2 + 1.5f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(4.6f, 3f, 3f);

@@ -18,6 +18,10 @@ namespace Furrow.Game.Scenes.Missions;
 public sealed record HaulPlan
 {
     public required string Site { get; init; }
+    /// <summary>What a player calls the site ("Silo"); its bay mark is "Silo bay".</summary>
+    public required string Title { get; init; }
+    /// <summary>Named points along the way (for guidance and the scripts), on the ground.</summary>
+    public IReadOnlyList<(string Name, Vector3 At)> Waypoints { get; init; } = [];
     public Vector3 Trolley { get; init; }
     public float TrolleyYaw { get; init; }
     public bool OnTheHitch { get; init; }
@@ -52,7 +56,12 @@ public static class HaulMission
         var trolley = TrolleyBuilder.Build(rt, m.Art, pos, rot);
 
         var site = m.Piece(plan.Site);
-        var bay = HaulSites.Bay(rt, m.Art, site, hitch, tractor.Root);
+        var bay = HaulSites.Bay(rt, m.Art, site, plan.Title, hitch, tractor.Root);
+        foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name).Transform.Position = at;
+        // Where to back the tractor to: a little past where its hitch pin meets the trolley's eye, so that a
+        // tractor pulling up just short of it has already hitched.
+        var hitchSpot = rt.CreateObject("Hitching spot", trolley.Root.Transform);
+        hitchSpot.Transform.LocalPosition = new Vector3(0, 0, TrolleyBuilder.EyeZ - hitch.Z - 0.7f);
 
         var canvas = m.Hud.Canvas;
         var unload = bay.Parking.AddComponent<Unload>();
