@@ -11,8 +11,13 @@ namespace Furrow.Game.Tests.Missions;
 internal sealed class GameOverRecorder : Component
 {
     public readonly List<(int Id, float At)> Messages = new();
+    public Action<int>? OnMessage;
 
-    public void GameOverMessage(int messageID) => Messages.Add((messageID, Time.TimeSinceLevelLoad));
+    public void GameOverMessage(int messageID)
+    {
+        OnMessage?.Invoke(messageID);
+        Messages.Add((messageID, Time.TimeSinceLevelLoad));
+    }
 }
 
 /// <summary>
