@@ -26,6 +26,8 @@ public static class AssetPaths
     public const string EngineHum = "Sounds/engineHum";
     public const string CarouselSwish = "Sounds/carouselSwish";
     public const string Fail = "Sounds/fail";
+    public const string Splash = "Sounds/splash";
+    public const string GrainPour = "Sounds/grainPour";
 
     public const string Grass = "Textures/grass";
     public const string Wheat = "Textures/wheat";
@@ -102,6 +104,8 @@ public static class GameResources
         (AssetPaths.EngineHum, typeof(AudioClip), Sounds.EngineHum),
         (AssetPaths.CarouselSwish, typeof(AudioClip), Sounds.CarouselSwish),
         (AssetPaths.Fail, typeof(AudioClip), Sounds.Fail),
+        (AssetPaths.Splash, typeof(AudioClip), SetPieceSounds.Splash),
+        (AssetPaths.GrainPour, typeof(AudioClip), SetPieceSounds.GrainPour),
 
         (AssetPaths.Grass, typeof(Texture), SurfaceTextures.Grass),
         (AssetPaths.Wheat, typeof(Texture), SurfaceTextures.Wheat),

@@ -19,6 +19,8 @@ public sealed record FarmMap
     /// <summary>Rectangles (min x, min z, max x, max z) where nothing may stand.</summary>
     public IReadOnlyList<Vector4> Clear { get; init; } = [];
     public Vector3? Pond { get; init; }
+    /// <summary>A river across the map, with its roads and bridges.</summary>
+    public RiverPlan? River { get; init; }
     public int Seed { get; init; } = 1;
     public int Trees { get; init; } = 60;
 }
@@ -26,6 +28,9 @@ public sealed record FarmMap
 /// <summary>Builds a <see cref="FarmMap"/>'s scenery.</summary>
 public static class FarmMapBuilder
 {
+    /// <summary>Radius of a map's pond water.</summary>
+    public const float PondRadius = 7f;
+
     public static SceneObject Build(Runtime rt, FarmArt art, FarmMap map)
     {
         FarmScenery.SkyAndSun(rt);
@@ -54,7 +59,14 @@ public static class FarmMapBuilder
         foreach (var p in new[] { new Vector3(18, 0, 6), new Vector3(23, 0, -18), new Vector3(-25, 0, -6) })
             FarmScenery.Tree(rt, art, yt, p, 1.1f);
 
-        if (map.Pond is { } pond) FarmScenery.Pond(rt, art, st, pond, 7f);
+        if (map.Pond is { } pond)
+        {
+            FarmScenery.Pond(rt, art, st, pond, PondRadius);
+            // Deep enough to lose a vehicle in; the trigger keeps a little inside the drawn edge.
+            Water.Round(rt, st, "PondDeep", pond, PondRadius - 0.6f);
+        }
+
+        if (map.River is { } river) Builders.River.Build(rt, art, st, river, bake: false);
 
         // The boundary fence, just inside the invisible walls.
         FarmScenery.FenceRing(rt, art, st, a.MinX + 0.5f, a.MaxX - 0.5f, a.MinZ + 0.5f, a.MaxZ - 0.5f);
@@ -113,6 +125,13 @@ public static class FarmMapBuilder
             if (DistanceToSegment(p, from, to) < margin + 3) return true;
         if (Vector3.Distance(p, map.Yard) < 34) return true;
         if (map.Pond is { } pond && Vector3.Distance(p, pond) < 10 + margin) return true;
+        if (map.River is { } river)
+        {
+            if (Builders.River.DistanceToCourse(river, p) < river.Width / 2 + 4 + margin) return true;
+            foreach (var road in river.Roads)
+                for (int i = 0; i + 1 < road.Count; i++)
+                    if (DistanceToSegment(p, road[i], road[i + 1]) < margin + 3) return true;
+        }
         return false;
     }
 
