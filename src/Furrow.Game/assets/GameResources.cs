@@ -55,6 +55,7 @@ public static class AssetPaths
     public const string Camera = "UI/camera";
     public const string Plough = "UI/plough";
     public const string Tip = "UI/tip";
+    public const string Pipe = "UI/pipe";
     public const string Star = "UI/star";
     public const string StarEmpty = "UI/starEmpty";
     public const string Lock = "UI/lock";
@@ -133,6 +134,7 @@ public static class GameResources
         (AssetPaths.Camera, typeof(Sprite), Icons.Camera),
         (AssetPaths.Plough, typeof(Sprite), Icons.Plough),
         (AssetPaths.Tip, typeof(Sprite), Icons.Tip),
+        (AssetPaths.Pipe, typeof(Sprite), Icons.Pipe),
         (AssetPaths.Star, typeof(Sprite), Icons.Star),
         (AssetPaths.StarEmpty, typeof(Sprite), Icons.StarEmpty),
         (AssetPaths.Lock, typeof(Sprite), Icons.Lock),

@@ -78,6 +78,17 @@ internal static class Icons
         return rear.Union(front).Union(body).Union(cab).Union(exhaust).Union(hitch).Union(shares).Union(ground);
     });
 
+    public static Sprite Pipe() => Badged(AssetPaths.Pipe, Palette.Orange, () =>
+    {
+        // An unloading pipe swung out over a heap, grain falling from its spout.
+        var tube = Shape.Line(C - 34, C - 6, C + 18, C - 22, 11);
+        var spout = Shape.Rect(C + 14, C - 24, 12, 16, 2);
+        var turret = Shape.Rect(C - 40, C - 12, 12, 30, 3);
+        var grain = Shape.Circle(C + 20, C + 0, 3.5f).Union(Shape.Circle(C + 17, C + 9, 3.5f)).Union(Shape.Circle(C + 22, C + 16, 3.5f));
+        var heap = Shape.Polygon(C - 2, C + 36, C + 20, C + 20, C + 42, C + 36);
+        return tube.Union(spout).Union(turret).Union(grain).Union(heap);
+    });
+
     public static Sprite ArrowLeft() => Arrow(AssetPaths.ArrowLeft, flip: true);
     public static Sprite ArrowRight() => Arrow(AssetPaths.ArrowRight, flip: false);
 

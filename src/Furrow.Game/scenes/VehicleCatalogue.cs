@@ -100,11 +100,78 @@ public static class VehicleCatalogue
         Arrow = new Vector3(0, 4.1f, 0.1f),
     };
 
+    /// <summary>The grain cart of the unloading set piece: a self-propelled hopper with a swinging unloading pipe,
+    /// heavier than a tractor and a little quicker on the road.</summary>
+    public static VehicleSpec GrainCart { get; } = new()
+    {
+        Name = "GrainCart",
+        Title = "GRAIN CART",
+        Price = 0,
+        Preset = new VehiclePreset
+        {
+            Name = "GrainCart", Mass = 5200f, CenterOfMassHeight = 0.8f, DriveForce = 15000f, TopSpeed = 10f, ReverseTopSpeed = 3.5f,
+            BrakeForce = 42000f, HandbrakeForce = 38000f, MaxSteerAngle = 36f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            ForwardFriction = 1.3f, SidewaysFriction = 1.3f, Drag = 0.05f, AngularDrag = 0.5f,
+        },
+        Model = GrainCartModel.Build,
+        Wheels =
+        [
+            new("WheelFL", new Vector3(-1.05f, 0, GrainCartModel.FrontAxleZ), GrainCartModel.WheelRadius, 0.42f, Steers: true, Mass: 50f) { Lugs = 14 },
+            new("WheelFR", new Vector3(1.05f, 0, GrainCartModel.FrontAxleZ), GrainCartModel.WheelRadius, 0.42f, Steers: true, Mass: 50f) { Lugs = 14 },
+            new("WheelRL", new Vector3(-1.05f, 0, GrainCartModel.RearAxleZ), GrainCartModel.WheelRadius, 0.5f, Steers: false, Mass: 50f) { Lugs = 14 },
+            new("WheelRR", new Vector3(1.05f, 0, GrainCartModel.RearAxleZ), GrainCartModel.WheelRadius, 0.5f, Steers: false, Mass: 50f) { Lugs = 14 },
+        ],
+        Travel = 0.3f,
+        Sag = 0.1f,
+        ChassisCentre = new Vector3(0, 1.75f, -0.1f),
+        ChassisSize = new Vector3(2.4f, 2.1f, 6.2f),
+        Hitch = new Vector3(0, 0.95f, -3.1f),
+        Lamps = [new("HeadlightL", new Vector3(-0.8f, 1.45f, 3.1f), 8f), new("HeadlightR", new Vector3(0.8f, 1.45f, 3.1f), 8f)],
+        Cab = new CabSeat(new Vector3(0, 2.55f, 2.0f), 8f),
+        CameraTarget = new Vector3(0, 2.2f, 0),
+        FollowDistance = 12f,
+        FollowHeight = 5.5f,
+        Arrow = new Vector3(0, 4.6f, 0.2f),
+    };
+
+    /// <summary>A farm pick-up truck: quick, all four wheels driven, on long soft springs that take a landing.</summary>
+    public static VehicleSpec Pickup { get; } = new()
+    {
+        Name = "Pickup",
+        Title = "PICK-UP",
+        Price = 0,
+        Preset = new VehiclePreset
+        {
+            Name = "StuntPickup", Mass = 1800f, CenterOfMassHeight = 0.55f, DriveForce = 9000f, TopSpeed = 24f, ReverseTopSpeed = 6f,
+            BrakeForce = 19000f, HandbrakeForce = 14000f, MaxSteerAngle = 30f, SuspensionFrequency = 1.5f, SuspensionDamping = 0.6f,
+            ForwardFriction = 1.6f, SidewaysFriction = 1.5f, Drag = 0.02f, AngularDrag = 0.6f,
+        },
+        Model = PickupModel.Build,
+        Wheels =
+        [
+            new("WheelFL", new Vector3(-PickupModel.TrackHalf, 0, PickupModel.FrontAxleZ), PickupModel.WheelRadius, 0.34f, Steers: true, Mass: 42f) { Driven = true, Lugs = 12 },
+            new("WheelFR", new Vector3(PickupModel.TrackHalf, 0, PickupModel.FrontAxleZ), PickupModel.WheelRadius, 0.34f, Steers: true, Mass: 42f) { Driven = true, Lugs = 12 },
+            new("WheelRL", new Vector3(-PickupModel.TrackHalf, 0, PickupModel.RearAxleZ), PickupModel.WheelRadius, 0.34f, Steers: false, Mass: 42f) { Lugs = 12 },
+            new("WheelRR", new Vector3(PickupModel.TrackHalf, 0, PickupModel.RearAxleZ), PickupModel.WheelRadius, 0.34f, Steers: false, Mass: 42f) { Lugs = 12 },
+        ],
+        Travel = 0.36f,
+        Sag = 0.1f,
+        ChassisCentre = new Vector3(0, 1.2f, 0.05f),
+        ChassisSize = new Vector3(1.85f, 1.1f, 4.9f),
+        Hitch = new Vector3(0, 0.7f, -2.55f),
+        Lamps = [new("HeadlightL", new Vector3(-0.68f, 1.15f, 2.55f), 8f), new("HeadlightR", new Vector3(0.68f, 1.15f, 2.55f), 8f)],
+        Cab = new CabSeat(new Vector3(-0.35f, 1.85f, 0.35f), 8f),
+        CameraTarget = new Vector3(0, 1.5f, 0.2f),
+        FollowDistance = 10f,
+        FollowHeight = 4.2f,
+        Arrow = new Vector3(0, 3.3f, 0.2f),
+    };
+
     /// <summary>The vehicles the shop sells, in its order, cheapest first.</summary>
     public static IReadOnlyList<VehicleSpec> Shop { get; } = [Tractor];
 
     /// <summary>Every vehicle a level or the shop can build.</summary>
-    public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor];
+    public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor, GrainCart, Pickup];
 
     /// <summary>The vehicle called <paramref name="name"/>; an unknown name is a fault that names it.</summary>
     public static VehicleSpec ByName(string name) =>

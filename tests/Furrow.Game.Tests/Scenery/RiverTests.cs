@@ -4,6 +4,7 @@ using Furrow.Engine.Physics;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Assets;
+using Furrow.Game.Scenes;
 using Furrow.Game.Scenes.Builders;
 using Furrow.Game.Tests.Missions;
 
@@ -17,7 +18,8 @@ public class RiverTests
     {
         public readonly Runtime Rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
         public readonly RiverPlan Plan;
-        public readonly PickupTruckParts Truck;
+        public readonly VehicleParts Truck;
+        public readonly Furrow.Engine.Physics.WheelCollider[] Wheels;
         public readonly GameOverRecorder Recorder;
         public readonly FollowCamera Follow;
 
@@ -37,14 +39,15 @@ public class RiverTests
             var east = a.X < b.X ? b : a;
             Plan = basePlan with { Roads = [[west - new Vector3(30, 0, 0), west, east, east + new Vector3(30, 0, 0)]] };
             River.Build(Rt, art, null, Plan);
-            Truck = PickupTruckBuilder.Build(Rt, art, west - new Vector3(25, 0, -offset), 90);
+            Truck = VehicleBuilder.Build(Rt, art, VehicleCatalogue.Pickup, west - new Vector3(25, 0, -offset), 90);
+            Wheels = Truck.Root.GetComponentsInChildren<WheelCollider>();
         }
 
         public void Drive(int frames, float throttle = 0.6f)
         {
             for (int i = 0; i < frames; i++)
             {
-                Truck.Vehicle.Vehicle.ThrottleInput = throttle;
+                Truck.Vehicle.ThrottleInput = throttle;
                 Rt.Frame(1.0 / 60);
             }
         }
@@ -55,7 +58,7 @@ public class RiverTests
     {
         var c = new Crossing(0);
         c.Drive(60 * 9);
-        var p = c.Truck.Vehicle.Root.Transform.Position;
+        var p = c.Truck.Root.Transform.Position;
         Assert.True(p.X > 20, $"the pick-up stopped at x {p.X}");
         Assert.Empty(c.Recorder.Messages);
         Assert.True(c.Follow.Enabled);

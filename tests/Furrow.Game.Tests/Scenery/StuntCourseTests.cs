@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 using Furrow.Game.Assets;
+using Furrow.Game.Scenes;
 using Furrow.Game.Scenes.Builders;
 using Xunit.Abstractions;
 
@@ -13,7 +14,8 @@ public class StuntCourseTests(ITestOutputHelper output)
     private sealed class Run
     {
         public readonly Runtime Rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
-        public readonly PickupTruckParts Truck;
+        public readonly VehicleParts Truck;
+        public readonly Furrow.Engine.Physics.WheelCollider[] Wheels;
         public readonly StuntCourseParts Course;
 
         public Run(float throttle = 1f)
@@ -24,7 +26,8 @@ public class StuntCourseTests(ITestOutputHelper output)
             ground.Transform.Position = new Vector3(0, -0.5f, 150);
             ground.AddComponent<Furrow.Engine.Physics.BoxCollider>().Size = new Vector3(400, 1, 600);
             Course = StuntCourse.Build(Rt, art, null, new StuntCoursePlan { Start = Vector3.Zero });
-            Truck = PickupTruckBuilder.Build(Rt, art, Course.Along(5), 0);
+            Truck = VehicleBuilder.Build(Rt, art, VehicleCatalogue.Pickup, Course.Along(5), 0, "Bus");
+            Wheels = Truck.Root.GetComponentsInChildren<Furrow.Engine.Physics.WheelCollider>();
             Throttle = throttle;
         }
 
@@ -32,8 +35,8 @@ public class StuntCourseTests(ITestOutputHelper output)
 
         public void Frame()
         {
-            var vc = Truck.Vehicle.Vehicle;
-            var t = Truck.Vehicle.Root.Transform;
+            var vc = Truck.Vehicle;
+            var t = Truck.Root.Transform;
             vc.ThrottleInput = Throttle;
             // Hold the centre line: steer against the sideways offset and the heading error.
             float heading = MathF.Atan2(t.Forward.X, t.Forward.Z);
@@ -48,7 +51,7 @@ public class StuntCourseTests(ITestOutputHelper output)
     public void The_jumps_lift_the_pickup_above_34_and_it_lands_on_its_wheels(float throttle)
     {
         var r = new Run(throttle);
-        var root = r.Truck.Vehicle.Root.Transform;
+        var root = r.Truck.Root.Transform;
         int above = 0, flights = 0;
         bool wasAbove = false;
         float maxY = 0, minUp = 1;
@@ -68,6 +71,6 @@ public class StuntCourseTests(ITestOutputHelper output)
         Assert.True(above > 40, $"only {above} frames above 34");
         Assert.True(minUp > 0.6f, $"tipped to up.y {minUp}");
         Assert.True(root.Position.Z >= 290, "did not reach the end of the course");
-        Assert.All(r.Truck.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.All(r.Wheels, w => Assert.True(w.IsGrounded));
     }
 }

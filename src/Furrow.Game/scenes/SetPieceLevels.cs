@@ -1,0 +1,117 @@
+using System.Numerics;
+using Furrow.Game.Scenes.Builders;
+using Furrow.Game.Scenes.Missions;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// The career levels built on set pieces, pickups and hazards: level 7 unloads the grain cart at the barn,
+/// level 8 follows the river road collecting coins, level 10 jumps the pick-up round the stunt yard.
+/// </summary>
+public static class SetPieceLevels
+{
+    // ---- level 7: the grain barn ----
+
+    /// <summary>The parking mark on the east track, a parked cart facing east along it.</summary>
+    public static Vector3 BarnMark { get; } = new(45, 0, 30);
+    public const float BarnYaw = 90;
+
+    public static LevelRecord GrainBarnLevel() => new()
+    {
+        BuildIndex = BuildIndex.CareerLevel(6),
+        SceneName = "Career Level 7",
+        TimeLimit = 150,
+        Card = new LevelCard(7, "Unload the grain at the barn"),
+        Brief = new LevelBrief("LEVEL 7", "UNLOADING",
+            "Drive the grain cart up the road and right along the track to the red barn. Stop on the yellow mark, then press the PIPE button to pour the grain into the bunker.",
+            "Follow the yellow arrow to the barn"),
+        // The barn, its bunker and the mark keep trees and the copses off the east track.
+        Map = FarmMaps.HomeFarm(7, new Vector4(28, 2, 62, 40)),
+        Pieces = [SetPieceMission.Barn(BarnMark, BarnYaw)],
+        Vehicles = [new VehicleStart(VehicleCatalogue.GrainCart, new Vector3(0, 0, -2))],
+        Mission = SetPieceMission.Build(),
+        Hud = SetPieceMission.Hud,
+    };
+
+    // ---- level 8: the river road ----
+
+    /// <summary>The river valley: a river running north down the west side, the bridge square across it.</summary>
+    public static RiverPlan RiverValley { get; } = MakeRiver();
+
+    /// <summary>The road of the river level, south to north: up the east bank, over the bridge, up the west bank to the barn.</summary>
+    public static IReadOnlyList<Vector3> RiverRoad => RiverValley.Roads[0];
+
+    public static Vector3 RiverBarnAt { get; } = new(-58, 0, 206);
+
+    private static RiverPlan MakeRiver()
+    {
+        var plan = new RiverPlan
+        {
+            Course = [new(-22, 0, -70), new(-20, 0, 20), new(-24, 0, 90), new(-24, 0, 170), new(-30, 0, 250)],
+            Bridges = [new(-24, 0, 130)],
+        };
+        var (a, b) = River.BridgeEnds(plan, 0);
+        var east = a.X > b.X ? a : b;
+        var west = a.X > b.X ? b : a;
+        Vector3[] road =
+        [
+            new(12, 0, -35), new(12, 0, 118), new(0, 0, 130), east, west,
+            new(west.X - 5, 0, 130), new(-58, 0, 140), new(-58, 0, 192),
+        ];
+        return plan with { Roads = [road] };
+    }
+
+    public static LevelRecord RiverRoadLevel() => new()
+    {
+        BuildIndex = BuildIndex.CareerLevel(7),
+        SceneName = "Career Level 8",
+        TimeLimit = 150,
+        Card = new LevelCard(8, "Collect the coins on the river road"),
+        Brief = new LevelBrief("LEVEL 8", "RIVER ROAD",
+            "Drive the pick-up along the road beside the river and collect the gold coins. Cross the bridge and drive into the barn at the end of the road. Keep out of the water!",
+            "Follow the coins to the barn"),
+        Map = new FarmMap
+        {
+            Area = new PlayArea(-90, 64, -46, 232),
+            Yard = new Vector3(42, 0, -10),
+            River = RiverValley,
+            Tracks = [(new Vector3(15, 0, 0), new Vector3(26, 0, 0))],
+            Clear = [new Vector4(-68, 186, -48, 218)],
+            Seed = 8,
+            Trees = 90,
+        },
+        Pieces = [RiverRoadMission.Coins(RiverRoad, 14, 16, 10), RiverRoadMission.Barn(RiverBarnAt, 180)],
+        Vehicles = [new VehicleStart(VehicleCatalogue.Pickup, new Vector3(12, 0, -30))],
+        Mission = RiverRoadMission.Build(),
+    };
+
+    // ---- level 10: the stunt yard ----
+
+    public static StuntCoursePlan StuntPlan { get; } = new() { Start = Vector3.Zero, Height = 30, Length = 300, Jumps = [70, 170] };
+    public const float CratesAt = 232, BoxZoneAt = 250, FinishAt = 284;
+
+    public static LevelRecord StuntYardLevel() => new()
+    {
+        BuildIndex = BuildIndex.CareerLevel(9),
+        SceneName = "Career Level 10",
+        TimeLimit = 200,
+        Card = new LevelCard(10, "Jump the ramps in the stunt yard"),
+        Brief = new LevelBrief("LEVEL 10", "STUNT YARD",
+            "Race the pick-up down the raised course and fly over the ramps: every moment high in the air adds to your AIR TIME. Push the crates into the green zone, then cross the finish line.",
+            "Full speed at the ramps!"),
+        Map = new FarmMap
+        {
+            Area = new PlayArea(-80, 80, -50, 350),
+            Yard = new Vector3(52, 0, 60),
+            Roads = [(new Vector3(36, 0, -50), new Vector3(36, 0, 350))],
+            Clear = [new Vector4(-24, -24, 24, 324)],
+            Pond = new Vector3(-45, 0, 200),
+            Seed = 10,
+            Trees = 110,
+        },
+        Pieces = [StuntYardMission.Course(StuntPlan, CratesAt, BoxZoneAt, FinishAt)],
+        Vehicles = [new VehicleStart(VehicleCatalogue.Pickup, new Vector3(0, StuntPlan.Height, 8), 0, StuntYardMission.VehicleName)],
+        Mission = StuntYardMission.Build(),
+        Hud = StuntYardMission.Hud,
+    };
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Scenes.Missions;
+
+/// <summary>
+/// The stunt yard: the pick-up "Bus" runs a raised course of table-top jumps; while all four wheels are off the
+/// ground the camera pulls back to a steady view, and while "Bus" is above height 34 the air time counts up on
+/// "AirText". Past the jumps loose crates stand before the box zone, which takes every crate pushed in, and the
+/// finish line at the end of the course is a plain goal. The course is the map piece "StuntCourse".
+/// </summary>
+public static class StuntYardMission
+{
+    public const string VehicleName = "Bus";
+
+    public static HudNeeds Hud { get; } = new() { Counter = new HudCounter("AirText", "AIR TIME", "0") };
+
+    public static MapPiece Course(StuntCoursePlan plan, float crates, float zone, float finish) => map =>
+    {
+        var rt = map.Runtime;
+        var parts = StuntCourse.Build(rt, map.Art, map.Scenery.Transform, plan);
+        var root = parts.Root;
+        var t = root.Transform;
+        float h = plan.Height;
+
+        // Crates in a loose wedge across the lane ahead of the zone, where driving on pushes them in.
+        for (int i = 0; i < 5; i++)
+        {
+            float x = (i - 2) * 2.4f;
+            var c = Pickups.Crate(rt, map.Art, t, new Vector3(x, h, crates + MathF.Abs(i - 2) * 1.6f), 1.3f, i * 13);
+            c.Name = "Crate " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var boxZone = Pickups.BoxZone(rt, t, new Vector3(0, h, zone), new Vector2(plan.LaneWidth, 12));
+        boxZone.Name = "BoxZone";
+
+        var goal = Props.Group(rt, "FinishLine", t, new Vector3(0, h, finish));
+        var box = goal.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(plan.LaneWidth, 4, 3);
+        box.Center = new Vector3(0, 2, 0);
+        goal.AddComponent<Reached>().complete = true;
+        var chequer = new Engine.Rendering.Material("finish", new Color(0.95f, 0.95f, 0.95f)) { Unlit = true };
+        var dark = new Engine.Rendering.Material("finish dark", new Color(0.1f, 0.1f, 0.1f)) { Unlit = true };
+        for (int i = 0; i < 14; i++)
+            for (int j = 0; j < 2; j++)
+                Props.Box(rt, "FinishSquare", t, (i + j) % 2 == 0 ? chequer : dark,
+                    new Vector3(-plan.LaneWidth / 2 + 0.5f + i, h + 0.05f, finish - 0.5f + j), new Vector3(1, 0.02f, 1));
+        foreach (var s in new[] { -1f, 1f })
+            Props.Part(rt, "FinishPost", t, Engine.Rendering.Mesh.Cylinder(0.2f, 6f, 8), chequer, new Vector3(s * (plan.LaneWidth / 2 + 1.4f), h + 3, finish));
+        Props.Box(rt, "FinishBanner", t, chequer, new Vector3(0, h + 5.6f, finish), new Vector3(plan.LaneWidth + 3, 1.1f, 0.2f));
+        return root;
+    };
+
+    public static MissionBuilder Build() => m =>
+    {
+        var rt = m.Runtime;
+        var bus = m.Vehicle.Root;
+        bus.Transform.Find("Chassis")!.SceneObject.Tag = "Truck";
+        var airView = rt.CreateObject("AirView");
+        airView.AddComponent<AirView>().vehicle = bus.GetComponent<RigidBody>();
+        var watch = rt.CreateObject("AirWatch").AddComponent<CamMove>();
+        watch.wheels = bus.GetComponentsInChildren<WheelCollider>();
+        watch.target = m.Vehicle.CameraTarget;
+        watch.temporaryTarget = airView;
+        watch.mainCam = m.MainCamera;
+
+        var course = m.Piece("StuntCourse");
+        m.Guide(course.Transform.Find("FinishLine")!);
+        m.Needs.Object("AirText").Object(VehicleName).Object("BoxZone").Object("FinishLine").Tag("Box").Resource("Sounds/starSound")
+            .Field(watch, nameof(CamMove.wheels)).Field(watch, nameof(CamMove.target)).Field(watch, nameof(CamMove.temporaryTarget))
+            .Field(watch, nameof(CamMove.mainCam));
+    };
+}
