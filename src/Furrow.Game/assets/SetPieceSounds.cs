@@ -27,7 +27,7 @@ internal static class SetPieceSounds
             // A bubble rings as a short sine whose pitch rises as it nears the surface.
             Synth.Tone(buf, t, 0.03f, hz, Wave.Sine, Envelope.Hit(rng.Range(0.02f, 0.05f), 0.002f), 0.22f * (1.1f - t), endHz: hz * 1.6f);
         }
-        return Clip("Sounds/splash", buf);
+        return Clip(AssetPaths.Splash, buf);
     }
 
     /// <summary>Grain hissing down a chute, made to loop: dry rattling noise with a soft rumble under it.</summary>
@@ -42,6 +42,6 @@ internal static class SetPieceSounds
         for (int i = 0; i < 260; i++)
             Synth.Noise(buf, rng.Next() * length, 0.004f, Envelope.Hit(0.004f, 0.0005f), 0.25f, ref rng, Biquad.HighPass(4500), wrapLength: n);
         Synth.Normalize(buf, 0.6f);
-        return new AudioClip("Sounds/grainPour", buf, Synth.Rate);
+        return new AudioClip(AssetPaths.GrainPour, buf, Synth.Rate);
     }
 }

@@ -1,6 +1,7 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Missions;
 
@@ -12,7 +13,7 @@ public sealed class WayPointChange : Component
 
     protected override void Start()
     {
-        starSound = Resources.Load<AudioClip>("Sounds/starSound");
+        starSound = Resources.Load<AudioClip>(AssetPaths.StarSound);
         _source = SceneObject.AddComponent<AudioSource>();
         _source.Volume = 0.25f;
     }

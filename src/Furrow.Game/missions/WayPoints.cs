@@ -1,6 +1,7 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Missions;
 
@@ -15,7 +16,7 @@ public sealed class WayPoints : Component
 
     protected override void Start()
     {
-        grabSound = Resources.Load<AudioClip>("Sounds/coingrab");
+        grabSound = Resources.Load<AudioClip>(AssetPaths.CoinGrab);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -88,7 +88,7 @@ public static class SetPieceLevels
     // ---- level 10: the stunt yard ----
 
     public static StuntCoursePlan StuntPlan { get; } = new() { Start = Vector3.Zero, Height = 30, Length = 300, Jumps = [70, 170] };
-    public const float CratesAt = 232, BoxZoneAt = 250, FinishAt = 284;
+    public const float CratesAt = 237, BoxZoneAt = 250, FinishAt = 284;
 
     public static LevelRecord StuntYardLevel() => new()
     {

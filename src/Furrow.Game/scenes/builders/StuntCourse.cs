@@ -29,7 +29,7 @@ public sealed class StuntCourseParts
     public required SceneObject Root { get; init; }
     /// <summary>Height of the deck's surface.</summary>
     public required float Deck { get; init; }
-    /// <summary>One mark on the lane's centre line 40 m before each kicker, and one after each landing.</summary>
+    /// <summary>One mark on the lane's centre line 30 m before each kicker, and one 10 m past each landing.</summary>
     public required IReadOnlyList<SceneObject> Approaches { get; init; }
     public required IReadOnlyList<SceneObject> Landings { get; init; }
     /// <summary>A point on the centre line <paramref name="s"/> metres along, on the deck.</summary>
@@ -39,9 +39,10 @@ public sealed class StuntCourseParts
 public static class StuntCourse
 {
     public const float KickerHeight = 2.6f;
-    public const float KickerAngle = 22f;
-    public const float TableLength = 22f;
-    public const float LandingAngle = 19f;
+    public const float KickerAngle = 18f;
+    public const float TableLength = 24f;
+    // Long and gentle: flat out the pick-up comes down on the slope itself, slower it drops onto the table.
+    public const float LandingAngle = 10.5f;
     private const float Margin = 8f;
 
     public static StuntCourseParts Build(Runtime rt, FarmArt art, Transform? parent, StuntCoursePlan plan)
@@ -108,8 +109,8 @@ public static class StuntCourse
                 foreach (var s in new[] { -1f, 1f })
                     Props.Box(rt, "KickerChevron", t, art.WhiteTrim, new Vector3(s * 1.1f, yy, zz), new Vector3(0.35f, 0.02f, 2.6f), new Vector3(-KickerAngle, s * -35, 0));
             }
-            approaches.Add(Mark(rt, t, $"Ramp{n}Approach", new Vector3(0, h, z0 - 40f)));
-            landings.Add(Mark(rt, t, $"Ramp{n}Landing", new Vector3(0, h, z3 + 14f)));
+            approaches.Add(Mark(rt, t, $"Ramp{n}Approach", new Vector3(0, h, z0 - 30f)));
+            landings.Add(Mark(rt, t, $"Ramp{n}Landing", new Vector3(0, h, z3 + 10f)));
             // Banners over the kicker: a gantry with a spinning wind wheel on top (the wheel turns, so it is kept
             // out of the baked pieces).
             foreach (var s in new[] { -1f, 1f })

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
+using Furrow.Game.Assets;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes.Builders;
 
@@ -60,7 +61,18 @@ public static class RiverRoadMission
         chassis.Tag = "Truck";
         var barn = m.Piece("RiverBarn");
         m.Guide(barn.Transform.Find("BarnGoal")!);
-        m.Needs.Tag("Truck").Object("Coin 1").Object("BarnGoal").Resource("Sounds/coingrab");
+        // The road's corners as marks ("River road 1" at the start ... the last by the barn), for bot paths.
+        if (m.Map.River is { Roads.Count: > 0 } river)
+        {
+            var road = river.Roads[0];
+            var marks = m.Runtime.CreateObject("RoadMarks");
+            for (int i = 0; i < road.Count; i++)
+            {
+                var mark = m.Runtime.CreateObject("River road " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), marks.Transform);
+                mark.Transform.Position = road[i];
+            }
+        }
+        m.Needs.Tag("Truck").Object("Coin 1").Object("BarnGoal").Resource(AssetPaths.CoinGrab);
     };
 
     private static float DeckHeightAt(FarmMap map, Vector3 p)

@@ -38,7 +38,11 @@ public static class SetPieceMission
         goal.button = button;
         button.GetComponent<Button>()!.OnClick.AddPersistent(goal, nameof(Reached.showFall));
 
-        m.Guide(barn.Transform.Find("ParkingMark")!);
+        var mark = barn.Transform.Find("ParkingMark")!;
+        m.Guide(mark);
+        // Where the straight run in to the mark begins, for bot paths: 31 m short of it, on its line.
+        var approach = m.Runtime.CreateObject("Barn track");
+        approach.Transform.Position = mark.Position - mark.Forward * 31f;
         m.Needs.Object("heap").Object("pipe").Object("GrainStream").Object("ParkingPose").Resource(AssetPaths.GrainPour)
             .Field(goal, nameof(Reached.player)).Field(goal, nameof(Reached.pos)).Field(goal, nameof(Reached.button))
             .Field(goal, nameof(Reached.fall)).Field(goal, nameof(Reached.pipe)).Field(goal, nameof(Reached.heap)).Field(goal, nameof(Reached.obj));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
+using Furrow.Game.Assets;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes.Builders;
 
@@ -26,13 +27,15 @@ public static class StuntYardMission
         var t = root.Transform;
         float h = plan.Height;
 
-        // Crates in a loose wedge across the lane ahead of the zone, where driving on pushes them in.
-        for (int i = 0; i < 5; i++)
+        // A stack of crates on the racing line just short of the zone: driving on shoves them in.
+        Vector2[] cluster = [new(-0.8f, 0), new(0.8f, 0), new(0, 2.2f), new(-0.8f, 4.4f), new(0.8f, 4.4f)];
+        for (int i = 0; i < cluster.Length; i++)
         {
-            float x = (i - 2) * 2.4f;
-            var c = Pickups.Crate(rt, map.Art, t, new Vector3(x, h, crates + MathF.Abs(i - 2) * 1.6f), 1.3f, i * 13);
+            var c = Pickups.Crate(rt, map.Art, t, new Vector3(cluster[i].X, h, crates + cluster[i].Y), 1.3f, i * 13);
             c.Name = "Crate " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        var line = rt.CreateObject("Crate line", t);
+        line.Transform.LocalPosition = new Vector3(0, h, crates - 12);
         var boxZone = Pickups.BoxZone(rt, t, new Vector3(0, h, zone), new Vector2(plan.LaneWidth, 12));
         boxZone.Name = "BoxZone";
 
@@ -69,7 +72,7 @@ public static class StuntYardMission
 
         var course = m.Piece("StuntCourse");
         m.Guide(course.Transform.Find("FinishLine")!);
-        m.Needs.Object("AirText").Object(VehicleName).Object("BoxZone").Object("FinishLine").Tag("Box").Resource("Sounds/starSound")
+        m.Needs.Object("AirText").Object(VehicleName).Object("BoxZone").Object("FinishLine").Tag("Box").Resource(AssetPaths.StarSound)
             .Field(watch, nameof(CamMove.wheels)).Field(watch, nameof(CamMove.target)).Field(watch, nameof(CamMove.temporaryTarget))
             .Field(watch, nameof(CamMove.mainCam));
     };

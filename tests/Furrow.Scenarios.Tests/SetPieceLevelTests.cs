@@ -1,0 +1,146 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
+using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
+using Xunit.Abstractions;
+
+namespace Furrow.Scenarios.Tests;
+
+/// <summary>Career levels 7, 8 and 10 loaded headless and played through their on-screen controls.</summary>
+[Collection("Scripts")]
+public class SetPieceLevelTests(ITestOutputHelper output)
+{
+    private sealed class Level
+    {
+        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
+
+        public Level(int number)
+        {
+            GameSetup.Install(Rt);
+            Rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(number - 1));
+            Rt.Frame(1.0 / 60);
+        }
+
+        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
+
+        public void Play(params string[] lines)
+        {
+            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
+            while (runner.BeforeFrame(Rt))
+            {
+                Rt.Frame(1.0 / 60);
+                runner.AfterFrame();
+            }
+            Assert.True(runner.Error == null, runner.Error?.ToString());
+            Assert.True(runner.Failure == null, runner.Failure?.ToString());
+        }
+
+        /// <summary>Puts a vehicle down at rest at a point, facing <paramref name="yaw"/>.</summary>
+        public void Place(string name, Vector3 at, float yaw)
+        {
+            var o = Obj(name);
+            o.Transform.SetPositionAndRotation(at, Transform.Euler(0, yaw, 0));
+            var body = o.GetComponent<RigidBody>()!;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        public string Dialog => Obj("GameOverImage").GetComponent<Image>()!.Sprite?.Name ?? "";
+    }
+
+    [Fact]
+    public void Level_7_parks_the_cart_on_the_mark_and_the_pipe_button_makes_the_heap_and_wins()
+    {
+        var level = new Level(7);
+        level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
+        Assert.False(level.Obj("PipeButton").ActiveSelf);
+        // A few metres short of the mark on the track, facing along it; the cart rolls in under its own power.
+        level.Place("GrainCart", SetPieceLevels.BarnMark - new Vector3(9, 0, 0), SetPieceLevels.BarnYaw);
+        level.Play("press \"Race\"", "wait until active \"PipeButton\" within 8s", "release \"Race\"", "wait 30");
+        var cart = level.Obj("GrainCart");
+        Assert.True(cart.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(Vector3.Distance(cart.Transform.Position, SetPieceLevels.BarnMark) < 0.01f);
+        Assert.True(level.Obj("BunkerMarker").ActiveSelf);
+
+        level.Play("click \"PipeButton\"", "wait 100");
+        Assert.False(level.Obj("PipeButton").ActiveSelf);
+        Assert.True(level.Obj("GrainStream").GetComponent<ParticleEffect>()!.IsEmitting);
+        // Swung out, the spout stands over the bunker where the heap will be.
+        var spout = level.Obj("GrainStream").Transform.Position;
+        var heap = level.Obj("heap").Transform.Position;
+        Assert.True(new Vector2(spout.X - heap.X, spout.Z - heap.Z).Length() < 0.3f, $"spout {spout}, heap {heap}");
+        Assert.False(level.Obj("heap").ActiveSelf);
+        level.Play("wait 4s");
+        Assert.True(level.Obj("heap").ActiveSelf);
+        Assert.True(level.Obj("GameOverDialoge").ActiveSelf);
+        Assert.Equal(1000, level.Rt.Store.GetInt("Score"));
+        Assert.Equal(0, level.Rt.ErrorCount);
+    }
+
+    [Fact]
+    public void Level_8_coins_go_to_the_pickup_the_barn_wins_and_the_river_crashes()
+    {
+        var level = new Level(8);
+        level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
+        int coins = level.Rt.Scenes.FindIncludingInactive("Coins")!.Transform.ChildCount;
+        Assert.True(coins >= 15, $"only {coins} coins");
+        // Drive up the east bank road: the coins on it are taken one by one.
+        level.Play("press \"Race\"", "wait until inactive \"Coin 4\" within 15s", "release \"Race\"");
+        Assert.False(level.Obj("Coin 1").ActiveSelf);
+        Assert.True(level.Rt.Audio.PlayedCount("Sounds/coingrab") >= 4);
+        // Every coin sits on the road or the bridge deck, never over the water.
+        var plan = SetPieceLevels.RiverValley;
+        var coinRoot = level.Obj("Coins").Transform;
+        for (int i = 0; i < coinRoot.ChildCount; i++)
+        {
+            var c = coinRoot.GetChild(i);
+            Assert.True(River.DistanceToCourse(plan, c.Position) > plan.Width / 2 + 2 || c.Position.Y > River.DeckHeight,
+                $"{c.SceneObject.Name} at {c.Position} hangs over the river");
+        }
+
+        level.Place("Pickup", SetPieceLevels.RiverBarnAt + new Vector3(0, 0, -20), 0);
+        level.Play("press \"Race\"", "wait until active \"GameOverDialoge\" within 10s");
+        Assert.Equal(1000, level.Rt.Store.GetInt("Score"));
+
+        var wet = new Level(8);
+        wet.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
+        wet.Place("Pickup", new Vector3(-5, 0, 40), -90);
+        wet.Play("press \"Race\"", "wait 3s");
+        Assert.False(wet.Obj("Main Camera").GetComponent<FollowCamera>()!.Enabled);
+        wet.Play("wait until active \"GameOverDialoge\" within 4s");
+        Assert.Equal(wet.Rt.Resources.Load<Sprite>("Dialogs/crashed").Name, wet.Dialog);
+        Assert.Equal(0, wet.Rt.Store.GetInt("Score"));
+    }
+
+    [Fact]
+    public void Level_10_down_the_course_flies_the_jumps_boxes_the_crates_and_crosses_the_finish()
+    {
+        var level = new Level(10);
+        var bus = level.Obj("Bus").Transform;
+        try
+        {
+            level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10",
+                "drive path \"Ramp1Approach\" \"Ramp1Landing\" \"Ramp2Approach\" \"Ramp2Landing\" \"Crate line\" \"FinishLine\" within 60s",
+                "wait until active \"GameOverDialoge\" within 5s");
+        }
+        finally
+        {
+            output.WriteLine($"bus at {bus.Position}, up {bus.Up.Y:F2}, crates {string.Join(" ", Enumerable.Range(1, 5).Select(i => level.Obj("Crate " + i).Transform.Position))}");
+        }
+        var air = level.Obj("AirText").GetComponent<TextLabel>()!.Text;
+        int crates = Enumerable.Range(1, 5).Count(i => !level.Obj("Crate " + i).ActiveSelf);
+        output.WriteLine($"air time {air}, crates boxed {crates}, stars {level.Rt.Audio.PlayedCount("Sounds/starSound")}");
+        Assert.True(int.Parse(air) > 60, $"air time {air}");
+        Assert.True(crates >= 4, $"only {crates} crates boxed");
+        Assert.Equal(1000, level.Rt.Store.GetInt("Score"));
+        Assert.Equal(0, level.Rt.ErrorCount);
+    }
+}
