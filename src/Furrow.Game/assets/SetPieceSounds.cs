@@ -5,13 +5,6 @@ namespace Furrow.Game.Assets;
 /// <summary>Sounds of the set pieces and hazards: a splash into deep water, grain pouring from a pipe.</summary>
 internal static class SetPieceSounds
 {
-    private static AudioClip Clip(string name, float[] samples, float peak = 0.85f)
-    {
-        Synth.RemoveDc(samples);
-        samples = Synth.TrimTail(Synth.Normalize(samples, peak));
-        return new AudioClip(name, Synth.FadeEnds(samples), Synth.Rate);
-    }
-
     /// <summary>A heavy body going into water: a low thump, a rushing wash, then bubbles gulping up.</summary>
     public static AudioClip Splash()
     {
@@ -27,7 +20,7 @@ internal static class SetPieceSounds
             // A bubble rings as a short sine whose pitch rises as it nears the surface.
             Synth.Tone(buf, t, 0.03f, hz, Wave.Sine, Envelope.Hit(rng.Range(0.02f, 0.05f), 0.002f), 0.22f * (1.1f - t), endHz: hz * 1.6f);
         }
-        return Clip(AssetPaths.Splash, buf);
+        return Sounds.Clip(AssetPaths.Splash, buf, 0.85f);
     }
 
     /// <summary>Grain hissing down a chute, made to loop: dry rattling noise with a soft rumble under it.</summary>

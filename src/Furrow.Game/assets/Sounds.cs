@@ -5,7 +5,7 @@ namespace Furrow.Game.Assets;
 /// <summary>The game's sound effects, each synthesised from scratch (seeded, so identical on every run).</summary>
 internal static class Sounds
 {
-    private static AudioClip Clip(string name, float[] samples, float peak = 0.89f)
+    internal static AudioClip Clip(string name, float[] samples, float peak = 0.89f)
     {
         Synth.RemoveDc(samples);
         samples = Synth.TrimTail(Synth.Normalize(samples, peak));
