@@ -25,14 +25,6 @@ public sealed class WindowOptions
     /// <summary>When set, every frame advances the game by exactly this many seconds instead of the measured
     /// time, so an automation script plays the same in the window as headless.</summary>
     public double? FixedFrameDelta { get; init; }
-
-    public static WindowOptions From(CommandLine cl, string dataDir) => new()
-    {
-        Width = cl.Width ?? 1280,
-        Height = cl.Height ?? 768,
-        Fullscreen = cl.Fullscreen,
-        DataDir = dataDir,
-    };
 }
 
 /// <summary>

@@ -32,6 +32,27 @@ public class TouchControlsTests
 
     private static readonly Rect WheelRect = new(83, 480, 260, 260);
 
+    /// <summary>What a game would tell the host: the probe's wheel while it is drawn, the pedals by this
+    /// scene's names.</summary>
+    private sealed class Controls(Runtime rt, GuiProbe wheel) : IPlayerControls
+    {
+        public SceneObject? DrivenVehicle => null;
+        public SceneObject? Walker => null;
+        public float FullTurn => 270;
+        public SceneObject? Joystick => null;
+
+        public bool TryGetWheel(out Vector2 centre, out float fingerRadius, out float turn)
+        {
+            centre = new Vector2(wheel.Rect.Center.X, rt.Screen.Height - wheel.Rect.Center.Y);
+            fingerRadius = wheel.Rect.Width * 0.3f;
+            turn = wheel.Degrees;
+            return wheel.Texture != null;
+        }
+
+        public SceneObject? PedalControl(Pedal pedal) =>
+            rt.Scenes.Find(pedal switch { Pedal.Accelerator => "Race", Pedal.Reverse => "Reverse", _ => "handBrake" });
+    }
+
     private static (World w, TouchLog log, TouchControls controls, GuiProbe wheel) Level()
     {
         TouchLog? log = null; GuiProbe? wheel = null;
@@ -45,6 +66,7 @@ public class TouchControlsTests
             wheel.Rect = WheelRect;
             wheel.Degrees = 40;
             wheel.Depth = 2;
+            rt.PlayerControls = new Controls(rt, wheel);
         });
         w.Rt.Screen.Resize(1280, 768);
         w.Frames();

@@ -13,19 +13,14 @@ namespace Furrow.Game.Controls;
 /// </summary>
 public sealed class MaxController : Component
 {
-#pragma warning disable CS0169, CS0414 // kept for the scene layout; the driver never looks at them
     private CharacterMover? charactercontroller;
     private Vector3 pos;
     public Transform? joystick;
     private Animation? anim;
-    private RaycastHit hit;
-    private (Vector3 Origin, Vector3 Direction) ray;
     private bool walking;
     private bool right;
     private bool left;
-    private bool walkigBack;
     private float speed;
-#pragma warning restore CS0169, CS0414
 
     protected override void Start()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.Rendering;
 
 namespace Furrow.Raylib.Input;
@@ -25,12 +26,12 @@ public struct PlayerControls
 /// <item>the mouse is finger 0: press, drag and release are a touch's began, moved and ended;</item>
 /// <item>steering keys move a virtual finger (1) round the on-screen wheel: it touches down at the top of the
 /// wheel and travels clockwise (right) or anticlockwise (left) while a key is held, and lifts when the
-/// keys are released, so the wheel springs back exactly as under a real finger. The wheel is found from
-/// this frame's immediate-mode GUI: the command that draws the texture at resource path "steering"; its
-/// rectangle's centre is the wheel centre. While the wheel is not drawn the keys do not steer;</item>
-/// <item>pedal keys put a finger (2, 3, 4) on the on-screen buttons named "Race", "Reverse" and "handBrake"
-/// (looked up by name when the key goes down) and lift it when the key comes up: the buttons' own
-/// pointer-down and pointer-up entries do the rest;</item>
+/// keys are released, so the wheel springs back exactly as under a real finger. Where the wheel is, and
+/// whether it takes a finger now, the game tells through <see cref="Runtime.PlayerControls"/>; while it does
+/// not, the keys do not steer;</item>
+/// <item>pedal keys put a finger (2, 3, 4) on the on-screen pedals the game names through the same controls
+/// (asked when the key goes down) and lift it when the key comes up: the buttons' own pointer-down and
+/// pointer-up entries do the rest;</item>
 /// <item>walking keys push the on-screen joystick.</item>
 /// </list>
 /// </summary>
@@ -41,14 +42,9 @@ public sealed class TouchControls
     public const int AcceleratorFinger = 2;
     public const int ReverseFinger = 3;
     public const int HandbrakeFinger = 4;
-    public const string SteeringTexture = "steering";
-    public const string AcceleratorButton = "Race";
-    public const string ReverseButton = "Reverse";
-    public const string HandbrakeButton = "handBrake";
-
-    private readonly Pedal _accelerator = new(AcceleratorButton, AcceleratorFinger);
-    private readonly Pedal _reverse = new(ReverseButton, ReverseFinger);
-    private readonly Pedal _handbrake = new(HandbrakeButton, HandbrakeFinger);
+    private readonly PedalFinger _accelerator = new(Pedal.Accelerator, AcceleratorFinger);
+    private readonly PedalFinger _reverse = new(Pedal.Reverse, ReverseFinger);
+    private readonly PedalFinger _handbrake = new(Pedal.Handbrake, HandbrakeFinger);
     private bool _mouseDown;
     private bool _steering;
     private float _fingerAngle;
@@ -62,9 +58,9 @@ public sealed class TouchControls
     /// <summary>Where the steering finger is, in screen pixels (origin lower left), while it touches.</summary>
     public Vector2? SteeringFingerPosition => _steering ? FingerPoint() : null;
 
-    private sealed class Pedal(string button, int finger)
+    private sealed class PedalFinger(Pedal pedal, int finger)
     {
-        public readonly string Button = button;
+        public readonly Pedal Pedal = pedal;
         public readonly int Finger = finger;
         public bool KeyHeld;
         public bool Touching;
@@ -146,35 +142,21 @@ public sealed class TouchControls
         return _wheelCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * _wheelRadius;
     }
 
-    /// <summary>
-    /// The wheel as the game drew it in the latest GUI pass: its centre in screen pixels (origin lower
-    /// left) and a radius for the virtual finger well inside the drawn wheel.
-    /// </summary>
+    /// <summary>The wheel while it takes a finger: its centre in screen pixels (origin lower left) and a radius
+    /// for the virtual finger well inside the drawn wheel.</summary>
     public static bool TryFindWheel(Runtime rt, out Vector2 centre, out float radius)
     {
         centre = default;
         radius = 0;
-        var texture = rt.Resources.Contains(SteeringTexture) ? rt.Resources.TryLoad<Texture>(SteeringTexture) : null;
-        if (texture == null) return false;
-        var commands = rt.Gui.Commands;
-        for (int i = 0; i < commands.Count; i++)
-        {
-            var cmd = commands[i];
-            if (!ReferenceEquals(cmd.Texture, texture)) continue;
-            var gui = Vector2.Transform(cmd.Rect.Center, cmd.Matrix);
-            centre = new Vector2(gui.X, rt.Screen.Height - gui.Y);
-            radius = MathF.Max(4f, MathF.Min(MathF.Abs(cmd.Rect.Width), MathF.Abs(cmd.Rect.Height)) * 0.3f);
-            return true;
-        }
-        return false;
+        return rt.PlayerControls is { } controls && controls.TryGetWheel(out centre, out radius, out _);
     }
 
-    private static void Press(Runtime rt, Pedal p, bool held)
+    private static void Press(Runtime rt, PedalFinger p, bool held)
     {
         var dev = rt.Input.Device;
         if (held && !p.KeyHeld)
         {
-            var button = rt.Scenes.Find(p.Button);
+            var button = rt.PlayerControls?.PedalControl(p.Pedal);
             var point = button != null ? rt.Ui.ScreenPointOf(button) : null;
             if (point.HasValue)
             {
