@@ -1,261 +1,316 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
+using Furrow.Engine.Storage;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
-using RigidBody = Furrow.Engine.Physics.RigidBody;
 
 namespace Furrow.Bench;
 
 /// <summary>
-/// The cost of one fixed physics step for a level's worth of physics: one driven tractor on a field of 400
-/// static 1 x 1 m tiles tagged "Wheat", and 10 traffic cars (a body and four wheel colliders each, with a contact
-/// listener as traffic has). The same scene is also built directly on Jitter2, with the same shapes, solver
-/// settings and ray-cast wheels written inline, and stepped in the same run; the ratio is our layer's overhead.
-/// The two are measured in alternating blocks and the medians compared, so drift of the machine hits both.
+/// The cost of one fixed physics step, two cases.
+/// <para>The level: career level 1 as the game builds it (its ground, fences, props, the wheat tiles as
+/// triggers, the tractor with the plough on its joint, continuous collision where the game sets it), the
+/// tractor driven straight up the farm road and into the field, and put back at its start every 15 s. Beside it the same level is built a second time and its Jitter world
+/// is stepped bare: our layer is taken off, and the step does inline what a program written straight on
+/// Jitter2 would do for the same result: a sphere sweep per wheel, spring and tyre impulses in every
+/// sub-step, and trigger overlaps polled for the awake bodies. The two take turns in blocks and the medians
+/// are compared, so a busy machine slows both alike; the ratio is our layer's overhead.</para>
+/// <para>Traffic: 20 game vehicles with the traffic car's physics preset, each driven round its own
+/// loop by a small driver that steers at the next point and holds a cruising speed.</para>
+/// Options: --blocks N (default 9), --steps N per block (default 400).
 /// </summary>
 public static class PhysicsBench
 {
     private const float Dt = 1f / 60f;
-
-    private sealed class CrashListener : Component
-    {
-        public int Touches;
-        protected internal override void OnCollisionStay(Collision collision)
-        {
-            foreach (var c in collision.Contacts)
-                if (c.OtherCollider.SceneObject.Name == "Chassis") Touches++;
-        }
-    }
+    private const int Level = 3;
+    private const int TrafficCars = 20;
+    // the tractor drives straight up the farm road into the field and is put back at its start this often
+    private const int ResetEvery = 900;
 
     public static int Run(string[] args)
     {
-        int blocks = 12, stepsPerBlock = 500;
-        if (args.Length > 0 && !int.TryParse(args[0], out blocks)) { Console.Error.WriteLine($"physics: '{args[0]}' is not a block count"); return 2; }
+        int blocks = 9, steps = 400;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--blocks" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var b) && b > 0:
+                    blocks = b; i++; break;
+                case "--steps" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0:
+                    steps = s; i++; break;
+                default:
+                    Console.Error.WriteLine($"physics: unknown or incomplete option '{args[i]}' (--blocks N, --steps N)");
+                    return 2;
+            }
+        }
 
-        var ours = new OurScene();
-        var bare = new BareScene();
-        for (int i = 0; i < 3000; i++) { ours.Step(); bare.Step(); } // warm-up: JIT tiering, buffers, cars up to speed
+        var ours = new OurLevel();
+        var bare = new BareLevel();
+        for (int i = 0; i < 600; i++) { ours.Step(); bare.Step(); } // warm-up: JIT tiering, buffers, up to speed
 
-        var oursMs = new List<double>(blocks);
-        var bareMs = new List<double>(blocks);
-        long allocated = 0, bareAllocated = 0;
+        var oursMs = new double[blocks];
+        var bareMs = new double[blocks];
+        long allocated = 0;
         var sw = new Stopwatch();
         for (int b = 0; b < blocks; b++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            for (int i = 0; i < stepsPerBlock; i++) ours.Step();
-            double ms = sw.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < steps; i++) ours.Step();
+            oursMs[b] = sw.Elapsed.TotalMilliseconds / steps;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            oursMs.Add(ms / stepsPerBlock);
-
-            before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            for (int i = 0; i < stepsPerBlock; i++) bare.Step();
-            ms = sw.Elapsed.TotalMilliseconds;
-            bareAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bareMs.Add(ms / stepsPerBlock);
+            for (int i = 0; i < steps; i++) bare.Step();
+            bareMs[b] = sw.Elapsed.TotalMilliseconds / steps;
         }
+        double o = Median(oursMs), r = Median(bareMs);
+        double bytesPerStep = (double)allocated / (blocks * steps);
+        Console.WriteLine($"level: {ours.Bodies} bodies, {ours.Triggers} trigger shapes, {ours.Wheels} wheels, continuous collision on {string.Join(", ", ours.Ccd)}; {blocks} x {steps} steps each side");
+        Console.WriteLine($"ours: {o:F4} ms/step (blocks {string.Join(" ", oursMs.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"bare: {r:F4} ms/step (blocks {string.Join(" ", bareMs.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"ours allocates {bytesPerStep:F1} bytes per step; tractor at {ours.TractorSpeed:F1} m/s over {ours.TriggerEvents} trigger events, bare tractor at {bare.TractorSpeed:F1} m/s over {bare.TriggerPairs} overlaps");
 
-        double o = Median(oursMs), r = Median(bareMs), ratio = o / r;
-        double bytesPerStep = (double)allocated / (blocks * stepsPerBlock);
-        Console.WriteLine($"scene: 1 tractor, 400 static tiles, 10 traffic cars x 4 wheels; {blocks} x {stepsPerBlock} steps each side");
-        Console.WriteLine($"ours: {o:F4} ms/step (blocks {string.Join(" ", oursMs.Select(x => x.ToString("F3")))})");
-        Console.WriteLine($"bare: {r:F4} ms/step (blocks {string.Join(" ", bareMs.Select(x => x.ToString("F3")))})");
-        Console.WriteLine($"ours allocates {bytesPerStep:F1} bytes per step (bare Jitter {(double)bareAllocated / (blocks * stepsPerBlock):F1}); tractor at {ours.TractorSpeed:F1} m/s, traffic at {ours.TrafficSpeed:F1} m/s (bare {bare.TrafficSpeed:F1})");
-        Console.WriteLine(FormattableString.Invariant($"RESULT physics ms_per_step={o:F4} bare_ms_per_step={r:F4} ratio={ratio:F3} bytes_per_step={bytesPerStep:F1}"));
+        var traffic = new Traffic();
+        for (int i = 0; i < 600; i++) traffic.Step();
+        var trafficMs = new double[blocks];
+        long trafficBytes = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (int i = 0; i < steps; i++) traffic.Step();
+            trafficMs[b] = sw.Elapsed.TotalMilliseconds / steps;
+            trafficBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        double t = Median(trafficMs);
+        Console.WriteLine($"traffic: {TrafficCars} cars on their loops at {traffic.Speed:F1} m/s on average, {t:F4} ms/step, {(double)trafficBytes / (blocks * steps):F1} bytes per step");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT physics ms_per_step={o:F4} bare_ms_per_step={r:F4} ratio={o / r:F3} bytes_per_step={bytesPerStep:F1} traffic_cars={TrafficCars} traffic_ms_per_step={t:F4}"));
         return 0;
     }
 
-    private static double Median(List<double> xs)
+    private static double Median(double[] xs)
     {
-        var s = xs.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+        var s = (double[])xs.Clone();
+        Array.Sort(s);
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
-    // ---- the scene in our engine ----
-
-    private sealed class OurScene
+    /// <summary>Career level 1 built and started as the game does, with the banner's time stop left out.</summary>
+    private static Runtime LoadLevel()
     {
-        private readonly Runtime _rt = new(new RuntimeOptions { ThrowOnError = true });
+        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+        GameSetup.Install(rt);
+        rt.Scenes.LoadImmediately(Level);
+        for (int i = 0; i < 3; i++) rt.Frame(1.0 / 60);
+        return rt;
+    }
+
+    private static void Drive(VehicleController v)
+    {
+        v.ThrottleInput = 0.6f;
+        v.SteerInput = 0f;
+        v.BrakeInput = 0f;
+        v.HandbrakeInput = 0f;
+    }
+
+    private static VehicleController Tractor(Runtime rt) =>
+        rt.Scenes.Find(VehicleCatalogue.Tractor.Name)?.GetComponent<VehicleController>()
+        ?? throw new InvalidOperationException("the level has no tractor");
+
+    // ---- the level through our engine ----
+
+    private sealed class Counter : Component
+    {
+        public int Events;
+        protected internal override void OnTriggerStay(Collider other) => Events++;
+    }
+
+    private sealed class OurLevel
+    {
+        private readonly Runtime _rt = LoadLevel();
         private readonly VehicleController _tractor;
-        private readonly List<RigidBody> _cars = new();
+        private readonly Counter _counter;
 
-        public OurScene()
+        public OurLevel()
         {
-            var g = _rt.CreateObject("Ground");
-            g.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            g.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-            for (int x = 0; x < 20; x++)
-                for (int z = 0; z < 20; z++)
-                {
-                    var t = _rt.CreateObject("Tile");
-                    t.Tag = "Wheat";
-                    t.Transform.Position = new Vector3(x - 10f, 0.05f, z - 10f);
-                    t.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
-                }
-
-            _tractor = Vehicle("Tractor", new Vector3(0f, 0f, 0f), 0f, VehiclePreset.Tractor, 0.45f, 0.7f).GetComponent<VehicleController>()!;
-            for (int i = 0; i < 10; i++)
-            {
-                float a = i * MathF.Tau / 10f;
-                var car = Vehicle("Car" + i, new Vector3(MathF.Sin(a) * 60f, 0f, MathF.Cos(a) * 60f), a * 180f / MathF.PI + 90f, VehiclePreset.TrafficCar, 0.34f, 0.34f);
-                car.GetComponent<VehicleController>()!.Enabled = false;
-                car.AddComponent<CrashListener>();
-                _cars.Add(car.GetComponent<RigidBody>()!);
-            }
-            _rt.Frame(Dt); // Awake / OnEnable, first step
-            _tractor.ThrottleInput = 0.5f;
-            _tractor.SteerInput = 0.5f;
-            foreach (var car in _cars)
-                foreach (var w in car.SceneObject.GetComponentsInChildren<WheelCollider>())
-                {
-                    w.MotorTorque = 250f;
-                    if (w.Steers) w.SteerAngle = 8f;
-                }
+            _tractor = Tractor(_rt);
+            _counter = _tractor.SceneObject.AddComponent<Counter>();
+            _rt.Frame(1.0 / 60);
+            _start = _tractor.Transform.Position;
+            _startRotation = _tractor.Transform.Rotation;
+            // the pedals would write the inputs in the fixed steps; here the physics is stepped alone
+            Drive(_tractor);
+            var world = _rt.Physics.JitterWorld;
+            Bodies = world.RigidBodies.Count;
+            foreach (var b in world.RigidBodies) if (b.EnableCcd) Ccd.Add(((b.Tag as Furrow.Engine.Physics.RigidBody)?.SceneObject.Name) ?? "?");
+            Triggers = _rt.Physics.TriggerShapeCount;
+            Wheels = _tractor.SceneObject.GetComponentsInChildren<WheelCollider>().Length;
         }
 
-        private SceneObject Vehicle(string name, Vector3 at, float yawDeg, VehiclePreset preset, float front, float rear)
-        {
-            var root = _rt.CreateObject(name);
-            root.Transform.SetPositionAndRotation(at, Quaternion.CreateFromYawPitchRoll(yawDeg * MathF.PI / 180f, 0f, 0f));
-            root.AddComponent<RigidBody>();
-            var vc = root.AddComponent<VehicleController>();
-            var chassis = _rt.CreateObject("Chassis", root.Transform);
-            chassis.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
-            chassis.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 3.4f);
-            foreach (var (x, z, r, steer) in Wheels(front, rear))
-            {
-                var w = _rt.CreateObject("Wheel", root.Transform);
-                w.Transform.LocalPosition = new Vector3(x, r + 0.35f - 0.12f, z);
-                var wc = w.AddComponent<WheelCollider>();
-                wc.Radius = r;
-                wc.SuspensionDistance = 0.35f;
-                wc.Steers = steer;
-                wc.Driven = !steer;
-                wc.Handbrake = !steer;
-            }
-            vc.ApplyPreset(preset);
-            return root;
-        }
+        public int Bodies { get; }
+        public int Triggers { get; }
+        public int Wheels { get; }
+        public List<string> Ccd { get; } = new();
+        public int TriggerEvents => _counter.Events;
+        public float TractorSpeed => MathF.Abs(_tractor.ForwardSpeed);
 
         public void Step()
         {
+            if (++_steps % ResetEvery == 0)
+            {
+                var rb = _tractor.GetComponent<Furrow.Engine.Physics.RigidBody>()!;
+                _tractor.Transform.SetPositionAndRotation(_start, _startRotation);
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+            }
             _rt.Physics.Step(Dt);
             _rt.Physics.DispatchCallbacks();
         }
 
-        public float TractorSpeed => _tractor.ForwardSpeed;
-        public float TrafficSpeed => _cars.Average(c => c.Velocity.Length());
+        private int _steps;
+        private readonly Vector3 _start;
+        private readonly Quaternion _startRotation;
     }
 
-    internal static (float x, float z, float r, bool steer)[] Wheels(float front, float rear) =>
-    [
-        (-0.8f, 1.3f, front, true), (0.8f, 1.3f, front, true), (-0.85f, -1.1f, rear, false), (0.85f, -1.1f, rear, false),
-    ];
+    // ---- the same level's Jitter world, stepped bare ----
 
-    // ---- the same scene straight on Jitter2 ----
-
-    private sealed class BareScene
+    private sealed class BareWheel
     {
-        private sealed class Wheel
-        {
-            public Vector3 Mount; public float Radius, Travel, Spring, Damper, Torque, Steer;
-            public bool Grounded, Contact;
-            public Vector3 Point, Normal, C, App, F, S;
-            public float MF, MS, MaxF, MaxS, Drive, BrakeCap, AccL, AccS, AccB;
-        }
+        public JBody Body = null!;
+        public Vector3 Mount, Up, Forward;
+        public float Radius, Travel, Spring, Damper, MuF, MuS, Torque, Steer;
+        public bool Grounded, Contact;
+        public Vector3 Point, Normal, App, F, S;
+        public float MF, MS, MaxF, MaxS, Drive, BrakeCap, AccL, AccS, AccB;
+    }
 
-        private sealed class Car
-        {
-            public JBody Body = null!;
-            public readonly List<Wheel> Wheels = new();
-        }
-
+    private sealed class BareLevel
+    {
+        private readonly Runtime _rt = LoadLevel();
         private readonly World _world;
-        private readonly List<Car> _cars = new();
+        private readonly List<BareWheel> _wheels = new();
+        private readonly List<(JBody Body, List<BareWheel> Wheels)> _cars = new();
+        private readonly HashSet<Shape> _triggers = new();
         private readonly DynamicTree.SweepCastFilterPre _filter;
+        private readonly List<IDynamicTreeProxy> _hits = new();
+        private HashSet<long> _pairs = new(), _prevPairs = new();
         private JBody? _self;
-        private readonly Vector3 _gravity = new(0f, -9.81f, 0f);
+        private readonly JBody _tractor;
+        private readonly JVector _start;
+        private readonly JQuaternion _startRotation;
+        private int _steps;
+        private readonly float _topSpeed;
+        private readonly Vector3 _gravity;
 
-        public BareScene()
+        private struct Sink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
         {
-            _world = new World { SubstepCount = 2, SolverIterations = (8, 4), Gravity = _gravity };
-            _filter = p => p is RigidBodyShape s && s.RigidBody != _self;
-            var ground = _world.CreateRigidBody();
-            ground.AddShape(new BoxShape(400f, 1f, 400f));
-            ground.Position = new JVector(0f, -0.5f, 0f);
-            ground.MotionType = MotionType.Static;
-            for (int x = 0; x < 20; x++)
-                for (int z = 0; z < 20; z++)
-                {
-                    var t = _world.CreateRigidBody();
-                    t.AddShape(new BoxShape(1f, 0.1f, 1f));
-                    t.Position = new JVector(x - 10f, 0.05f, z - 10f);
-                    t.MotionType = MotionType.Static;
-                }
-            AddCar(Vector3.Zero, 0f, 4000f, 0.45f, 0.7f, 0.75f, 11000f * 0.5f, 0.5f * 38f, 1.6f, 0.65f, drag: (0.05f, 0.5f));
-            for (int i = 0; i < 10; i++)
+            public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+        }
+
+        public BareLevel()
+        {
+            var tractor = Tractor(_rt);
+            Drive(tractor);
+            _rt.Physics.Step(Dt); // our layer turns the inputs into torques and angles once, to copy below
+            _rt.Physics.DetachWheelSolver();
+            _world = _rt.Physics.JitterWorld;
+            _gravity = _world.Gravity;
+            _filter = p => p is RigidBodyShape s && s.RigidBody != _self && !_triggers.Contains(s);
+            foreach (var body in _world.RigidBodies)
+                foreach (var shape in body.Shapes)
+                    if (shape is ColliderShape { IsTrigger: true }) _triggers.Add(shape);
+            foreach (var w in _rt.Objects.SelectMany(o => o.GetComponents<WheelCollider>()))
             {
-                float a = i * MathF.Tau / 10f;
-                AddCar(new Vector3(MathF.Sin(a) * 60f, 0f, MathF.Cos(a) * 60f), a + MathF.PI / 2f, 1200f, 0.34f, 0.34f, 0.45f, 0f, 8f, 1.9f, 0.5f,
-                    drag: (0.25f, 0.5f), torque: 250f);
+                if (w._rigidBody is not { _body: not null } owner) continue;
+                var bw = new BareWheel
+                {
+                    Body = owner._body!, Mount = w._mountLocal - owner._centerOfMass, Up = w._upLocal, Forward = w._forwardLocal,
+                    Radius = w.Radius, Travel = w.SuspensionDistance, Spring = w.Spring, Damper = w.Damper,
+                    MuF = w.ForwardFriction, MuS = w.SidewaysFriction, Torque = w.MotorTorque, Steer = w.SteerAngle,
+                };
+                _wheels.Add(bw);
+                int car = _cars.FindIndex(c => c.Body == bw.Body);
+                if (car < 0) _cars.Add((bw.Body, new List<BareWheel> { bw }));
+                else _cars[car].Wheels.Add(bw);
             }
-            _world.PreSubStep += ts => { foreach (var c in _cars) Solve(c, ts.SubstepDt); };
+            _tractor = tractor.SceneObject.GetComponent<Furrow.Engine.Physics.RigidBody>()!._body!;
+            _start = _tractor.Position;
+            _startRotation = _tractor.Orientation;
+            _topSpeed = tractor.TopSpeed;
+            _world.PreSubStep += ts => { foreach (var (body, wheels) in _cars) if (body.IsActive) Solve(body, wheels, ts.SubstepDt); };
         }
 
-        private void AddCar(Vector3 at, float yaw, float mass, float front, float rear, float comHeight, float driveForce, float steer, float hz, float zeta, (float lin, float ang) drag, float torque = 0f)
-        {
-            var car = new Car();
-            var b = _world.CreateRigidBody();
-            var com = new Vector3(0f, comHeight, 0.1f);
-            b.AddShape(new TransformedShape(new BoxShape(1.8f, 1f, 3.4f), new Vector3(0f, 1.1f, 0f) - com));
-            b.SetMassInertia(mass);
-            var rot = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
-            b.Position = at + Vector3.Transform(com, rot);
-            b.Orientation = rot;
-            b.Friction = 0.6f;
-            b.DeactivationTime = TimeSpan.MaxValue;
-            b.Damping = (drag.lin * Dt, drag.ang * Dt);
-            car.Body = b;
-            float share = mass / 4f, w = MathF.Tau * hz;
-            foreach (var (x, z, r, steers) in Wheels(front, rear))
-                car.Wheels.Add(new Wheel
-                {
-                    Mount = new Vector3(x, r + 0.35f - 0.12f, z) - com, Radius = r, Travel = 0.35f,
-                    Spring = share * w * w, Damper = 2f * zeta * share * w,
-                    Torque = torque > 0 ? torque : steers ? 0f : driveForce / 2f * r, Steer = steers ? steer : 0f,
-                });
-            _cars.Add(car);
-        }
+        public float TractorSpeed => ((Vector3)_tractor.Velocity).Length();
+        public int TriggerPairs { get; private set; }
 
         public void Step()
         {
-            var tree = _world.DynamicTree;
-            foreach (var car in _cars)
+            if (++_steps % ResetEvery == 0)
             {
-                var b = car.Body;
-                Quaternion q = b.Orientation;
-                var up = Vector3.Transform(Vector3.UnitY, q);
-                foreach (var w in car.Wheels)
+                _tractor.Position = _start;
+                _tractor.Orientation = _startRotation;
+                _tractor.Velocity = JVector.Zero;
+                _tractor.AngularVelocity = JVector.Zero;
+            }
+            var tree = _world.DynamicTree;
+            foreach (var w in _wheels)
+            {
+                var b = w.Body;
+                if (!b.IsActive)
                 {
-                    var mount = (Vector3)b.Position + Vector3.Transform(w.Mount, q);
-                    JVector origin = mount + up * (w.Radius * 0.5f), dir = -up;
-                    _self = b;
-                    w.Grounded = tree.SweepCastSphere(0.05f, origin, dir, w.Radius * 1.5f + w.Travel - 0.05f, _filter, null,
-                        out _, out _, out var pb, out var n, out _);
-                    w.Point = pb;
-                    w.Normal = Vector3.Normalize(-(Vector3)n);
+                    if (w.Torque == 0f) continue;
+                    b.SetActivationState(true);
                 }
+                Quaternion q = b.Orientation;
+                var up = Vector3.Transform(w.Up, q);
+                var mount = (Vector3)b.Position + Vector3.Transform(w.Mount, q);
+                JVector origin = mount + up * (w.Radius * 0.5f), dir = -up;
+                _self = b;
+                w.Grounded = tree.SweepCastSphere(0.05f, origin, dir, w.Radius * 1.5f + w.Travel - 0.05f, _filter, null,
+                    out _, out _, out var pb, out var n, out _);
+                w.Point = pb;
+                w.Normal = Vector3.Normalize(-(Vector3)n);
             }
             _world.Step(Dt, false);
+            PollTriggers();
+        }
+
+        /// <summary>What a program on Jitter alone needs for trigger volumes: the awake bodies' shapes against the
+        /// tree, an exact test on the candidates, and the set of pairs kept from the last step.</summary>
+        private void PollTriggers()
+        {
+            (_pairs, _prevPairs) = (_prevPairs, _pairs);
+            _pairs.Clear();
+            var tree = _world.DynamicTree;
+            foreach (var body in _world.RigidBodies)
+            {
+                if (!body.IsActive || body.MotionType == MotionType.Static) continue;
+                foreach (var shape in body.Shapes)
+                {
+                    _hits.Clear();
+                    var sink = new Sink(_hits);
+                    tree.Query(ref sink, shape.WorldBoundingBox);
+                    foreach (var hit in _hits)
+                    {
+                        if (hit is not RigidBodyShape other || other.RigidBody == body || !_triggers.Contains(other)) continue;
+                        if (!NarrowPhase.Overlap(shape, other, body.Orientation, other.RigidBody.Orientation, body.Position, other.RigidBody.Position)) continue;
+                        _pairs.Add(((long)shape.ShapeId << 20) ^ (long)other.ShapeId);
+                    }
+                }
+            }
+            TriggerPairs += _pairs.Count;
         }
 
         private static float EffMass(JBody b, Vector3 r, Vector3 d)
@@ -265,41 +320,50 @@ public static class PhysicsBench
             return 1f / (1f / b.Mass + JVector.Dot(rd, ir));
         }
 
-        private void Solve(Car car, float dt)
+        private static void Impulse(ref RigidBodyData d, Vector3 j, Vector3 at)
         {
-            var b = car.Body;
+            JVector jj = j;
+            d.Velocity += JVector.Multiply(jj, d.InverseMassVector);
+            d.AngularVelocity += JVector.Transform(JVector.Cross((JVector)at - d.Position, jj), d.InverseInertiaWorld);
+        }
+
+        private void Solve(JBody b, List<BareWheel> wheels, float dt)
+        {
             ref var d = ref b.Data;
             Quaternion q = d.Orientation;
-            Vector3 pos = d.Position, up = Vector3.Transform(Vector3.UnitY, q), g = _gravity * dt;
-            foreach (var w in car.Wheels)
+            Vector3 pos = d.Position, g = _gravity * dt;
+            // the drive fades out near the top speed, as a vehicle controller's does
+            float speed = Vector3.Dot(d.Velocity, Vector3.Transform(Vector3.UnitZ, q));
+            float governor = Math.Clamp((_topSpeed - speed) / MathF.Max(0.1f, 0.1f * _topSpeed), 0f, 1f);
+            foreach (var w in wheels)
             {
                 w.Contact = false;
                 if (!w.Grounded) continue;
+                var up = Vector3.Transform(w.Up, q);
                 var mount = pos + Vector3.Transform(w.Mount, q);
-                float dist = Vector3.Dot(mount - w.Point, w.Normal) / Vector3.Dot(up, w.Normal);
+                float dist = Vector3.Dot(mount - w.Point, w.Normal) / MathF.Max(0.3f, Vector3.Dot(up, w.Normal));
                 float len = dist - w.Radius;
                 if (len > w.Travel) continue;
                 float x = w.Travel - Math.Clamp(len, 0f, w.Travel);
                 float vUp = Vector3.Dot((Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, mount - pos), up);
                 float j = MathF.Max(0f, w.Spring * x - w.Damper * vUp) * dt;
-                JVector ji = up * j, at = mount;
-                b.ApplyImpulse(ji, at, false);
-                var fwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Steer * MathF.PI / 180f)), q);
+                Impulse(ref d, up * j, mount);
+                var fwd = Vector3.Transform(Vector3.Transform(w.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Steer * MathF.PI / 180f)), q);
                 var f = Vector3.Normalize(fwd - w.Normal * Vector3.Dot(fwd, w.Normal));
                 var s = Vector3.Cross(w.Normal, f);
-                w.C = mount - up * dist;
-                w.App = w.C + up * w.Radius;
+                var c = mount - up * dist;
+                w.App = c + up * MathF.Min(w.Radius, dist);
                 w.F = f; w.S = s;
                 w.MF = EffMass(b, w.App - pos, f); w.MS = EffMass(b, w.App - pos, s);
                 float load = j / dt;
-                w.MaxF = 1.4f * load * dt; w.MaxS = 1.4f * load * dt;
-                w.Drive = Math.Clamp(w.Torque / w.Radius * dt, -w.MaxF, w.MaxF);
+                w.MaxF = w.MuF * load * dt; w.MaxS = w.MuS * load * dt;
+                w.Drive = Math.Clamp(w.Torque * governor / w.Radius * dt, -w.MaxF, w.MaxF);
                 w.BrakeCap = 0.015f * load * dt;
                 w.AccL = w.AccS = w.AccB = 0f;
-                w.Contact = true;
+                w.Contact = w.MaxF > 1e-9f && w.MaxS > 1e-9f;
             }
             for (int pass = 0; pass < 4; pass++)
-                foreach (var w in car.Wheels)
+                foreach (var w in wheels)
                 {
                     if (!w.Contact) continue;
                     var v = (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, w.App - pos) + g;
@@ -308,12 +372,71 @@ public static class PhysicsBench
                     float lng = w.Drive + brake;
                     float e = (lng / w.MaxF) * (lng / w.MaxF) + (lat / w.MaxS) * (lat / w.MaxS);
                     if (e > 1f) { float k = 1f / MathF.Sqrt(e); lng *= k; lat *= k; }
-                    JVector imp = w.F * (lng - w.AccL) + w.S * (lat - w.AccS), at = w.App;
+                    Impulse(ref d, w.F * (lng - w.AccL) + w.S * (lat - w.AccS), w.App);
                     w.AccL = lng; w.AccS = lat; w.AccB = lng - w.Drive;
-                    b.ApplyImpulse(imp, at, false);
                 }
         }
+    }
 
-        public float TrafficSpeed => _cars.Skip(1).Average(c => ((Vector3)c.Body.Velocity).Length());
+    // ---- traffic: 20 game vehicles driven round loops ----
+
+    private sealed class Traffic
+    {
+        private const int LoopPoints = 12;
+        private const float Cruise = 9f;
+        private readonly Runtime _rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+        private readonly List<(VehicleController Car, Vector3[] Loop)> _cars = new();
+        private readonly int[] _next = new int[TrafficCars];
+
+        public Traffic()
+        {
+            GameSetup.Install(_rt);
+            var art = new FarmArt(_rt);
+            var ground = _rt.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 1f, 600f);
+            var spec = VehicleCatalogue.Tractor with { Name = "TrafficCar", Preset = VehiclePreset.TrafficCar };
+            for (int i = 0; i < TrafficCars; i++)
+            {
+                // five loops side by side in four rows, each a circle of 20 m radius
+                var centre = new Vector3((i % 5 - 2) * 50f, 0f, (i / 5 - 1.5f) * 50f);
+                var loop = new Vector3[LoopPoints];
+                for (int k = 0; k < LoopPoints; k++)
+                {
+                    float a = k * MathF.Tau / LoopPoints;
+                    loop[k] = centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 20f;
+                }
+                var start = loop[0];
+                var heading = loop[1] - loop[0];
+                float yaw = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
+                var parts = VehicleBuilder.Build(_rt, art, spec, start, yaw, "TrafficCar" + i);
+                _cars.Add((parts.Vehicle, loop));
+                _next[i] = 1;
+            }
+            for (int i = 0; i < 3; i++) _rt.Frame(1.0 / 60);
+        }
+
+        public float Speed => _cars.Average(c => MathF.Abs(c.Car.ForwardSpeed));
+
+        public void Step()
+        {
+            for (int i = 0; i < _cars.Count; i++) Drive(i);
+            _rt.Physics.Step(Dt);
+            _rt.Physics.DispatchCallbacks();
+        }
+
+        /// <summary>Steers at the next point of the loop, takes the one after once within 6 m, holds the cruise.</summary>
+        private void Drive(int i)
+        {
+            var (car, loop) = _cars[i];
+            var t = car.Transform;
+            var to = loop[_next[i]] - t.Position;
+            to.Y = 0f;
+            if (to.LengthSquared() < 36f) { _next[i] = (_next[i] + 1) % loop.Length; to = loop[_next[i]] - t.Position; to.Y = 0f; }
+            var fwd = t.Forward; fwd.Y = 0f;
+            float side = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd)));
+            car.SteerInput = Math.Clamp(side * 2f, -1f, 1f);
+            car.ThrottleInput = car.ForwardSpeed < Cruise ? 0.7f : 0f;
+        }
     }
 }

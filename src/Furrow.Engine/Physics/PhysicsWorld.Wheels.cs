@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
     private World.WorldStep? _onPreSubStepField;
     private World.WorldStep _onPreSubStep => _onPreSubStepField ??= OnPreSubStep;
 
+    /// <summary>Takes our wheel solver off the Jitter world, for a benchmark that drives the same world bare.</summary>
+    internal void DetachWheelSolver() => JitterWorld.PreSubStep -= _onPreSubStep;
+
     private bool WheelFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;
