@@ -80,7 +80,7 @@ public static class LevelBench
 
     /// <summary>The tape's lines from the level's first frame to its last U-turn, then the
     /// pedal let go.</summary>
-    private static List<string>? DrivingPart(string[] tape, out string why)
+    internal static List<string>? DrivingPart(string[] tape, out string why)
     {
         int start = Array.FindIndex(tape, l => l.Trim() == $"expect scene {Level}");
         int last = Array.FindIndex(tape, l => l.TrimStart().StartsWith("# Down the last column", StringComparison.Ordinal));
@@ -145,7 +145,7 @@ public static class LevelBench
         return new Outcome(levelFrames + 1, sw.Elapsed.TotalMilliseconds, loadMs, rt.Time.TimeSinceLevelLoad, levelFrames, levelBytes, allocFrames, error);
     }
 
-    private static string RepoRoot([CallerFilePath] string thisFile = "")
+    internal static string RepoRoot([CallerFilePath] string thisFile = "")
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(thisFile) })
         {

@@ -85,6 +85,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
     }
     public bool AudioReady => _audio.Ready;
     internal SceneRenderer Scene => _scene;
+    internal OverlayRenderer Overlay => _overlay;
     internal TouchControls Touch => _input.Touch;
     /// <summary>The close button was pressed.</summary>
     public bool CloseRequested => RL.WindowShouldClose();

@@ -63,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public LitShader Shader => _shader;
 
+    /// <summary>When set, every frame's draws are written into it (for the benchmark's bare replay).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Draws in the last frame (after culling; a batch of still pieces counts once), for the
     /// benchmark and tests.</summary>
     public int DrawnRenderers { get; private set; }
@@ -175,6 +178,16 @@ internal sealed class SceneRenderer : IDisposable
         _fogDensity = MathF.Max(0, settings.FogDensity);
         _eye = eye;
         _pointCount = PackLights(reg, eye, out _directionalCount);
+        if (Recording is { } rec)
+        {
+            rec.Count = 0;
+            rec.Sky = Rgb(settings.SkyColor);
+            rec.Ambient = _ambient; rec.Fog = _fog; rec.FogDensity = _fogDensity; rec.Eye = eye;
+            rec.ViewProjection = Matrix4x4.Transpose(_viewProj);
+            rec.Directional = _directionalCount; rec.Points = _pointCount;
+            _dirDirection.CopyTo(rec.DirectionalDirection, 0); _dirColor.CopyTo(rec.DirectionalColor, 0);
+            _lightPos.CopyTo(rec.LightPosition, 0); _lightDir.CopyTo(rec.LightDirection, 0); _lightCol.CopyTo(rec.LightColor, 0);
+        }
         _program = null;
         _boundMaterial = null;
         _boundTexture = uint.MaxValue;
@@ -315,6 +328,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.EnableVertexArray(part.Vao);
             Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+        }
+        if (Recording is { } rec)
+        {
+            ref var d = ref rec.Next();
+            d.Program = s;
+            d.Texture = tex != null ? _boundTexture : 0;
+            d.Color = new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, mat.Color.A);
+            d.Uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
+            d.Unlit = mat.Unlit ? 1 : 0;
+            d.Cull = mat.DoubleSided ? 0 : 1;
+            d.Transparent = mat.Transparent;
+            d.Model = Matrix4x4.Transpose(world);
+            d.Normal = Matrix4x4.Transpose(Furrow.Engine.Rendering.Mesh.NormalMatrix(world));
+            d.Parts = gpu.Parts;
         }
         DrawnRenderers++;
         DrawnTriangles += mesh.TriangleCount;
