@@ -5,6 +5,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
 using Furrow.Game.Assets;
+using Furrow.Game.Missions;
 
 namespace Furrow.Game.Level;
 
@@ -73,6 +74,10 @@ public sealed partial class GameController : Component
         crashed = Resources.Load<Sprite>(AssetPaths.Crashed);
         IsGameOver = false;
         IsGamePaused = false;
+        // The harvesting flags live for the whole run; a level without a harvester head or a field entrance
+        // would otherwise start with the last harvesting level's harvester still attached and working.
+        Check.attached = false;
+        Entery.harvesting = false;
         pausebutton = PauseButton.GetComponent<Button>();
         t = Runtime.CreateObject("Timer").AddComponent<Timer>();
         TimerPerlevel = NewTimeLimits();

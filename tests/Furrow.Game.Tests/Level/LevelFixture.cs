@@ -30,7 +30,7 @@ internal sealed class LevelFixture
     public readonly Sprite TimeUp = new("timeUp", new Texture("timeUp", 2, 2));
     public readonly Sprite Crashed = new("crashed", new Texture("crashed", 2, 2));
 
-    private LevelFixture(int buildIndex, MemoryStore store, bool adManager, string objective, int platform)
+    private LevelFixture(int buildIndex, MemoryStore store, bool adManager, string objective, int platform, Action<Runtime>? mission)
     {
         BuildIndex = buildIndex;
         Store = store;
@@ -42,13 +42,18 @@ internal sealed class LevelFixture
         Rt.Resources.Register("Dialogs/crashed", Crashed);
         Rt.Scenes.Register(0, "Main Menu", _ => { });
         Rt.Scenes.Register(2, "Level Selection", _ => { });
-        Rt.Scenes.Register(buildIndex, "Level", rt => Build(rt, adManager, objective));
+        Rt.Scenes.Register(buildIndex, "Level", rt => { Build(rt, adManager, objective); mission?.Invoke(rt); });
         Rt.Scenes.LoadImmediately(buildIndex);
     }
 
+    /// <param name="mission">Builds the level's mission objects after the level's own.</param>
     public static LevelFixture Create(int buildIndex = 3, MemoryStore? store = null, bool adManager = true,
-        string objective = ObjectiveText, int platform = PlatformIds.Desktop) =>
-        new(buildIndex, store ?? new MemoryStore(), adManager, objective, platform);
+        string objective = ObjectiveText, int platform = PlatformIds.Desktop, Action<Runtime>? mission = null) =>
+        new(buildIndex, store ?? new MemoryStore(), adManager, objective, platform, mission);
+
+    /// <summary>Registers a further level scene in the same run, built like the first plus <paramref name="mission"/>.</summary>
+    public void AddLevel(int buildIndex, Action<Runtime> mission) =>
+        Rt.Scenes.Register(buildIndex, "Level " + buildIndex, rt => { Build(rt, true, ObjectiveText); mission(rt); });
 
     private void Clip(string path, string name) => Rt.Resources.Register(path, new AudioClip(name, new float[64]));
 
