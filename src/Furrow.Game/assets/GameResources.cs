@@ -41,6 +41,7 @@ public static class AssetPaths
     public const string Leaves = "Textures/leaves";
     public const string Fence = "Textures/fence";
     public const string Hay = "Textures/hay";
+    public const string Stubble = "Textures/stubble";
 
     public const string Panel = "UI/panel";
     public const string Button = "UI/button";
@@ -56,6 +57,8 @@ public static class AssetPaths
     public const string Plough = "UI/plough";
     public const string Tip = "UI/tip";
     public const string Pipe = "UI/pipe";
+    public const string Attach = "UI/attach";
+    public const string Harvest = "UI/harvest";
     public const string Star = "UI/star";
     public const string StarEmpty = "UI/starEmpty";
     public const string Lock = "UI/lock";
@@ -120,6 +123,7 @@ public static class GameResources
         (AssetPaths.Leaves, typeof(Texture), SurfaceTextures.Leaves),
         (AssetPaths.Fence, typeof(Texture), SurfaceTextures.Fence),
         (AssetPaths.Hay, typeof(Texture), SurfaceTextures.Hay),
+        (AssetPaths.Stubble, typeof(Texture), SurfaceTextures.Stubble),
 
         (AssetPaths.Panel, typeof(Sprite), Pictures.Panel),
         (AssetPaths.Button, typeof(Sprite), Pictures.ButtonBright),
@@ -135,6 +139,8 @@ public static class GameResources
         (AssetPaths.Plough, typeof(Sprite), Icons.Plough),
         (AssetPaths.Tip, typeof(Sprite), Icons.Tip),
         (AssetPaths.Pipe, typeof(Sprite), Icons.Pipe),
+        (AssetPaths.Attach, typeof(Sprite), Icons.Attach),
+        (AssetPaths.Harvest, typeof(Sprite), Icons.Harvest),
         (AssetPaths.Star, typeof(Sprite), Icons.Star),
         (AssetPaths.StarEmpty, typeof(Sprite), Icons.StarEmpty),
         (AssetPaths.Lock, typeof(Sprite), Icons.Lock),

@@ -89,6 +89,35 @@ internal static class Icons
         return tube.Union(spout).Union(turret).Union(grain).Union(heap);
     });
 
+    public static Sprite Attach() => Badged(AssetPaths.Attach, Palette.Orange, () =>
+    {
+        // Two chain links caught in each other: the sign for coupling the harvester to the tractor.
+        Shape Link(float cx, float cy) =>
+            Shape.Rect(cx - 24, cy - 12, 48, 24, 12).Minus(Shape.Rect(cx - 15, cy - 4, 30, 8, 4)).Rotate(-40, cx, cy);
+        var left = Link(C - 13, C + 11);
+        var right = Link(C + 13, C - 11);
+        // The right link passes over the left at the top crossing and under it at the bottom.
+        var gap = Shape.Circle(C - 3, C + 1, 7);
+        return left.Minus(gap.Intersect(right.Grow(3))).Union(right.Minus(Shape.Circle(C + 3, C - 1, 7).Intersect(left.Grow(3))));
+    });
+
+    public static Sprite Harvest() => Badged(AssetPaths.Harvest, Palette.Green, () =>
+    {
+        // An ear of wheat: a bent stalk, grains in pairs up it and whiskers off the top grain.
+        var stalk = Shape.Line(C + 6, C + 44, C - 2, C - 16, 6);
+        Shape ear = stalk;
+        for (int i = 0; i < 4; i++)
+        {
+            float y = C + 14 - i * 13, x = C - i * 1.2f;
+            ear = ear.Union(Shape.Ellipse(x - 9, y, 7, 12).Rotate(-35, x - 9, y))
+                     .Union(Shape.Ellipse(x + 9, y, 7, 12).Rotate(35, x + 9, y));
+        }
+        ear = ear.Union(Shape.Ellipse(C - 4, C - 32, 6.5f, 12));
+        ear = ear.Union(Shape.Line(C - 4, C - 42, C - 8, C - 54, 3)).Union(Shape.Line(C - 1, C - 42, C + 4, C - 53, 3));
+        var leaf = Shape.Ellipse(C + 14, C + 30, 5, 14).Rotate(40, C + 14, C + 30);
+        return ear.Union(leaf);
+    });
+
     public static Sprite ArrowLeft() => Arrow(AssetPaths.ArrowLeft, flip: true);
     public static Sprite ArrowRight() => Arrow(AssetPaths.ArrowRight, flip: false);
 

@@ -364,4 +364,40 @@ internal static class SurfaceTextures
         }
         return c.ToTexture(AssetPaths.Hay, repeat: true);
     }
+
+    /// <summary>A cut field: bare earth between rows of short pale stalk ends, with loose straw lying about.</summary>
+    public static Texture Stubble()
+    {
+        const int s = 256;
+        const int rows = 8;
+        var c = new Canvas2D(s, s, wrap: true);
+        c.Shade([MethodImpl(Jit.Hot)] (x, y) =>
+        {
+            float n = TileNoise.Fbm(x / (float)s, y / (float)s, 4, 3, 23);
+            // The drill rows run down the texture; between them the earth shows through.
+            float across = MathF.Abs(MathF.Sin(x / (float)s * rows * MathF.PI));
+            var earth = Rgb.Mix(Rgb.Hex("#7a5a36"), Rgb.Hex("#a07a4a"), n);
+            var straw = Rgb.Mix(Rgb.Hex("#b89550"), Rgb.Hex("#dcc07a"), n);
+            return Rgb.Mix(earth, straw, MathX.Smooth(0.35f, 0.9f, across));
+        });
+        var rng = new Rng(112);
+        // Stalk ends: little pale ovals with a dark hollow, thick along the rows.
+        for (int i = 0; i < 1500; i++)
+        {
+            float row = (int)(rng.Next() * rows) + 0.5f + rng.Range(-0.18f, 0.18f);
+            float x = row * s / rows, y = rng.Next() * s;
+            var col = Rgb.Mix(Rgb.Hex("#c9a45a"), Rgb.Hex("#f6e3a4"), rng.Next());
+            c.Fill(Shape.Ellipse(x + 0.8f, y + 1.2f, 1.8f, 1.3f), Rgb.Hex("#4a321a"), 0.45f);
+            c.Fill(Shape.Ellipse(x, y, 1.6f, 1.2f), col, 0.95f);
+        }
+        // Loose straw the cutter let fall, mostly lying along the rows.
+        for (int i = 0; i < 260; i++)
+        {
+            float x = rng.Next() * s, y = rng.Next() * s;
+            float ang = MathF.PI / 2 + rng.Range(-0.6f, 0.6f);
+            var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * rng.Range(8, 20);
+            c.Fill(Shape.Line(new Vector2(x, y), new Vector2(x, y) + d, rng.Range(0.7f, 1.2f)), Rgb.Mix(Rgb.Hex("#b08a40"), Rgb.Hex("#fbe9ae"), rng.Next()), 0.7f);
+        }
+        return c.ToTexture(AssetPaths.Stubble, repeat: true);
+    }
 }

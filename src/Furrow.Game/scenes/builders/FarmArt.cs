@@ -21,6 +21,8 @@ public sealed class FarmArt
         Dirt = new Material("dirt", Color.White, T(AssetPaths.Dirt));
         Wheat = new Material("wheat", Color.White, T(AssetPaths.Wheat));
         Plowed = new Material("plowed", Color.White, T(AssetPaths.Soil));
+        Stubble = new Material("stubble", Color.White, T(AssetPaths.Stubble));
+        HarvesterPaint = new Material("harvester paint", new Color(0.82f, 0.16f, 0.1f));
         Wood = new Material("wood", Color.White, T(AssetPaths.Wood));
         BarnWall = new Material("barn wall", Color.White, T(AssetPaths.Barn));
         Fence = new Material("fence", Color.White, T(AssetPaths.Fence));
@@ -61,6 +63,9 @@ public sealed class FarmArt
     public Material Wheat { get; }
     /// <summary>The ploughed tile (what <c>Plow.plowed</c> is set to).</summary>
     public Material Plowed { get; }
+    /// <summary>A cut field: the ground under standing wheat and what a harvested strip leaves.</summary>
+    public Material Stubble { get; }
+    public Material HarvesterPaint { get; }
     public Material Wood { get; }
     public Material BarnWall { get; }
     public Material Fence { get; }

@@ -53,34 +53,33 @@ public static class WheatField
             FarmArt.Tiled(art.Dirt, new Vector2((layout.Width + 3) / 5f, (layout.Length + 3) / 5f)), new Vector3(0, 0.01f, 0));
 
         var bed = BedMesh(layout.TileWidth, layout.TileLength);
-        var crop = CropMesh(layout.TileWidth, layout.TileLength);
+        var crops = CropVariants(layout.TileWidth, layout.TileLength);
         var cropMaterial = art.Wheat;
         int n = layout.Columns * layout.Rows;
         var tiles = new SceneObject[n];
-        var crops = new SceneObject[n];
+        var stands = new SceneObject[n];
         int k = 0;
         for (int c = 0; c < layout.Columns; c++)
         {
             for (int r = 0; r < layout.Rows; r++)
             {
                 var pos = new Vector3(-layout.Width / 2 + (c + 0.5f) * layout.TileWidth, 0, -layout.Length / 2 + (r + 0.5f) * layout.TileLength);
-                var tile = Props.Part(rt, $"Wheat {c}-{r}", ft, bed, art.Wheat, pos);
+                var tile = Props.Part(rt, $"Wheat {c}-{r}", ft, bed, art.Stubble, pos);
                 tile.Tag = Tag;
                 var box = tile.AddComponent<BoxCollider>();
                 box.IsTrigger = true;
                 box.Size = new Vector3(layout.TileWidth, ProbeBoxHeight, layout.TileLength);
                 box.Center = new Vector3(0, ProbeBoxHeight / 2 - 0.4f, 0);
-                // A little unevenness from tile to tile, as a real crop has.
-                float grow = 0.95f + 0.1f * Hash(c, r);
-                var stand = Props.Part(rt, "Crop", tile.Transform, crop, cropMaterial, Vector3.Zero, scale: new Vector3(1, grow, 1));
+                // The patches' ragged tops differ; their ends are all of one height, so neighbours meet.
+                var stand = Props.Part(rt, "Crop", tile.Transform, crops[(int)(Hash(c, r) * crops.Length) % crops.Length], cropMaterial, Vector3.Zero);
                 tiles[k] = tile;
-                crops[k] = stand;
+                stands[k] = stand;
                 k++;
             }
         }
         var view = field.AddComponent<FieldView>();
         view.Tiles = tiles;
-        view.Crops = crops;
+        view.Crops = stands;
 
         // Corner poles with flags, so a driver can line up the passes.
         float hx = layout.Width / 2 + 0.6f, hz = layout.Length / 2 + 0.6f;
@@ -99,8 +98,8 @@ public static class WheatField
         return (h & 0xffff) / 65535f;
     }
 
-    /// <summary>The bed: a low slab with ridges along the rows. Under the wheat it is stubble; under the
-    /// ploughed material the ridges read as fresh furrows.</summary>
+    /// <summary>The bed: a low slab with ridges along the rows. Under the wheat it is stubble, showing between
+    /// the rows of the crop; under the ploughed material the ridges read as fresh furrows.</summary>
     internal static Mesh BedMesh(float width, float length)
     {
         var parts = new List<MeshPart> { MeshPart.Place(Props.ScaledBox(new Vector3(width, 0.08f, length), 1.75f), Vector3.Zero) };
@@ -111,11 +110,9 @@ public static class WheatField
         return Mesh.Combine("wheat bed", parts.ToArray());
     }
 
-    /// <summary>The standing crop: one block of wheat over the whole tile, so neighbouring tiles read as one
-    /// field; the texture keeps its scale on the top (ears) and the sides (stalks).</summary>
-    internal static Mesh CropMesh(float width, float length) =>
-        Props.ScaledBox(new Vector3(width, CropHeight, length), 1.6f);
-
-    public const float CropHeight = 0.8f;
+    /// <summary>A few patches of standing crop with different ragged tops, shared by all the tiles, so the
+    /// field does not repeat one tile's outline over and over.</summary>
+    internal static Mesh[] CropVariants(float width, float length) =>
+        [Crops.Wheat(width, length, 1), Crops.Wheat(width, length, 2), Crops.Wheat(width, length, 3), Crops.Wheat(width, length, 4)];
 }
 
