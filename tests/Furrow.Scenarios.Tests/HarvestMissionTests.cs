@@ -2,47 +2,29 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Storage;
-using Furrow.Game.Assets;
+using Furrow.Game.Controls;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes;
 using Furrow.Game.Scenes.Builders;
 
 namespace Furrow.Scenarios.Tests;
 
-/// <summary>
-/// A harvesting mission put on the home farm by its real builders, with the tractor starting at the waiting
-/// harvester, played headless through the on-screen controls.
-/// </summary>
+/// <summary>The harvesting levels (2 and 9) loaded headless and played through their on-screen controls,
+/// with the tractor put where a test needs it.</summary>
 [Collection("Scripts")]
 public class HarvestMissionTests
 {
-    private static readonly FieldLayout Field = new(new Vector3(-36, 0, 92), 4, 8, 3.5f, 1.25f);
-    private static readonly Vector3 Spot = new(7, 0, 6);
-
     private sealed class Level
     {
         public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-        public HarvestMissionParts Parts = null!;
-        public FarmLevelScene Scene = null!;
 
-        public Level()
+        public Level(int buildIndex)
         {
-            GameResources.RegisterAll(Rt.Resources);
-            Rt.Scenes.Register(4, "Harvest", rt =>
-            {
-                Scene = FarmLevel.BuildFreeRoam(rt, new FreeRoamPlan
-                {
-                    Map = CareerLevelSceneBuilder.HomeFarm(2, CareerLevelSceneBuilder.ClearAround(Field)),
-                    TractorStart = Spot,
-                    Brief = new LevelBrief("LEVEL", "HARVEST", "Harvest.", "Harvest"),
-                });
-                Parts = HarvestMission.Add(rt, new FarmArt(rt), new HarvestPlan { Field = Field, AttachSpot = Spot },
-                    Scene.MainCamera, Scene.Tractor.Root, Scene.Hud.Controls, Scene.Hud.Canvas, Scene.Tractor.Arrow);
-                rt.CreateObject("Cab").AddComponent<DriverInCab>();
-            });
-            Rt.Scenes.LoadImmediately(4);
-            Rt.Frame(1.0 / 60);
+            GameSetup.Install(Rt);
+            Rt.Scenes.LoadImmediately(buildIndex);
         }
+
+        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
 
         public void Play(params string[] lines)
         {
@@ -55,34 +37,66 @@ public class HarvestMissionTests
             Assert.Null(runner.Error);
             Assert.Null(runner.Failure);
         }
+
+        public void Place(string name, Vector3 at) => Obj(name).Transform.SetPositionAndRotation(at, Quaternion.Identity);
     }
 
     [Fact]
-    public void At_the_harvester_the_attach_button_mounts_it_and_a_pass_up_a_strip_cuts_just_that_strip_and_driving_off_stops_it()
+    public void Level_2_at_the_harvester_attach_mounts_it_and_a_pass_up_a_strip_cuts_just_that_strip_until_driving_off_stops_it()
     {
-        var level = new Level();
-        var parts = level.Parts;
+        var level = new Level(BuildIndex.CareerLevel(1));
+        level.Place("Tractor", LevelCatalogue.YardHarvester);
+        level.Rt.Frame(1.0 / 60);
         // The head is there from the start, its looks are not.
-        Assert.True(parts.Harvester.Head.ActiveInHierarchy);
-        Assert.False(parts.Harvester.Harvester.ActiveSelf);
-        Assert.Same(parts.Zone.Parked.Transform, level.Scene.Tractor.Arrow.GetComponent<ArrowLook>()!.target);
+        Assert.True(level.Obj("HarvesterHead").ActiveInHierarchy);
+        Assert.False(level.Obj("Harvester").ActiveSelf);
 
-        level.Play("wait 90", "click \"ObjectiveOk\"", "wait 30", "expect active \"AttachButton\"", "click \"AttachButton\"", "wait 10");
+        level.Play("wait 90", "click \"ObjectiveOk\"", "wait until active \"AttachButton\" within 2s", "click \"AttachButton\"", "wait 10");
         Assert.True(Check.attached);
-        Assert.True(parts.Harvester.Harvester.ActiveSelf);
-        Assert.False(parts.Zone.Zone.ActiveSelf);
-        Assert.Same(parts.Field.Field.Transform, level.Scene.Tractor.Arrow.GetComponent<ArrowLook>()!.target);
+        Assert.True(level.Obj("Harvester").ActiveSelf);
+        Assert.False(level.Obj("AttachZone").ActiveSelf);
+        Assert.Same(level.Obj("Field").Transform, level.Obj("aerrow").GetComponent<ArrowLook>()!.target);
 
         // Down to the field's south end, in line with the first strip and clear of the entrance.
-        var start = Field.ColumnPoint(0, -HarvestField.Headland - 6);
-        level.Scene.Tractor.Root.Transform.SetPositionAndRotation(start, Quaternion.Identity);
-        level.Play("wait 5", "press \"Race\"", "wait 2s", "expect active \"HarvestButton\"", "click \"HarvestButton\"", "wait 6s", "release \"Race\"", "wait 1s");
+        var field = LevelCatalogue.HarvestField2;
+        level.Place("Tractor", field.ColumnPoint(0, -HarvestField.Headland - 6));
+        level.Play("wait 5", "press \"Race\"", "wait until active \"HarvestButton\" within 5s", "wait 40", "click \"HarvestButton\"",
+            "wait until inactive \"Wheat 0-21\" within 8s", "wait 4s", "release \"Race\"", "wait 1s");
         Assert.True(Check.attached);
-        var cut = parts.Field.Plants.Where(p => !p.ActiveSelf).Select(p => p.Name).ToArray();
-        Assert.Equal(Field.Rows, cut.Length);
-        Assert.All(cut, n => Assert.StartsWith("Wheat 0-", n));
+        var cut = level.Rt.Scenes.FindAllWithTag("Wheat").Length;
+        Assert.Equal(field.Columns * field.Rows - field.Rows, cut);
+        Assert.All(Enumerable.Range(0, field.Rows), r => Assert.False(level.Obj($"Wheat 0-{r}").ActiveSelf));
         // Out past the far headland the harvester has stopped and its header is up again.
         Assert.False(Entery.harvesting);
-        Assert.True(parts.Harvester.Rooter.Transform.LocalRotation.X < 0);
+        Assert.True(level.Obj("Harvester").Transform.Find("rooter")!.LocalRotation.X < 0);
+    }
+
+    [Fact]
+    public void Level_9_on_foot_holds_one_arrow_called_aerrow_the_tractors_which_the_zone_takes_and_hides_until_the_driver_is_in()
+    {
+        var level = new Level(BuildIndex.CareerLevel(8));
+        var tractorArrow = level.Obj("Tractor").Transform.Find("aerrow")!.SceneObject;
+        level.Rt.Frame(1.0 / 60);
+        Assert.Single(level.Rt.Objects, o => o.Name == "aerrow");
+        Assert.Same(tractorArrow, level.Obj("AttachZone").GetComponent<Attach>()!.Arrow);
+        Assert.False(tractorArrow.ActiveSelf);
+        Assert.True(level.Obj(Furrow.Game.Scenes.Missions.HarvestMission.FarmerArrowName).ActiveInHierarchy);
+
+        level.Play("wait 90", "click \"ObjectiveOk\"", "walk to \"Tractor\" within 20s", "wait until active \"RideButton\" within 2s", "click \"RideButton\"", "wait 5");
+        Assert.True(Ride.inside);
+        Assert.True(tractorArrow.ActiveInHierarchy);
+        Assert.Same(level.Obj("ParkedHarvester").Transform, tractorArrow.GetComponent<ArrowLook>()!.target);
+    }
+
+    [Fact]
+    public void A_ploughing_level_after_a_harvesting_level_starts_with_the_harvester_off()
+    {
+        var level = new Level(BuildIndex.CareerLevel(1));
+        Check.attached = true;
+        Entery.harvesting = true;
+        level.Rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(0));
+        level.Rt.Frame(1.0 / 60);
+        Assert.False(Check.attached);
+        Assert.False(Entery.harvesting);
     }
 }

@@ -53,6 +53,7 @@ public class SceneCheckTests
         var problems = new List<string>();
         var level = IsLevel(buildIndex);
         if (level) CheckLevelBeforeStart(rt, problems);
+        if (level) CheckHarvestBeforeStart(rt, problems);
         for (int i = 0; i < 70; i++) rt.Frame(1.0 / 60);
         Assert.Equal(0, rt.ErrorCount);
 
@@ -66,6 +67,7 @@ public class SceneCheckTests
             CheckLevel(rt, problems);
             CheckVehicles(rt, problems);
             CheckWheat(rt, problems);
+            CheckHarvest(rt, problems);
         }
         if (problems.Count > 0)
         {
@@ -103,7 +105,10 @@ public class SceneCheckTests
         if (Require(rt, "TimerText", problems) is { } timer && timer.GetComponent<TextLabel>() == null)
             problems.Add("\"TimerText\" has no text label");
         Require(rt, "Lights", problems);
-        if (Require(rt, "aerrow", problems) is { } arrow)
+        // On foot the vehicle's arrow may wait hidden for the driver while his own leads.
+        var arrow = rt.Scenes.Find("aerrow") ?? rt.Scenes.FindIncludingInactive("aerrow");
+        if (arrow == null) problems.Add("no object named \"aerrow\"");
+        else
         {
             var look = arrow.GetComponent<ArrowLook>();
             if (look == null) problems.Add("\"aerrow\" carries no ArrowLook");
@@ -169,6 +174,35 @@ public class SceneCheckTests
             }
         }
         if (drivable == 0) problems.Add("no drivable vehicle in the level");
+    }
+
+    /// <summary>
+    /// A harvester head's Check clears the attachment flag when it starts, so it must start with the level: on an
+    /// object active from the first frame, never inside the harvester's looks that wait hidden for the attachment.
+    /// </summary>
+    private static void CheckHarvestBeforeStart(Runtime rt, List<string> problems)
+    {
+        foreach (var o in rt.Objects)
+            if (o.GetComponent<Check>() is { } check && !(o.ActiveInHierarchy && check.Enabled))
+                problems.Add($"the harvester head's Check on '{o.Name}' must be on an active object, enabled, from the level's start");
+    }
+
+    /// <summary>
+    /// In a harvesting level every head has started with the level, and the attachment zone took the one active
+    /// "aerrow", the arrow on the player's vehicle, so attaching turns the arrow the driver sees to the field.
+    /// </summary>
+    private static void CheckHarvest(Runtime rt, List<string> problems)
+    {
+        foreach (var o in rt.Objects)
+            if (o.GetComponent<Check>() is { HasStarted: false }) problems.Add($"the harvester head's Check on '{o.Name}' has not started with the level");
+        foreach (var o in rt.Objects)
+        {
+            if (o.GetComponent<Attach>() is not { } attach) continue;
+            var arrows = rt.Objects.Where(a => a.Name == "aerrow").ToList();
+            if (arrows.Count != 1) problems.Add($"a level with an attachment zone holds {arrows.Count} objects named \"aerrow\"; it must hold one");
+            var vehicleArrow = rt.Scenes.FindAllWithTag("Vehicle").Select(v => v.Transform.Find("aerrow")?.SceneObject).FirstOrDefault(a => a != null);
+            if (attach.Arrow == null || attach.Arrow != vehicleArrow) problems.Add("the attachment zone must take the arrow on the player's vehicle as its \"aerrow\"");
+        }
     }
 
     private static void CheckWheat(Runtime rt, List<string> problems)

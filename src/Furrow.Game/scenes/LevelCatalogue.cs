@@ -76,8 +76,7 @@ public static class LevelCatalogue
     public static IReadOnlyList<LevelRecord> All { get; } =
     [
         Ploughing(1, 180, HomeField),
-        // West of the road, rows running east-west.
-        Ploughing(2, 180, new FieldLayout(new Vector3(-38, 0, 95), 12, 12, 3.5f, 2.5f, 90), new Vector3(0, 0, 2)),
+        YardHarvest(),
         // Far up the road, past the cross track.
         SiloRun(),
         // The 150 s levels get shorter rows.
@@ -86,8 +85,7 @@ public static class LevelCatalogue
         MillRun(),
         SetPieceLevels.GrainBarnLevel(),
         SetPieceLevels.RiverRoadLevel(),
-        // The 200 s levels: a wider field.
-        Ploughing(9, 200, new FieldLayout(new Vector3(30, 0, 95), 14, 12, 3.5f, 2.5f)),
+        BigFieldHarvest(),
         SetPieceLevels.StuntYardLevel(),
         Meadow(),
         FreeDrive(),
@@ -179,6 +177,58 @@ public static class LevelCatalogue
             }),
         };
     }
+
+    /// <summary>Where the harvester waits in the yard: the spot the tractor's root stands on to take it, facing north,
+    /// beside the farm road.</summary>
+    public static Vector3 YardHarvester => new(7, 0, 8);
+
+    /// <summary>Level 2's field: ten strips of 3.5 m (one header width) by 27.5 m, west of the road beyond the
+    /// cross road, reached by the track that runs north from it.</summary>
+    public static FieldLayout HarvestField2 => new(new Vector3(-36, 0, 100), 10, 22, 3.5f, 1.25f);
+
+    /// <summary>Level 9's big field: fourteen strips by 30 m, east of the road up from the yard.</summary>
+    public static FieldLayout HarvestField9 => new(new Vector3(38, 0, 95), 14, 24, 3.5f, 1.25f);
+
+    /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
+    private static LevelRecord YardHarvest() => new()
+    {
+        BuildIndex = Scenes.BuildIndex.CareerLevel(1),
+        SceneName = "Career Level 2",
+        TimeLimit = 180,
+        Card = new LevelCard(2, "Attach the harvester and harvest"),
+        Brief = new LevelBrief("LEVEL 2", "HARVESTING",
+            "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut every strip.",
+            "Follow the yellow arrow to the harvester"),
+        Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2)),
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, Vector3.Zero)],
+        Mission = HarvestMission.Build(new HarvestPlan
+        {
+            Field = HarvestField2, AttachSpot = YardHarvester,
+            Waypoints = [("Cross road", new Vector3(0, 0, 30)), ("Field track", new Vector3(-40, 0, 34)), ("Track end", new Vector3(-40, 0, 56))],
+        }),
+        Hud = HarvestMission.Hud,
+    };
+
+    /// <summary>Level 9: on foot to the tractor, attach the harvester in the yard, and harvest the big field.</summary>
+    private static LevelRecord BigFieldHarvest() => new()
+    {
+        BuildIndex = Scenes.BuildIndex.CareerLevel(8),
+        SceneName = "Career Level 9",
+        TimeLimit = 200,
+        Card = new LevelCard(9, "Harvest the big field"),
+        Brief = new LevelBrief("LEVEL 9", "BIG HARVEST",
+            "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut every strip.",
+            "Walk to the tractor and get in"),
+        Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9)),
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(-3, 0, -8))],
+        OnFoot = true,
+        Mission = HarvestMission.Build(new HarvestPlan
+        {
+            Field = HarvestField9, AttachSpot = YardHarvester,
+            Waypoints = [("Field gate", new Vector3(0, 0, 72))],
+        }),
+        Hud = HarvestMission.Hud,
+    };
 
     /// <summary>A free-roam map: the tractor parked, the driver on foot beside it, fields of standing wheat for
     /// the look, and the guidance arrow pointing home.</summary>

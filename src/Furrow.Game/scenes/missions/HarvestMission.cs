@@ -1,0 +1,183 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Assets;
+using Furrow.Game.Controls;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Scenes.Missions;
+
+/// <summary>Where a harvesting level's field lies and where its harvester waits.</summary>
+public sealed record HarvestPlan
+{
+    public required FieldLayout Field { get; init; }
+    /// <summary>Where the tractor's root stands, and its heading, when it meets the waiting harvester.</summary>
+    public required Vector3 AttachSpot { get; init; }
+    public float AttachYaw { get; init; }
+    /// <summary>Marks for the way from the yard to the field, in driving order (name and place).</summary>
+    public IReadOnlyList<(string Name, Vector3 At)> Waypoints { get; init; } = [];
+}
+
+/// <summary>
+/// Harvesting: the wheat field with its entrance, the harvester on the player's tractor (hidden until
+/// attached) and waiting in the yard, the attach and harvest buttons in the mission button's place, the
+/// two popups that say what to do at the harvester and in the field, and a gauge of the field cut. The
+/// guidance arrow ("aerrow", the tractor's) points at the waiting harvester, then at the field.
+/// <para>
+/// In a level that starts on foot the farmer's own arrow is renamed, so the tractor's is the one "aerrow"
+/// the attachment zone finds when it starts; the tractor's arrow stays up for that first frame and then
+/// waits, hidden, for the driver to get in.
+/// </para>
+/// </summary>
+public static class HarvestMission
+{
+    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Gold = new(1f, 0.83f, 0.25f);
+
+    public const string AttachButtonName = "AttachButton";
+    public const string HarvestButtonName = "HarvestButton";
+    public const string GaugeName = "HarvestGauge";
+    public const string FarmerArrowName = "FarmerArrow";
+
+    public static HudNeeds Hud { get; } = new()
+    {
+        Buttons = [new MissionButton(AttachButtonName, AssetPaths.Attach, "ATTACH"), new MissionButton(HarvestButtonName, AssetPaths.Harvest, "HARVEST")],
+        Gauge = new HudGauge(GaugeName, "FIELD CUT"),
+    };
+
+    public static MissionBuilder Build(HarvestPlan plan) => m =>
+    {
+        var rt = m.Runtime;
+        var tractor = m.Vehicle;
+        var arrow = tractor.Arrow;
+        var field = HarvestField.Build(rt, m.Art, plan.Field);
+        var harvester = HarvesterBuilder.Mount(rt, m.Art, tractor.Root);
+
+        var attachButton = m.MissionButton(AttachButtonName);
+        var harvestButton = m.MissionButton(HarvestButtonName);
+        // They never show together: both take the mission button's place at the right edge.
+        harvestButton.GetComponent<UiRect>()!.Position = attachButton.GetComponent<UiRect>()!.Position;
+        attachButton.SetActive(false);
+        harvestButton.SetActive(false);
+        var popups = m.Hud.Canvas;
+        var attachPopup = Popup(rt, popups, "AttachObjective", "Hook up the harvester!", "Press ATTACH while the tractor stands at it");
+        var fieldPopup = Popup(rt, popups, "HarvestObjective", "Now cut every strip of wheat!", "Press HARVEST, then drive up and down the strips");
+
+        var zone = AttachZoneBuilder.Build(rt, m.Art, plan.AttachSpot, plan.AttachYaw, m.MainCamera, tractor.Root.Transform,
+            harvester.Harvester, field.Field, attachButton, attachPopup);
+        attachButton.GetComponent<Button>()!.OnClick.AddPersistent(zone.Attach, nameof(Attach.attachment));
+
+        var entery = field.Entery;
+        entery.arrow = arrow;
+        entery.objective = fieldPopup;
+        entery.harvestButton = harvestButton;
+        harvestButton.GetComponent<Button>()!.OnClick.AddPersistent(entery, nameof(Entery.harvest));
+        harvestButton.AddComponent<HarvestButtonCaption>().Caption = harvestButton.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
+
+        if (m.Hud.Gauge is { } gauge)
+        {
+            var readout = gauge.SceneObject.AddComponent<FieldCutGauge>();
+            readout.Plants = field.Plants;
+            readout.Fill = gauge;
+        }
+
+        foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name, field.Field.Transform).Transform.Position = at;
+
+        if (m.Driver is { } driver)
+        {
+            driver.DriverArrow.Name = FarmerArrowName;
+            // Up for the zone's first look, then hidden until the driver is in (the boarding shows it).
+            arrow.SetActive(true);
+            arrow.AddComponent<ArrowWaitsForDriver>();
+        }
+        else
+        {
+            rt.CreateObject("DriverInCab").AddComponent<DriverInCab>();
+        }
+        m.Guide(zone.Parked.Transform);
+
+        m.Needs.Tag(WheatField.Tag).Object("aerrow").Object("attachPoint").Object("Main Camera")
+            .Field(zone.Attach, nameof(Attach.mainCam)).Field(zone.Attach, nameof(Attach.target)).Field(zone.Attach, nameof(Attach.tempTarget))
+            .Field(zone.Attach, nameof(Attach.harvestor)).Field(zone.Attach, nameof(Attach.attachButton)).Field(zone.Attach, nameof(Attach.finalTarget))
+            .Field(zone.Attach, nameof(Attach.objective))
+            .Field(entery, nameof(Entery.objective)).Field(entery, nameof(Entery.arrow)).Field(entery, nameof(Entery.harvestButton))
+            .Field(harvester.Check, nameof(Check.rooter))
+            .Binding(attachButton, zone.Attach, nameof(Attach.attachment)).Binding(harvestButton, entery, nameof(Entery.harvest))
+            .Carries<Check>([harvester.Head]).Carries<Entery>([field.Entrance]).Carries<Attach>([zone.Zone]);
+
+    };
+
+    /// <summary>A popup under the pause button that closes itself, sliding out to the left.</summary>
+    private static SceneObject Popup(Runtime rt, SceneObject canvas, string name, string line, string hint)
+    {
+        var popup = UiKit.Image(canvas, name, UiKit.TopLeft, new Vector2(12, 124), new Vector2(330, 64), rt.Resources.Load<Sprite>(AssetPaths.Panel));
+        UiKit.Label(popup, name + "Text", UiKit.Top, new Vector2(0, 8), new Vector2(316, 24), line, 15, Cream, pivot: UiKit.Top)
+            .GetComponent<TextLabel>()!.Bold = true;
+        UiKit.Label(popup, name + "Hint", UiKit.Top, new Vector2(0, 34), new Vector2(316, 22), hint, 13, Gold, pivot: UiKit.Top);
+        popup.AddComponent<UiMotion>();
+        var anim = popup.AddComponent<Animation>();
+        var close = new AnimationClip(Objective.CloseClip, 0.6f);
+        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(-380, 0, 0));
+        anim.AddClip(close);
+        popup.AddComponent<Objective>();
+        popup.SetActive(false);
+        return popup;
+    }
+}
+
+/// <summary>
+/// Tells the level the driver starts in the cab, in a level with nobody on foot (no <see cref="Ride"/>,
+/// which would say so itself): the harvester's zone turns the camera only while the driver is in, and the
+/// flag would otherwise still say whatever the last level with a walk left in it.
+/// </summary>
+public sealed class DriverInCab : Component
+{
+    protected override void Start() => Ride.inside = true;
+}
+
+/// <summary>Hides the tractor's arrow after the level's first frame unless the driver is in by then: every
+/// component that looks the arrow up by name has found it, and on foot the farmer's own arrow leads.</summary>
+public sealed class ArrowWaitsForDriver : Component
+{
+    protected override void Update()
+    {
+        if (!Ride.inside) SceneObject.SetActive(false);
+        Enabled = false;
+    }
+}
+
+/// <summary>
+/// The harvest button is a switch: pressed again while the harvester works it stops it. Whenever the field
+/// shows it while the harvester is already working (the tractor's other parts still coming in), its caption
+/// says STOP, so the player knows what a press will do.
+/// </summary>
+public sealed class HarvestButtonCaption : Component
+{
+    public TextLabel? Caption;
+    private bool _stop;
+
+    protected override void Update()
+    {
+        if (Caption == null || Entery.harvesting == _stop) return;
+        _stop = Entery.harvesting;
+        Caption.Text = _stop ? "STOP" : "HARVEST";
+    }
+}
+
+/// <summary>The HUD's gauge of how much of the field is cut: the share of the plants that are gone.</summary>
+public sealed class FieldCutGauge : Component
+{
+    public SceneObject[] Plants = [];
+    public Image? Fill;
+
+    protected override void Update()
+    {
+        if (Fill == null || Plants.Length == 0) return;
+        int cut = 0;
+        foreach (var p in Plants) if (!p.ActiveSelf) cut++;
+        Fill.FillAmount = cut / (float)Plants.Length;
+    }
+}
