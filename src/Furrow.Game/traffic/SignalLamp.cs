@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Assets;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 
@@ -42,9 +43,9 @@ public sealed class SignalLamp : Component
     protected override void Start()
     {
         _image = GetComponent<Image>();
-        _green = Resources.Load<Sprite>("Help/Green");
-        _yellow = Resources.Load<Sprite>("Help/Yellow");
-        _red = Resources.Load<Sprite>("Help/Red");
+        _green = Resources.Load<Sprite>(AssetPaths.SignalGreen);
+        _yellow = Resources.Load<Sprite>(AssetPaths.SignalYellow);
+        _red = Resources.Load<Sprite>(AssetPaths.SignalRed);
         _clock = Wrap(offset);
         Show(PhaseAt(_clock));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Game.Assets;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
@@ -81,9 +82,9 @@ public class TrafficCarController : Component
         _body!.CenterOfMass = CenterOfMAss;
         startingPosition = Transform.Position;
         followSignal = false;
-        green = Resources.Load<Sprite>("Help/Green");
-        red = Resources.Load<Sprite>("Help/Red");
-        yellow = Resources.Load<Sprite>("Help/Yellow");
+        green = Resources.Load<Sprite>(AssetPaths.SignalGreen);
+        red = Resources.Load<Sprite>(AssetPaths.SignalRed);
+        yellow = Resources.Load<Sprite>(AssetPaths.SignalYellow);
     }
 
     protected override void Update()
