@@ -42,7 +42,7 @@ public static class GrainBarn
     {
         var root = Props.Group(rt, "GrainBarn", parent, mark, yaw);
         var t = root.Transform;
-        var concrete = new Material("concrete", new Color(0.68f, 0.67f, 0.64f));
+        var concrete = new Material("concrete", new Color(0.5f, 0.5f, 0.48f));
         var paintLine = new Material("mark paint", new Color(1f, 0.85f, 0.1f)) { Unlit = true };
         var grain = new Material("grain heap", new Color(0.93f, 0.77f, 0.35f));
 

@@ -76,11 +76,11 @@ public static class GrainCartModel
         var fx = fall.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Grain;
         fx.Color = new Color(0.95f, 0.8f, 0.36f, 1f);
-        fx.Rate = 160;
+        fx.Rate = 260;
         fx.Lifetime = 0.9f;
-        fx.Speed = 1.2f;
-        fx.Size = 0.13f;
-        fx.Spread = 7;
+        fx.Speed = 1.5f;
+        fx.Size = 0.22f;
+        fx.Spread = 9;
 
         var wheels = new Transform[spec.Wheels.Count];
         for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, spec.Wheels[i], art.Rim);

@@ -98,8 +98,11 @@ public static class StuntCourse
             var table = Props.Part(rt, "Table", t, Mesh.Box(new Vector3(rw, KickerHeight, TableLength)), rampSide,
                 new Vector3(0, h + KickerHeight / 2, (z1 + z2) / 2));
             table.AddComponent<BoxCollider>().Size = new Vector3(rw, KickerHeight, TableLength);
-            Props.Part(rt, "TableTop", t, Mesh.Plane(rw, TableLength), FarmArt.Tiled(art.Road, new Vector2(2, TableLength / 6)),
+            // The table reads as a structure, not more road: planked top, striped edges.
+            Props.Part(rt, "TableTop", t, Mesh.Plane(rw, TableLength), FarmArt.Tiled(art.Wood, new Vector2(3, TableLength / 2)),
                 new Vector3(0, h + KickerHeight + 0.02f, (z1 + z2) / 2));
+            foreach (var s in new[] { -1f, 1f })
+                Props.Box(rt, "TableEdge", t, stripe, new Vector3(s * (rw / 2 - 0.2f), h + KickerHeight + 0.05f, (z1 + z2) / 2), new Vector3(0.4f, 0.06f, TableLength));
             Slope(rt, t, rampPaint, "Landing", z3, z2, h, h + KickerHeight, rw);
             // Chevrons on the kicker face point the way.
             for (int k = 0; k < 3; k++)

@@ -62,10 +62,13 @@ public static class StuntYardMission
         var rt = m.Runtime;
         var bus = m.Vehicle.Root;
         bus.Transform.Find("Chassis")!.SceneObject.Tag = "Truck";
+        var wheels = bus.GetComponentsInChildren<WheelCollider>();
         var airView = rt.CreateObject("AirView");
-        airView.AddComponent<AirView>().vehicle = bus.GetComponent<RigidBody>();
+        var view = airView.AddComponent<AirView>();
+        view.vehicle = bus.GetComponent<RigidBody>();
+        view.wheels = wheels;
         var watch = rt.CreateObject("AirWatch").AddComponent<CamMove>();
-        watch.wheels = bus.GetComponentsInChildren<WheelCollider>();
+        watch.wheels = wheels;
         watch.target = m.Vehicle.CameraTarget;
         watch.temporaryTarget = airView;
         watch.mainCam = m.MainCamera;
