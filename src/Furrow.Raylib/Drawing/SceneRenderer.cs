@@ -63,6 +63,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public LitShader Shader => _shader;
 
+    /// <summary>Whether still pieces are drawn together; off, every renderer is its own draw (for the
+    /// benchmark's side-by-side with bare raylib at equal draw counts).</summary>
+    public bool Batching { get; set; } = true;
+
     /// <summary>When set, every frame's draws are written into it (for the benchmark's bare replay).</summary>
     public DrawRecording? Recording { get; set; }
 
@@ -110,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
             var mat = r.Material;
             if (mesh == null || mat == null) continue;
             var world = r.Transform.LocalToWorld;
-            if (_batcher.Take(r, mesh, mat, world)) continue;
+            if (Batching && _batcher.Take(r, mesh, mat, world)) continue;
             if (!Visible(mesh, world, out var centre)) continue;
             float d2 = Vector3.DistanceSquared(centre, eye);
             if (mat.Transparent)
