@@ -148,7 +148,8 @@ public static class LevelHudBuilder
         }
 
         // ---- the hint that closes itself once play starts ----
-        var hint = UiKit.Image(canvas, "HintPopup", UiKit.Top, new Vector2(0, 70), new Vector2(430, 40), S(AssetPaths.Panel));
+        // Below the gauge when there is one, so the hint never hides it.
+        var hint = UiKit.Image(canvas, "HintPopup", UiKit.Top, new Vector2(0, gauge != null ? 92 : 70), new Vector2(430, 40), S(AssetPaths.Panel));
         UiKit.Label(hint, "HintText", UiKit.Middle, Vector2.Zero, new Vector2(410, 34), brief.Hint, 16, Cream);
         hint.AddComponent<UiMotion>();
         var hintAnim = hint.AddComponent<Animation>();
