@@ -193,6 +193,49 @@ public class AutopilotTests
         Assert.False(c.Rt.Input.Device.IsMouseHeld);
     }
 
+    [Theory]
+    [MemberData(nameof(Platforms))]
+    public void As_a_player_the_bot_changes_what_it_holds_at_most_four_times_a_second_and_still_gets_round_the_bend(string platform)
+    {
+        var c = Build(platform, Bend);
+        var runner = new ScriptRunner("bot.txt", (PastTheBanner + "\ndrive path \"Bend\" \"Goal\" within 60s as player").Split('\n'), 60, TextWriter.Null);
+        var dev = c.Rt.Input.Device;
+        // What a player's hands hold: on the editor path keys and the mouse button; on the touch path the
+        // keys become fingers, so whether each of the bot's fingers is down.
+        string Held()
+        {
+            var keys = $"{dev.IsKeyHeld(Furrow.Engine.Input.KeyCode.LeftArrow)}{dev.IsKeyHeld(Furrow.Engine.Input.KeyCode.RightArrow)}{dev.IsMouseHeld}";
+            for (int finger = 1000; finger < 1032; finger++) keys += dev.IsTouching(finger) ? "1" : "0";
+            return keys;
+        }
+        var changes = new List<long>();
+        string last = Held();
+        while (runner.BeforeFrame(c.Rt))
+        {
+            string now = Held();
+            if (now != last) changes.Add(c.Rt.Time.FrameCount);
+            last = now;
+            c.Rt.Frame(1 / 60.0);
+            runner.AfterFrame();
+        }
+        Assert.True(runner.Failure == null && runner.Error == null, runner.Failure ?? runner.Error);
+        Assert.True(c.Distance("Tractor", "Goal") <= 2f, $"{c.Distance("Tractor", "Goal")} m from the goal");
+        Assert.True(changes.Count > 4, "it hardly touched the controls");
+        // The last change is the letting go at the end, which is no decision.
+        for (int i = 1; i < changes.Count - 1; i++)
+            Assert.True(changes[i] - changes[i - 1] >= 15, $"changes at frames {changes[i - 1]} and {changes[i]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Platforms))]
+    public void As_a_player_the_bot_walks_to_the_tractor(string platform)
+    {
+        var c = Build(platform, (rt, t) => Mark(rt, t, "Gate", -8, -12), onFoot: true);
+        var (code, message) = c.Play(PastTheBanner + "\nwalk to \"Gate\" within 30s as player\nwalk to \"Tractor\" within 30s as player\nwait until active \"RideButton\" within 1s");
+        Assert.True(message == null, message);
+        Assert.Equal(0, code);
+    }
+
     [Fact]
     public void A_bot_line_names_what_is_missing()
     {

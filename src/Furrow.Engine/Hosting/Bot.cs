@@ -7,10 +7,10 @@ using Furrow.Engine.Vehicles;
 namespace Furrow.Engine.Hosting;
 
 /// <summary>A bot line as written: what to do, where to, by when.</summary>
-internal sealed record BotOrder(string Verb, IReadOnlyList<string> Targets, decimal Seconds, bool DeadlineGiven)
+internal sealed record BotOrder(string Verb, IReadOnlyList<string> Targets, decimal Seconds, bool DeadlineGiven, bool AsPlayer)
 {
     public string Written =>
-        $"{Verb} {string.Join(" ", Targets.Select(ScriptCondition.Q))}{(DeadlineGiven ? $" within {Seconds.ToString(CultureInfo.InvariantCulture)}s" : "")}";
+        $"{Verb} {string.Join(" ", Targets.Select(ScriptCondition.Q))}{(DeadlineGiven ? $" within {Seconds.ToString(CultureInfo.InvariantCulture)}s" : "")}{(AsPlayer ? " as player" : "")}";
 }
 
 /// <summary>
@@ -29,17 +29,21 @@ internal static class Bot
         if (names.Count == 0) throw new FormatException($"{verb} needs a target: an object name in double quotes");
         if (single && names.Count > 1) throw new FormatException($"{verb} takes one target (drive path visits several)");
         decimal seconds = ScriptCommands.DefaultBotSeconds;
-        bool given = false;
+        bool given = false, asPlayer = false;
         while (i < a.Count)
         {
-            if (a[i] == "within" && !given && i + 1 < a.Count) { seconds = a.Seconds(i + 1); given = true; i += 2; continue; }
-            throw new FormatException($"'{ScriptText.Quote(ScriptArgs.Unquote(a[i]))}' is not understood here (the targets, then within Ns)");
+            if (a[i] == "within" && !given && !asPlayer && i + 1 < a.Count) { seconds = a.Seconds(i + 1); given = true; i += 2; continue; }
+            if (a[i] == "as" && !asPlayer && i + 1 < a.Count && a[i + 1] == "player") { asPlayer = true; i += 2; continue; }
+            throw new FormatException($"'{ScriptText.Quote(ScriptArgs.Unquote(a[i]))}' is not understood here (the targets, then within Ns, then as player)");
         }
-        return new BotOrder(verb, names, seconds, given);
+        return new BotOrder(verb, names, seconds, given, asPlayer);
     }
 
-    public static IScriptActivity Drive(ScriptRunner s, BotOrder order) => new DriveBot(order, s.Frames(order.Seconds), BotHands.For(s.Runtime, s.BotFingers()));
-    public static IScriptActivity Walk(ScriptRunner s, BotOrder order) => new WalkBot(order, s.Frames(order.Seconds), BotHands.For(s.Runtime, s.BotFingers()));
+    public static IScriptActivity Drive(ScriptRunner s, BotOrder order) => new DriveBot(order, s.Frames(order.Seconds), Hands(s, order));
+    public static IScriptActivity Walk(ScriptRunner s, BotOrder order) => new WalkBot(order, s.Frames(order.Seconds), Hands(s, order));
+
+    private static BotHands Hands(ScriptRunner s, BotOrder order) =>
+        order.AsPlayer ? BotHands.AsPlayer(s.Runtime, s.Fps, s.BotFingers()) : BotHands.For(s.Runtime, s.BotFingers());
 
     internal static IPlayerControls Controls(Runtime rt) =>
         rt.PlayerControls ?? throw new InvalidOperationException("this game registers no player controls for the bot to use");
@@ -169,6 +173,8 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
         }
 
         float lookAhead = Math.Clamp(3f + 0.45f * MathF.Abs(speed), 3.5f, 6.5f);
+        // Hands that decide only now and then act on where the vehicle will be by the time a choice tells.
+        p += f * speed * hands.Latency;
         var aim = Along(p, lookAhead);
         float turn;
         Pedal? pedal;

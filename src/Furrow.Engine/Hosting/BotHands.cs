@@ -16,7 +16,12 @@ internal abstract class BotHands
     /// phone numbers every new touch afresh: a finger lifted by the line before still owes its end, and a
     /// new touch under the same id would be taken for it.</param>
     public static BotHands For(Runtime rt, int fingers) =>
-        rt.App.Platform is PlatformIds.Editor or PlatformIds.EditorAlt ? new KeyboardHands() : new TouchHands(fingers);
+        IsEditor(rt) ? new KeyboardHands() : new TouchHands(fingers);
+
+    /// <summary>Hands that play as a person would, with a decision at most four times a second.</summary>
+    public static BotHands AsPlayer(Runtime rt, int fps, int fingers) => new PlayerKeysHands(IsEditor(rt), (fps + 3) / 4, fingers);
+
+    private static bool IsEditor(Runtime rt) => rt.App.Platform is PlatformIds.Editor or PlatformIds.EditorAlt;
 
     /// <summary>Works the wheel towards <paramref name="turn"/> degrees (clockwise positive).</summary>
     public abstract void Steer(Runtime rt, IPlayerControls controls, float turn);
@@ -34,6 +39,29 @@ internal abstract class BotHands
 
     /// <summary>The pedal being held, if any.</summary>
     public abstract Pedal? Holding { get; }
+
+    /// <summary>How late, in seconds, a choice takes effect on average (a player decides only now and then).</summary>
+    public virtual float Latency => 0f;
+
+    /// <summary>The arrow keys (x: left/right, y: down/up, each -1, 0 or 1) that walk the driver most nearly
+    /// along <paramref name="worldDirection"/> on the editor path, where the keys move him along the world's axes
+    /// (2.5 m/s) and, up or down, along his facing too (1.5 m/s).</summary>
+    protected static Vector2 EditorWalkKeys(Vector2 worldDirection, Vector2 facing)
+    {
+        int bestH = 0, bestV = 0;
+        float best = float.NegativeInfinity;
+        for (int h = -1; h <= 1; h++)
+            for (int v = -1; v <= 1; v++)
+            {
+                var velocity = 2.5f * new Vector2(h, v) + (v != 0 ? 1.5f * v * facing : Vector2.Zero);
+                if (velocity == Vector2.Zero) continue;
+                float along = Vector2.Dot(velocity, worldDirection);
+                float across = MathF.Abs(velocity.X * worldDirection.Y - velocity.Y * worldDirection.X);
+                float score = along - 0.5f * across;
+                if (score > best) { best = score; bestH = h; bestV = v; }
+            }
+        return new Vector2(bestH, bestV);
+    }
 
     protected static Vector2? PointOf(Runtime rt, SceneObject? control) => control == null ? null : rt.Ui.ScreenPointOf(control);
 }
@@ -231,21 +259,8 @@ internal sealed class KeyboardHands : BotHands
     public override void Walk(Runtime rt, IPlayerControls controls, Vector2? stick, Vector2 worldDirection, Vector2 facing)
     {
         if (stick == null) { Keys(rt, 0, 0); return; }
-        // The keys move the walker along the world's axes (2.5 m/s) and, up or down, along his facing too
-        // (1.5 m/s): take the keys whose sum goes most nearly where he should.
-        int bestH = 0, bestV = 0;
-        float best = float.NegativeInfinity;
-        for (int h = -1; h <= 1; h++)
-            for (int v = -1; v <= 1; v++)
-            {
-                var velocity = 2.5f * new Vector2(h, v) + (v != 0 ? 1.5f * v * facing : Vector2.Zero);
-                if (velocity == Vector2.Zero) continue;
-                float along = Vector2.Dot(velocity, worldDirection);
-                float across = MathF.Abs(velocity.X * worldDirection.Y - velocity.Y * worldDirection.X);
-                float score = along - 0.5f * across;
-                if (score > best) { best = score; bestH = h; bestV = v; }
-            }
-        Keys(rt, bestH, bestV);
+        var keys = EditorWalkKeys(worldDirection, facing);
+        Keys(rt, (int)keys.X, (int)keys.Y);
     }
 
     public override void LetGo(Runtime rt)
@@ -254,5 +269,165 @@ internal sealed class KeyboardHands : BotHands
         if (_mouseDown) rt.Input.Device.SetMouseButton(false);
         _mouseDown = false;
         _held = null;
+    }
+}
+
+/// <summary>
+/// Plays as a person at a keyboard would: only the keys a player has (on the editor path the mouse too, which
+/// is how a player there works the pedals), and a new decision at most every <paramref name="decideEvery"/>
+/// frames — a quarter of a second — with the keys held as they are in between. On the touch path the keys
+/// become fingers exactly as the window host makes them (<see cref="KeyFingers"/>).
+/// </summary>
+internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers) : BotHands
+{
+    private const float KeyTurnPerSecond = 320f;
+    private readonly KeyFingers _fingers = new(fingers, fingers + 1);
+    private Pedal? _mousePedal;
+    private HeldKeys _keys;
+    private long _frame = -1;
+    private long _decidedAt = -1_000_000;
+    private float _wantTurn;
+    private bool _steerAsked;
+    private Pedal? _wantPedal;
+    private Vector2? _wantStick;
+    private Vector2 _worldDirection, _facing;
+    private Pedal? _held;
+
+    public override Pedal? Holding => _held;
+
+    public override float Latency => decideEvery / 60f * 0.75f;
+
+    /// <summary>Called once per frame by the bot with what it wants now; applies the keys every frame and
+    /// changes them only when a decision is due.</summary>
+    private void Tick(Runtime rt, IPlayerControls controls)
+    {
+        long frame = rt.Time.FrameCount;
+        if (frame == _frame) return;
+        _frame = frame;
+        if (frame - _decidedAt >= decideEvery)
+        {
+            _decidedAt = frame;
+            Decide(rt, controls);
+        }
+        if (editor)
+        {
+            var dev = rt.Input.Device;
+            SetKey(dev, KeyCode.RightArrow, _keys.SteerRight || _keys.Walk.X > 0);
+            SetKey(dev, KeyCode.LeftArrow, _keys.SteerLeft || _keys.Walk.X < 0);
+            SetKey(dev, KeyCode.UpArrow, _keys.Walk.Y > 0);
+            SetKey(dev, KeyCode.DownArrow, _keys.Walk.Y < 0);
+            MousePedal(rt, controls);
+        }
+        else _fingers.Apply(rt, controls, _keys, rt.Time.UnscaledDeltaTime > 0 ? rt.Time.UnscaledDeltaTime : 1f / 60);
+    }
+
+    private static void SetKey(InputDevice dev, KeyCode key, bool held)
+    {
+        if (dev.IsKeyHeld(key) != held) dev.SetKey(key, held);
+    }
+
+    /// <summary>The editor path's pedals take the mouse: moved to the pedal wanted and pressed there; moving
+    /// from one pedal to another is one quick lift and press, as a hand would do it.</summary>
+    private void MousePedal(Runtime rt, IPlayerControls controls)
+    {
+        var dev = rt.Input.Device;
+        if (_mousePedal == _held) return;
+        if (_mousePedal != null) dev.SetMouseButton(false);
+        _mousePedal = null;
+        if (_held is not { } p || PointOf(rt, controls.PedalControl(p)) is not { } at) return;
+        dev.SetMousePosition(at);
+        dev.SetMouseButton(true);
+        _mousePedal = p;
+    }
+
+    private void Decide(Runtime rt, IPlayerControls controls)
+    {
+        _keys.SteerLeft = _keys.SteerRight = false;
+        if (_steerAsked && controls.TryGetWheel(out _, out _, out var now))
+        {
+            // Holding a key turns the wheel on for the whole quarter second; letting go springs it back to the
+            // middle. Take whichever keeps it nearest the turn wanted over the coming quarter.
+            int choice = 0;
+            float best = float.MaxValue;
+            for (int dir = -1; dir <= 1; dir++)
+            {
+                float cost = QuarterError(rt, now, dir);
+                if (cost < best - 1f) { best = cost; choice = dir; }
+            }
+            _keys.SteerRight = choice > 0;
+            _keys.SteerLeft = choice < 0;
+        }
+        _steerAsked = false;
+        _held = _wantPedal;
+        _keys.Accelerate = _held == Pedal.Accelerator;
+        _keys.Reverse = _held == Pedal.Reverse;
+        _keys.Handbrake = _held == Pedal.Handbrake;
+        _keys.Walk = Vector2.Zero;
+        if (_wantStick is { } stick)
+        {
+            if (editor) _keys.Walk = EditorWalkKeys(_worldDirection, _facing);
+            else _keys.Walk = new Vector2(MathF.Abs(stick.X) > 0.4f ? MathF.Sign(stick.X) : 0, MathF.Abs(stick.Y) > 0.4f ? MathF.Sign(stick.Y) : 0);
+        }
+    }
+
+
+    /// <summary>How far, summed over the frames until the next decision, the wheel would stray from the turn
+    /// wanted with the right key held (1), the left (-1) or neither (0).</summary>
+    private float QuarterError(Runtime rt, float now, int dir)
+    {
+        float turn = now, error = 0;
+        // Let go, the wheel springs back a fixed step a frame (the wheel's own figure, scaled with the screen).
+        float springBack = 55f * rt.Screen.Width / 800f;
+        for (int f = 0; f < decideEvery; f++)
+        {
+            if (dir == 0)
+            {
+                if (!editor) turn = MathF.Abs(turn) <= springBack ? 0 : turn - MathF.Sign(turn) * springBack;
+            }
+            else
+            {
+                // A fresh finger lands first and the wheel follows it a sample late: two frames before it turns.
+                bool fresh = (dir > 0 ? !_keys.SteerRight : !_keys.SteerLeft) && !(_keys.SteerLeft || _keys.SteerRight);
+                float step = editor ? 15f * MathF.Min(1f, 0.05f * (f + 1)) : (fresh && f < 2 ? 0 : KeyTurnPerSecond / 60f);
+                turn = Math.Clamp(turn + dir * step, -270f, 270f);
+            }
+            error += MathF.Abs(turn - _wantTurn);
+        }
+        return error;
+    }
+
+    public override void Steer(Runtime rt, IPlayerControls controls, float turn)
+    {
+        _wantTurn = turn;
+        _steerAsked = true;
+        Tick(rt, controls);
+    }
+
+    public override void Hold(Runtime rt, IPlayerControls controls, Pedal? pedal)
+    {
+        _wantPedal = pedal;
+        Tick(rt, controls);
+    }
+
+    public override void Walk(Runtime rt, IPlayerControls controls, Vector2? stick, Vector2 worldDirection, Vector2 facing)
+    {
+        _wantStick = stick;
+        _worldDirection = worldDirection;
+        _facing = facing;
+        Tick(rt, controls);
+    }
+
+    public override void LetGo(Runtime rt)
+    {
+        _keys = default;
+        _held = null;
+        _fingers.ReleaseAll(rt);
+        if (_mousePedal != null) rt.Input.Device.SetMouseButton(false);
+        _mousePedal = null;
+        if (editor)
+        {
+            var dev = rt.Input.Device;
+            foreach (var k in new[] { KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow }) SetKey(dev, k, false);
+        }
     }
 }
