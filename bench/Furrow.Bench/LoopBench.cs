@@ -11,7 +11,8 @@ namespace Furrow.Bench;
 /// object: the same three behaviours as virtual calls on plain objects, walked in the same order through
 /// fixed, update and late lists, writing a transform that keeps a normalised rotation, a version and a dirty
 /// flag as ours does. The two are stepped in alternating blocks and the medians compared, so a busy machine
-/// slows both alike. It runs at 1,000 objects (the figure the ratio is judged at) and, for scaling, at 10,000
+/// slows both alike; the quickest block of each is reported too, the steadiest figure on a busy machine. It
+/// runs at 1,000 objects (the figure the ratio is judged at) and, for scaling, at 10,000
 /// and 50,000, and reports the cost per component at each size.
 /// Options: --sizes N,N,... (default 1000,10000,50000), --blocks N (default 9).
 /// </summary>
@@ -61,7 +62,7 @@ public static class LoopBench
             }
         }
 
-        var results = new List<(int Objects, double Fps, double BareFps, double NsPerComponent, double Bytes)>();
+        var results = new List<(int Objects, double Fps, double BareFps, double NsPerComponent, double Bytes, double BestFps, double BestBareFps)>();
         foreach (int objects in sizes)
         {
             var r = Measure(objects, blocks);
@@ -73,11 +74,11 @@ public static class LoopBench
         var last = results[^1];
         var scaling = string.Join(" ", results.Select(r => string.Create(CultureInfo.InvariantCulture, $"ns_per_component_{r.Objects}={r.NsPerComponent:F1}")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT loop fps={first.Fps:F0} bare_fps={first.BareFps:F0} ratio={first.BareFps / first.Fps:F3} bytes_per_frame={first.Bytes:F1} objects={first.Objects} components={first.Objects * 3} {scaling} scaling={last.NsPerComponent / first.NsPerComponent:F2}"));
+            $"RESULT loop fps={first.Fps:F0} bare_fps={first.BareFps:F0} ratio={first.BareFps / first.Fps:F3} best_fps={first.BestFps:F0} best_bare_fps={first.BestBareFps:F0} best_ratio={first.BestBareFps / first.BestFps:F3} bytes_per_frame={first.Bytes:F1} objects={first.Objects} components={first.Objects * 3} {scaling} scaling={last.NsPerComponent / first.NsPerComponent:F2}"));
         return 0;
     }
 
-    private static (int Objects, double Fps, double BareFps, double NsPerComponent, double Bytes) Measure(int objects, int blocks)
+    private static (int Objects, double Fps, double BareFps, double NsPerComponent, double Bytes, double BestFps, double BestBareFps) Measure(int objects, int blocks)
     {
         const double dt = 1.0 / 60;
         var rt = new Runtime(new RuntimeOptions { ThrowOnError = true });
@@ -115,7 +116,7 @@ public static class LoopBench
             theirs[b] = sw.Elapsed.TotalSeconds / frames;
         }
         double o = Median(ours), t = Median(theirs);
-        return (objects, 1 / o, 1 / t, o * 1e9 / (objects * 3), (double)bytes / (blocks * frames));
+        return (objects, 1 / o, 1 / t, o * 1e9 / (objects * 3), (double)bytes / (blocks * frames), 1 / ours.Min(), 1 / theirs.Min());
     }
 
     private static double Median(double[] xs)

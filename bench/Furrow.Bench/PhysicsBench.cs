@@ -25,7 +25,8 @@ namespace Furrow.Bench;
 /// is stepped bare: our layer is taken off, and the step does inline what a program written straight on
 /// Jitter2 would do for the same result: a sphere sweep per wheel, spring and tyre impulses in every
 /// sub-step, and trigger overlaps polled for the awake bodies. The two take turns in blocks and the medians
-/// are compared, so a busy machine slows both alike; the ratio is our layer's overhead.</para>
+/// are compared, so a busy machine slows both alike; the ratio is our layer's overhead. The quickest block of
+/// each side is reported too: on a machine busy with other work it is the steadiest figure.</para>
 /// <para>Traffic: 20 game vehicles with the traffic car's physics preset, each driven round its own
 /// loop by a small driver that steers at the next point and holds a cruising speed.</para>
 /// Options: --blocks N (default 9), --steps N per block (default 400).
@@ -75,6 +76,8 @@ public static class PhysicsBench
             bareMs[b] = sw.Elapsed.TotalMilliseconds / steps;
         }
         double o = Median(oursMs), r = Median(bareMs);
+        // on a machine busy with other work the quickest block of each side is the steadiest figure
+        double ob = oursMs.Min(), rb = bareMs.Min();
         double bytesPerStep = (double)allocated / (blocks * steps);
         Console.WriteLine($"level: {ours.Bodies} bodies, {ours.Triggers} trigger shapes, {ours.Wheels} wheels, continuous collision on {string.Join(", ", ours.Ccd)}; {blocks} x {steps} steps each side");
         Console.WriteLine($"ours: {o:F4} ms/step (blocks {string.Join(" ", oursMs.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
@@ -93,10 +96,10 @@ public static class PhysicsBench
             trafficMs[b] = sw.Elapsed.TotalMilliseconds / steps;
             trafficBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        double t = Median(trafficMs);
+        double t = Median(trafficMs), tb = trafficMs.Min();
         Console.WriteLine($"traffic: {TrafficCars} cars on their loops at {traffic.Speed:F1} m/s on average, {t:F4} ms/step, {(double)trafficBytes / (blocks * steps):F1} bytes per step");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT physics ms_per_step={o:F4} bare_ms_per_step={r:F4} ratio={o / r:F3} bytes_per_step={bytesPerStep:F1} traffic_cars={TrafficCars} traffic_ms_per_step={t:F4}"));
+            $"RESULT physics ms_per_step={o:F4} bare_ms_per_step={r:F4} ratio={o / r:F3} best_ms_per_step={ob:F4} best_bare_ms_per_step={rb:F4} best_ratio={ob / rb:F3} bytes_per_step={bytesPerStep:F1} traffic_cars={TrafficCars} traffic_ms_per_step={t:F4} best_traffic_ms_per_step={tb:F4}"));
         return 0;
     }
 

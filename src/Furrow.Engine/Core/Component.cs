@@ -34,6 +34,7 @@ public abstract class Component
     internal bool _started;
     internal bool _queued;    // waiting in the activation queue
     internal bool _destroyed;
+    internal byte _physicsReceives;  // the physics callbacks it overrides, cached by the physics world (0: not yet)
     internal StepSlots _listSlots;   // where the component sits in each step list, plus one (0: not in it)
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");

@@ -74,12 +74,23 @@ public sealed partial class PhysicsWorld
         return m != null && m.DeclaringType != typeof(Component);
     }
 
+    /// <summary>The callbacks a component takes, kept on the component after the first ask: events are sent
+    /// every step, and a type's overrides never change.</summary>
+    private static Receives ReceivesOf(Component c)
+    {
+        int known = c._physicsReceives;
+        if (known != 0) return (Receives)(known & 0x7F);
+        var r = ReceivesOf(c.GetType());
+        c._physicsReceives = (byte)((int)r | 0x80);
+        return r;
+    }
+
     private static bool HasReceiver(SceneObject? o, Receives what)
     {
         if (o == null) return false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i]._live && (ReceivesOf(comps[i].GetType()) & what) != 0) return true;
+            if (comps[i]._live && (ReceivesOf(comps[i]) & what) != 0) return true;
         return false;
     }
 
@@ -363,7 +374,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c._live || (ReceivesOf(c.GetType()) & want) == 0) continue;
+            if (!c._live || (ReceivesOf(c) & want) == 0) continue;
             try
             {
                 switch (kind)
