@@ -167,11 +167,84 @@ public static class VehicleCatalogue
         Arrow = new Vector3(0, 3.3f, 0.2f),
     };
 
-    /// <summary>The vehicles the shop sells, in its order, cheapest first.</summary>
-    public static IReadOnlyList<VehicleSpec> Shop { get; } = [Tractor];
+    /// <summary>The first step up: the same frame in red, a little bigger, quicker on the road and stronger.</summary>
+    public static VehicleSpec Ranger { get; } = Grown(Tractor, 1.07f, new TractorLook(1.07f, Trim: new Color(0.95f, 0.94f, 0.9f), Rim: new Color(0.93f, 0.92f, 0.88f))) with
+    {
+        Name = "Ranger",
+        Title = "RED RANGER",
+        Price = 3000,
+        Paint = new Color(0.76f, 0.12f, 0.1f),
+        Preset = new VehiclePreset
+        {
+            Name = "Ranger", Mass = 4300f, CenterOfMassHeight = 0.78f, DriveForce = 13500f, TopSpeed = 10.3f, ReverseTopSpeed = 3.8f,
+            BrakeForce = 36000f, HandbrakeForce = 33000f, MaxSteerAngle = 37f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            ForwardFriction = 1.4f, SidewaysFriction = 1.4f, Drag = 0.05f, AngularDrag = 0.5f,
+        },
+    };
+
+    /// <summary>A bigger blue tractor with silver wheels: a good deal faster, with the pull for a full trolley uphill.</summary>
+    public static VehicleSpec Hauler { get; } = Grown(Tractor, 1.14f, new TractorLook(1.14f, Trim: new Color(0.8f, 0.82f, 0.85f), Rim: new Color(0.82f, 0.84f, 0.86f))) with
+    {
+        Name = "Hauler",
+        Title = "BLUE HAULER",
+        Price = 5000,
+        Paint = new Color(0.1f, 0.3f, 0.72f),
+        Preset = new VehiclePreset
+        {
+            Name = "Hauler", Mass = 4800f, CenterOfMassHeight = 0.8f, DriveForce = 17000f, TopSpeed = 11.9f, ReverseTopSpeed = 4f,
+            BrakeForce = 41000f, HandbrakeForce = 38000f, MaxSteerAngle = 36f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            ForwardFriction = 1.52f, SidewaysFriction = 1.5f, Drag = 0.05f, AngularDrag = 0.5f,
+        },
+    };
+
+    /// <summary>The big modern one: orange and black, closed cab, work lamps, twin stacks; the fastest, strongest and
+    /// surest-footed of the four.</summary>
+    public static VehicleSpec Titan { get; } = Grown(Tractor, 1.24f, new TractorLook(1.24f, Trim: new Color(0.12f, 0.12f, 0.13f), Rim: new Color(0.16f, 0.16f, 0.17f), Modern: true)) with
+    {
+        Name = "Titan",
+        Title = "TITAN X7",
+        Price = 7000,
+        Paint = new Color(0.95f, 0.45f, 0.06f),
+        Preset = new VehiclePreset
+        {
+            Name = "Titan", Mass = 5400f, CenterOfMassHeight = 0.82f, DriveForce = 22000f, TopSpeed = 13.6f, ReverseTopSpeed = 4.2f,
+            BrakeForce = 47000f, HandbrakeForce = 43000f, MaxSteerAngle = 35f, SuspensionFrequency = 1.65f, SuspensionDamping = 0.65f,
+            ForwardFriction = 1.68f, SidewaysFriction = 1.62f, Drag = 0.05f, AngularDrag = 0.5f,
+        },
+    };
+
+    /// <summary>The vehicles the shop sells, in its order, cheapest first: vehicle n of the shop and the levels.</summary>
+    public static IReadOnlyList<VehicleSpec> Shop { get; } = [Tractor, Ranger, Hauler, Titan];
 
     /// <summary>Every vehicle a level or the shop can build.</summary>
-    public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor, GrainCart, Pickup];
+    public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor, Ranger, Hauler, Titan, GrainCart, Pickup];
+
+    /// <summary>
+    /// <paramref name="spec"/> built <paramref name="scale"/> times bigger: wheels, chassis, lamps, cab seat, camera
+    /// and arrow all grow with the model. The hitch stays at the drawbar height every implement is made for and
+    /// only moves back with the tail.
+    /// </summary>
+    public static VehicleSpec Grown(VehicleSpec spec, float scale, TractorLook look) => spec with
+    {
+        Model = TractorModel.Styled(look),
+        Wheels = spec.Wheels.Select(w => w with { GroundPoint = w.GroundPoint * scale, Radius = w.Radius * scale, Width = w.Width * scale }).ToArray(),
+        ChassisCentre = spec.ChassisCentre * scale,
+        ChassisSize = spec.ChassisSize * scale,
+        Hitch = new Vector3(spec.Hitch.X, spec.Hitch.Y, spec.Hitch.Z * scale),
+        Lamps = spec.Lamps.Select(l => l with { Position = l.Position * scale }).ToArray(),
+        Cab = spec.Cab with { Position = spec.Cab.Position * scale },
+        CameraTarget = spec.CameraTarget * scale,
+        FollowDistance = spec.FollowDistance * scale,
+        FollowHeight = spec.FollowHeight * scale,
+        Arrow = spec.Arrow * scale,
+    };
+
+    /// <summary>Whether <paramref name="spec"/> is one of the shop's vehicles (a level's player tractor is then the one chosen in the shop).</summary>
+    public static int ShopIndex(VehicleSpec spec)
+    {
+        for (int i = 0; i < Shop.Count; i++) if (ReferenceEquals(Shop[i], spec)) return i;
+        return -1;
+    }
 
     /// <summary>The vehicle called <paramref name="name"/>; an unknown name is a fault that names it.</summary>
     public static VehicleSpec ByName(string name) =>

@@ -8,6 +8,7 @@ using Furrow.Game.Ads;
 using Furrow.Game.Assets;
 using Furrow.Game.Controls;
 using Furrow.Game.Level;
+using Furrow.Game.Menus;
 using Furrow.Game.Missions;
 
 namespace Furrow.Game.Scenes.Builders;
@@ -35,17 +36,26 @@ public static class LevelBuilder
         var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot);
         LevelHudBuilder.Wire(gc, hud, rt);
 
+        // A level played in a shop tractor plays the one chosen in the shop. The chooser is made before the vehicles,
+        // so its start-up, which leaves only that one active, runs before any vehicle's own.
+        var chooser = level.Vehicles[0] is { Drivable: true } first && VehicleCatalogue.ShopIndex(first.Spec) >= 0
+            ? rt.CreateObject(ChooserName).AddComponent<ActiveCarSeleced>()
+            : null;
+        int chosen = chooser != null ? ActiveCarSeleced.Chosen(rt.Store) : -1;
+
         var vehicles = new VehicleParts[level.Vehicles.Count];
         var drivable = new List<SceneObject>(vehicles.Length);
         for (int i = 0; i < vehicles.Length; i++)
         {
             var start = level.Vehicles[i];
-            vehicles[i] = VehicleBuilder.Build(rt, art, start.Spec, start.Position, start.Yaw, start.Name);
+            var spec = i == 0 && chooser != null ? VehicleCatalogue.Shop[chosen] : start.Spec;
+            vehicles[i] = VehicleBuilder.Build(rt, art, spec, start.Position, start.Yaw, start.Name);
             if (!start.Drivable) continue;
             AttachDriving(rt, art, camera, hud, vehicles[i], followed: i == 0);
             drivable.Add(vehicles[i].Root);
         }
         gc.Cars = drivable.ToArray();
+        if (chooser != null) chooser.vehicles = Garage(rt, art, camera, hud, level.Vehicles[0], vehicles[0], chosen);
 
         var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0]) : null;
         var context = new MissionContext
@@ -62,6 +72,26 @@ public static class LevelBuilder
             context.Guide(home.Transform);
         }
         return context;
+    }
+
+    /// <summary>The object that carries the level's <see cref="ActiveCarSeleced"/>.</summary>
+    public const string ChooserName = "VehicleChooser";
+
+    /// <summary>The shop's four tractors in the shop's order, for the chooser: the player's own (already built and
+    /// wired to the mission) in its place, the other three at the same start with their own driving controls,
+    /// switched off before they ever start.</summary>
+    private static SceneObject[] Garage(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleStart start, VehicleParts player, int chosen)
+    {
+        var row = new SceneObject[VehicleCatalogue.Shop.Count];
+        for (int n = 0; n < row.Length; n++)
+        {
+            if (n == chosen) { row[n] = player.Root; continue; }
+            var other = VehicleBuilder.Build(rt, art, VehicleCatalogue.Shop[n], start.Position, start.Yaw);
+            AttachDriving(rt, art, camera, hud, other, followed: false);
+            other.Root.SetActive(false);
+            row[n] = other.Root;
+        }
+        return row;
     }
 
     /// <summary>"Main Camera": the drawn camera, the follow camera and the level controller.</summary>

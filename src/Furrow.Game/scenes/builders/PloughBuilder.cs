@@ -21,10 +21,11 @@ public static class PloughBuilder
     public const string RooterPath = "links/PloughFrame/rooter";
 
     /// <param name="width">Working width, metres (one field column).</param>
-    public static Plow Build(Runtime rt, FarmArt art, Transform tractor, float width)
+    /// <param name="hitchZ">How far behind the tractor's centre its hitch is: the plough's links hang just behind it.</param>
+    public static Plow Build(Runtime rt, FarmArt art, Transform tractor, float width, float hitchZ = -1.85f)
     {
         var plough = rt.CreateObject("Plough", tractor);
-        plough.Transform.LocalPosition = new Vector3(0, 0, -2.0f);
+        plough.Transform.LocalPosition = new Vector3(0, 0, hitchZ - 0.15f);
 
         var links = rt.CreateObject("links", plough.Transform);
         links.Transform.LocalPosition = new Vector3(0, 0.95f, -0.1f);

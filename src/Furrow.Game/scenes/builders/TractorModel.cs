@@ -16,23 +16,31 @@ public static class TractorModel
     public const float FrontRadius = 0.46f;
     public const float RearRadius = 0.74f;
 
-    public static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec spec)
+    public static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec spec) =>
+        Build(rt, art, parent, spec, TractorLook.Classic);
+
+    /// <summary>A model builder for a tractor of this family in another paint, trim and size.</summary>
+    public static VehicleModelBuilder Styled(TractorLook look) => (rt, art, parent, spec) => Build(rt, art, parent, spec, look);
+
+    private static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec spec, TractorLook look)
     {
         var paint = spec.Paint is { } c ? new Material("tractor paint", c) : art.TractorPaint;
-        var body = BodyWork(rt, art, parent, paint, out var lampGlass);
+        var trim = look.Trim is { } t ? new Material("tractor trim", t) : art.TractorTrim;
+        var rim = look.Rim is { } r ? new Material("tractor rim", r) : art.Rim;
+        var body = BodyWork(rt, art, parent, paint, trim, look, out var lampGlass);
         var wheels = new Transform[spec.Wheels.Count];
-        for (int i = 0; i < wheels.Length; i++) wheels[i] = Wheel(rt, art, parent, spec.Wheels[i]);
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = Wheel(rt, art, rim, parent, spec.Wheels[i]);
         return new VehicleModel { Body = body, Wheels = wheels, LampGlass = lampGlass };
     }
 
     /// <summary>A wheel's visual, its hub at the mount's radius over the ground point.</summary>
-    private static Transform Wheel(Runtime rt, FarmArt art, Transform parent, WheelMount m)
+    private static Transform Wheel(Runtime rt, FarmArt art, Material rim, Transform parent, WheelMount m)
     {
         var visual = rt.CreateObject(m.Name + "Model", parent);
         visual.Transform.LocalPosition = m.GroundPoint + new Vector3(0, m.Radius, 0);
         float side = m.GroundPoint.X < 0 ? -1 : 1;
         var tyre = Props.Part(rt, "Tyre", visual.Transform, TyreMesh(m.Radius, m.Width, m.Lugs), art.Tyre, Vector3.Zero);
-        Props.Part(rt, "Rim", tyre.Transform, Mesh.Cylinder(m.Radius * 0.58f, m.Width + 0.02f, 14), art.Rim, new Vector3(side * 0.01f, 0, 0), new Vector3(0, 0, 90));
+        Props.Part(rt, "Rim", tyre.Transform, Mesh.Cylinder(m.Radius * 0.58f, m.Width + 0.02f, 14), rim, new Vector3(side * 0.01f, 0, 0), new Vector3(0, 0, 90));
         Props.Part(rt, "Hub", tyre.Transform, Mesh.Cylinder(m.Radius * 0.18f, m.Width + 0.08f, 8), art.DarkMetal, new Vector3(side * 0.02f, 0, 0), new Vector3(0, 0, 90));
         return visual.Transform;
     }
@@ -57,17 +65,20 @@ public static class TractorModel
         return Mesh.Combine("tyre", parts.ToArray());
     }
 
-    private static SceneObject BodyWork(Runtime rt, FarmArt art, Transform t, Material paint, out MeshRenderer[] lampGlass)
+    private static SceneObject BodyWork(Runtime rt, FarmArt art, Transform t, Material paint, Material trim, TractorLook look,
+        out MeshRenderer[] lampGlass)
     {
         var body = rt.CreateObject("Body", t);
         var b = body.Transform;
+        // The bodywork is drawn at the classic size and scaled as one; the wheels come at their own size from the mounts.
+        b.LocalScale = new Vector3(look.Scale);
         // Frame, engine and hood.
         Props.Box(rt, "Frame", b, art.DarkMetal, new Vector3(0, 0.82f, 0.35f), new Vector3(0.72f, 0.36f, 3.3f));
         Props.Box(rt, "Engine", b, art.DarkMetal, new Vector3(0, 1.05f, 1.0f), new Vector3(0.82f, 0.5f, 1.6f));
         Props.Box(rt, "Hood", b, paint, new Vector3(0, 1.45f, 1.0f), new Vector3(1.0f, 0.5f, 2.05f));
-        Props.Box(rt, "HoodStripe", b, art.TractorTrim, new Vector3(0, 1.45f, 1.0f), new Vector3(1.02f, 0.09f, 2.06f));
+        Props.Box(rt, "HoodStripe", b, trim, new Vector3(0, 1.45f, 1.0f), new Vector3(1.02f, 0.09f, 2.06f));
         Props.Box(rt, "Grille", b, art.DarkMetal, new Vector3(0, 1.28f, 2.04f), new Vector3(0.86f, 0.66f, 0.06f));
-        Props.Box(rt, "FrontWeights", b, art.TractorTrim, new Vector3(0, 0.82f, 2.2f), new Vector3(0.9f, 0.42f, 0.3f));
+        Props.Box(rt, "FrontWeights", b, trim, new Vector3(0, 0.82f, 2.2f), new Vector3(0.9f, 0.42f, 0.3f));
         var glass = new MeshRenderer[2];
         for (int i = 0; i < 2; i++)
         {
@@ -93,7 +104,7 @@ public static class TractorModel
         Props.Box(rt, "CabGlassL", b, art.Glass, new Vector3(-0.72f, 2.25f, -0.9f), new Vector3(0.03f, 1.1f, 1.5f));
         Props.Box(rt, "CabGlassR", b, art.Glass, new Vector3(0.72f, 2.25f, -0.9f), new Vector3(0.03f, 1.1f, 1.5f));
         Props.Box(rt, "BeaconBase", b, art.DarkMetal, new Vector3(0.55f, 3.04f, -0.3f), new Vector3(0.16f, 0.08f, 0.16f));
-        Props.Part(rt, "Beacon", b, Mesh.Cylinder(0.08f, 0.14f, 8), art.TractorTrim, new Vector3(0.55f, 3.15f, -0.3f));
+        Props.Part(rt, "Beacon", b, Mesh.Cylinder(0.08f, 0.14f, 8), trim, new Vector3(0.55f, 3.15f, -0.3f));
         // Mudguards over the big wheels, rear lamps and the hitch.
         foreach (var s in new[] { -1f, 1f })
         {
@@ -103,6 +114,32 @@ public static class TractorModel
             Props.Box(rt, "FrontFender", b, paint, new Vector3(s * 0.82f, 1.02f, FrontAxleZ), new Vector3(0.38f, 0.06f, 0.8f));
         }
         Props.Box(rt, "Hitch", b, art.DarkMetal, new Vector3(0, 0.95f, -1.85f), new Vector3(0.5f, 0.22f, 0.5f));
+        if (look.Modern) ModernKit(rt, art, b, paint, trim);
         return body;
     }
+
+    /// <summary>What sets the big modern tractor apart: a closed cab with doors, a bar of work lamps on the roof,
+    /// twin stacks, a front linkage and side steps.</summary>
+    private static void ModernKit(Runtime rt, FarmArt art, Transform b, Material paint, Material trim)
+    {
+        Props.Box(rt, "LampBar", b, art.DarkMetal, new Vector3(0, 3.04f, -0.02f), new Vector3(1.5f, 0.1f, 0.12f));
+        for (int i = 0; i < 4; i++)
+            Props.Box(rt, "WorkLamp", b, art.Lamp, new Vector3(-0.6f + i * 0.4f, 3.04f, 0.05f), new Vector3(0.2f, 0.1f, 0.04f));
+        Props.Part(rt, "Exhaust2", b, Mesh.Cylinder(0.07f, 1.25f, 8), art.Chrome, new Vector3(-0.32f, 2.25f, 1.55f));
+        Props.Part(rt, "ExhaustCap2", b, Mesh.Cylinder(0.09f, 0.08f, 8), art.DarkMetal, new Vector3(-0.32f, 2.9f, 1.55f));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            Props.Box(rt, "CabDoor", b, paint, new Vector3(s * 0.74f, 1.62f, -0.9f), new Vector3(0.05f, 0.45f, 1.5f));
+            Props.Box(rt, "Step", b, art.DarkMetal, new Vector3(s * 0.6f, 1.0f, -0.2f), new Vector3(0.3f, 0.06f, 0.34f));
+            Props.Box(rt, "HoodVent", b, trim, new Vector3(s * 0.505f, 1.42f, 1.3f), new Vector3(0.02f, 0.22f, 0.9f));
+        }
+        Props.Box(rt, "FrontLinkage", b, art.DarkMetal, new Vector3(0, 0.66f, 2.4f), new Vector3(0.7f, 0.16f, 0.22f));
+    }
+}
+
+/// <summary>How a tractor of this family looks: its trim and rim colours, its size against the classic one,
+/// and whether it has the modern kit (closed cab, work lamps, twin stacks).</summary>
+public sealed record TractorLook(float Scale = 1f, Color? Trim = null, Color? Rim = null, bool Modern = false)
+{
+    public static TractorLook Classic { get; } = new();
 }

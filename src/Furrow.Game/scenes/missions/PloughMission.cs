@@ -22,7 +22,7 @@ public static class PloughMission
     public static MissionBuilder Build(FieldLayout layout) => mission =>
     {
         var field = mission.Piece("Field");
-        var plow = PloughBuilder.Build(mission.Runtime, mission.Art, mission.Vehicle.Root.Transform, layout.TileWidth);
+        var plow = PloughBuilder.Build(mission.Runtime, mission.Art, mission.Vehicle.Root.Transform, layout.TileWidth, mission.Vehicle.Spec.Hitch.Z);
         var buttonObject = mission.MissionButton(ButtonName);
         plow.plowButton = buttonObject;
         var button = buttonObject.GetComponent<Button>()!;
