@@ -19,8 +19,12 @@ public sealed class ActiveCarSeleced : Component
 
     protected override void Start()
     {
-        foreach (var v in vehicles) v.SetActive(false);
-        activeVehicle(Store.GetInt(ProgressKeys.MyCar));
+        int carNo = Store.GetInt(ProgressKeys.MyCar);
+        // The one that stays is not switched off and on again on the way: a blink would hold back the start-up of
+        // its components behind everything else that starts in this frame (the driver's boarding among them).
+        var keep = vehicles[Resolve(Store, carNo)];
+        foreach (var v in vehicles) if (v != keep) v.SetActive(false);
+        activeVehicle(carNo);
     }
 
     public void activeVehicle(int carNo) => vehicles[Resolve(Store, carNo)].SetActive(true);

@@ -36,7 +36,7 @@ public class ForeverTests
         var w = new MenuWorld();
         var first = w.Obj("Forever");
 
-        w.Open("GarageButton").Tap("BackButton");
+        w.Open("GarageButton").Tap("BackButton").Frame(160);
 
         Assert.Equal(BuildIndex.MainMenu, w.Scene);
         var alive = w.Rt.Objects.Where(o => o.Name == "Forever" && !o.IsDestroyed).ToList();

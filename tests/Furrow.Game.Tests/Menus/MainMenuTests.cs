@@ -130,7 +130,8 @@ public class MainMenuTests
 
         w.Open(button);
         Assert.Equal(scene, w.Scene);
-        w.Tap("BackButton");
+        // The garage's back button waits its 2.5 s before it leaves.
+        w.Tap("BackButton").Frame(160);
         Assert.Equal(BuildIndex.MainMenu, w.Scene);
     }
 }

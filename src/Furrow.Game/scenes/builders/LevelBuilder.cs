@@ -76,6 +76,8 @@ public static class LevelBuilder
 
     /// <summary>The object that carries the level's <see cref="ActiveCarSeleced"/>.</summary>
     public const string ChooserName = "VehicleChooser";
+    /// <summary>The guidance arrow of a tractor the chooser switches off.</summary>
+    public const string SpareArrowName = "SpareArrow";
 
     /// <summary>The shop's four tractors in the shop's order, for the chooser: the player's own (already built and
     /// wired to the mission) in its place, the other three at the same start with their own driving controls,
@@ -88,6 +90,8 @@ public static class LevelBuilder
             if (n == chosen) { row[n] = player.Root; continue; }
             var other = VehicleBuilder.Build(rt, art, VehicleCatalogue.Shop[n], start.Position, start.Yaw);
             AttachDriving(rt, art, camera, hud, other, followed: false);
+            // Missions find the player's arrow by its name; a parked tractor's must not answer to it.
+            other.Arrow.Name = SpareArrowName;
             other.Root.SetActive(false);
             row[n] = other.Root;
         }
