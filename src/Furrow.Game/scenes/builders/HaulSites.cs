@@ -80,14 +80,14 @@ public static class HaulSites
         }
         Props.Box(rt, "ElevatorBoot", t, art.DarkMetal, new Vector3(2.4f, 0.6f, pit), new Vector3(1.6f, 1.2f, 1.4f));
 
-        // A control shed across the bay; its vane turns.
-        var shed = Props.Group(rt, "SiloShed", t, new Vector3(-6.5f, 0, pit - 3f));
+        // A control shed across the bay, by the way in; its vane turns.
+        var shed = Props.Group(rt, "SiloShed", t, new Vector3(-6.5f, 0, 5f));
         Props.SolidBox(rt, "ShedWalls", shed.Transform, art.HouseWall, new Vector3(0, 1.4f, 0), new Vector3(3.2f, 2.8f, 4f));
         Props.Part(rt, "ShedRoof", shed.Transform, Props.GableRoof(3.2f, 4f, 1.1f, 0.3f), art.HouseRoof, new Vector3(0, 2.8f, 0));
         Props.Box(rt, "ShedDoor", shed.Transform, art.Door, new Vector3(1.62f, 1f, 0.8f), new Vector3(0.06f, 2f, 0.9f));
         Props.Box(rt, "ShedWindow", shed.Transform, art.Window, new Vector3(1.62f, 1.6f, -0.8f), new Vector3(0.06f, 0.8f, 1f));
         Props.BakeStatic(rt, still);
-        WeatherVane(rt, art, root.Transform, new Vector3(-6.5f, 3.9f, pit - 3f));
+        WeatherVane(rt, art, root.Transform, new Vector3(-6.5f, 3.9f, 5f));
         return root;
     };
 
@@ -244,8 +244,9 @@ public static class HaulSites
         parking.SetActive(false);
 
         var spot = rt.CreateObject(site.Name + "CameraSpot", st);
-        spot.Transform.LocalPosition = new Vector3(0, 1.5f, tail * 0.45f);
-        spot.Transform.LocalRotation = Transform.Euler(0, 118, 0);
+        // From behind and to the left: the tail of the bed over the pit, where the grain pours, and the tractor beyond.
+        spot.Transform.LocalPosition = new Vector3(0, 1.5f, tail * 0.8f);
+        spot.Transform.LocalRotation = Transform.Euler(0, 50, 0);
         var zone = rt.CreateObject(site.Name + "View", pt);
         zone.Transform.LocalPosition = new Vector3(0, 1.5f, -tail / 2 + 1.5f);
         var box = zone.AddComponent<BoxCollider>();

@@ -94,16 +94,16 @@ public static class TrolleyBuilder
 
         // The grain pours off the tail of the bed, backwards and down; it tips with the bed.
         var fall = rt.CreateObject("GrainFall", tipper.Transform);
-        fall.Transform.LocalPosition = new Vector3(0, 0.35f, -0.1f);
+        fall.Transform.LocalPosition = new Vector3(0, 0.45f, -0.3f);
         fall.Transform.LocalRotation = Transform.Euler(-120, 0, 0);
         var fx = fall.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Grain;
         fx.Color = new Color(0.93f, 0.76f, 0.3f, 1f);
-        fx.Rate = 160;
-        fx.Lifetime = 1.1f;
+        fx.Rate = 320;
+        fx.Lifetime = 0.7f;
         fx.Speed = 1.6f;
-        fx.Size = 0.14f;
-        fx.Spread = 22;
+        fx.Size = 0.28f;
+        fx.Spread = 30;
 
         var hook = rt.CreateObject("hook", t);
         hook.Transform.LocalPosition = new Vector3(0, EyeHeight, EyeZ - HookBehindEye);

@@ -65,12 +65,14 @@ public static class HaulMission
 
         var canvas = m.Hud.Canvas;
         var unload = bay.Parking.AddComponent<Unload>();
-        var button = UiKit.Button(canvas, UnloadButtonName, UiKit.Right, new Vector2(-24, -20), new Vector2(112, 112),
-            rt.Resources.Load<Sprite>(AssetPaths.Tip), target: unload, method: nameof(Unload.unloading), pivot: UiKit.Right).SceneObject;
+        // Where the pedals were: the arrival hides them, and the on-foot get-out button keeps the right edge.
+        var button = UiKit.Button(canvas, UnloadButtonName, UiKit.BottomRight, new Vector2(-30, -40), new Vector2(116, 116),
+            rt.Resources.Load<Sprite>(AssetPaths.Tip), target: unload, method: nameof(Unload.unloading)).SceneObject;
         UiKit.Label(button, UnloadButtonName + "Caption", UiKit.Bottom, new Vector2(0, 18), new Vector2(130, 24), "TIP", 18,
             new Color(1f, 0.97f, 0.88f), pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
         button.SetActive(false);
-        var hint = Popup(rt, canvas, BayHintName, plan.AtTheBay, new Vector2(0, 110));
+        var hint = Popup(rt, canvas, BayHintName, plan.AtTheBay, new Vector2(0, 70));
+        hint.AddComponent<Objective>();
         hint.SetActive(false);
         var hitched = Popup(rt, canvas, HitchedPopupName, plan.Hitched, new Vector2(0, 70));
         hitched.AddComponent<Objective>();

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes;
+
+namespace Furrow.Scenarios.Tests;
+
+/// <summary>Level 3 (scene 5) loaded headless: the hitch in the yard, the bay at the silo, the tip.</summary>
+[Collection("Scripts")]
+public class HaulLevelTests
+{
+    private const float Dt = 1f / 60;
+    private readonly Runtime _rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
+
+    public HaulLevelTests()
+    {
+        GameSetup.Install(_rt);
+        _rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(2));
+        Frames(70);
+        Obj("Main Camera").GetComponent<GameController>()!.hideObjective();
+        Frames(2);
+    }
+
+    private SceneObject Obj(string name) => _rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _rt.Frame(Dt);
+    }
+
+    [Fact]
+    public void The_hitched_trolley_towed_into_the_bay_is_parked_on_its_mark_and_tips_its_grain()
+    {
+        var tractor = Obj("Tractor");
+        var trolley = Obj("trailer");
+        Assert.True(trolley.GetComponent<RigidBody>()!.IsKinematic);
+        var arrow = Obj("aerrow").GetComponent<ArrowLook>()!;
+        Assert.Same(Obj("hook").Transform, arrow.target);
+
+        Obj("attachPoint").GetComponent<AddJoint>()!.connectJoint();
+        Frames(2);
+        var follow = Obj("Main Camera").GetComponent<FollowCamera>()!;
+        Assert.Equal((13f, 6f), (follow.Distance, follow.Height));
+        Assert.Same(Obj("parking").Transform, arrow.target);
+        Assert.False(Obj("viewManager").ActiveSelf);
+
+        // Put the pair just short of the bay, as a tow brings it in, and let it roll in.
+        var bay = Obj("Silo bay").Transform;
+        var back = -bay.Forward * 3f;
+        trolley.Transform.SetPositionAndRotation(Obj("Silo trolley mark").Transform.Position + back + Vector3.UnitY * 0.05f, bay.Rotation);
+        tractor.Transform.SetPositionAndRotation(bay.Position + back + Vector3.UnitY * 0.05f, bay.Rotation);
+        tractor.GetComponent<RigidBody>()!.Velocity = bay.Forward * 2f;
+        trolley.GetComponent<RigidBody>()!.Velocity = bay.Forward * 2f;
+        for (int i = 0; i < 180 && !Obj("UnloadButton").ActiveSelf; i++) Frames(1);
+        Assert.True(Obj("UnloadButton").ActiveSelf);
+        Assert.Equal(bay.Position, tractor.Transform.Position);
+        Assert.Equal(Obj("Silo trolley mark").Transform.Position, trolley.Transform.Position);
+        Assert.False(Obj("controls").ActiveSelf);
+        Assert.Same(Obj("GrainSiloCameraSpot").Transform, follow.Target);
+
+        Obj("UnloadButton").GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        Frames(45);
+        var fall = Obj("GrainFall").GetComponent<ParticleEffect>()!;
+        Assert.True(fall.LiveCount > 20, $"{fall.LiveCount} grains in the air");
+        Assert.Equal(-30f, Obj("Tipper").Transform.LocalEulerAngles.X - 360f, 2);
+        Frames(120);
+        Assert.True(GameController.IsGameOver);
+        Assert.Equal(4, _rt.Store.GetInt("levels"));
+    }
+}
