@@ -184,10 +184,13 @@ public sealed class Transform
     public void Rotate(Vector3 axis, float degrees) =>
         LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
 
+    // Setters run for every moving object every frame: the common case (already dirty, nothing below) is
+    // a test and an increment, small enough to inline; the walk down the children stays out of line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Changed()
     {
         Version++;
-        MarkDirty();
+        if (!_dirty) MarkDirty();
     }
 
     private void MarkDirty()
