@@ -122,8 +122,14 @@ public sealed class ScriptRunner
         {
             if (_activity != null)
             {
-                bool done = false;
-                if (!Guard(_activityLine!, () => done = _activity.Step(rt))) { StopActivity(); return false; }
+                bool done;
+                try { done = _activity.Step(rt); }
+                catch (Exception e)
+                {
+                    Report(_activityLine!, e);
+                    StopActivity();
+                    return false;
+                }
                 if (!done) return true;
                 _activity = null;
                 _activityLine = null;
@@ -132,27 +138,27 @@ public sealed class ScriptRunner
             if (_waitFrames != 0 || _afterFrame != null) return true;
             if (_next >= _lines.Count) return false;
             var line = _lines[_next++];
-            if (!Guard(line, () => line.Run(this))) return false;
+            try { line.Run(this); }
+            catch (Exception e)
+            {
+                Report(line, e);
+                return false;
+            }
             if (_activity != null) _activityLine = line;
         }
     }
 
-    /// <summary>Runs one step of a line; false (with <see cref="Failure"/> or <see cref="Error"/> set) when it
-    /// failed. Anything thrown (a fault in the game method a line sends to, say) still ends the run on one line
-    /// naming the script line, with exit code 2, rather than as an unhandled crash.</summary>
-    private bool Guard(ScriptLine line, Action step)
+    /// <summary>Sets <see cref="Failure"/> or <see cref="Error"/> for what a line threw. Anything (a fault in the
+    /// game method a line sends to, say) ends the run on one line naming the script line, with exit code 2, rather
+    /// than as an unhandled crash; a failed expectation is exit code 1.</summary>
+    private void Report(ScriptLine line, Exception e)
     {
-        try { step(); return true; }
-        catch (ScriptFailure f) { Failure = $"{ScriptText.Quote(_file)}:{line.Number}: {f.Message}"; }
-        catch (Exception e)
-        {
-            if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-            string text = ScriptText.Quote(line.Text);
-            Error = e is UsageException or InvalidOperationException or ArgumentException or MissingMethodException
-                ? $"{ScriptText.Quote(_file)}:{line.Number}: cannot run '{text}': {e.Message}"
-                : $"{ScriptText.Quote(_file)}:{line.Number}: cannot run '{text}': {e.GetType().Name}: {e.Message}";
-        }
-        return false;
+        if (e is ScriptFailure f) { Failure = $"{ScriptText.Quote(_file)}:{line.Number}: {f.Message}"; return; }
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        string text = ScriptText.Quote(line.Text);
+        Error = e is UsageException or InvalidOperationException or ArgumentException or MissingMethodException
+            ? $"{ScriptText.Quote(_file)}:{line.Number}: cannot run '{text}': {e.Message}"
+            : $"{ScriptText.Quote(_file)}:{line.Number}: cannot run '{text}': {e.GetType().Name}: {e.Message}";
     }
 
     private void StopActivity()

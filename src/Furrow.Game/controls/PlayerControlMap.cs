@@ -14,9 +14,13 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
     /// <summary>Part of the drawn wheel's half width a finger turns it at: well inside the rim and its touch area.</summary>
     private const float FingerReach = 0.6f;
 
+    private readonly Live<Rotation> _wheel = new();
+    private readonly Live<MaxController> _walker = new();
+    private readonly Live<OnScreenJoystick> _joystick = new();
+
     public SceneObject? DrivenVehicle => LiveWheel()?.SceneObject;
 
-    public SceneObject? Walker => FirstLive<MaxController>()?.SceneObject;
+    public SceneObject? Walker => _walker.Get(rt)?.SceneObject;
 
     public float FullTurn => 270f;
 
@@ -47,17 +51,35 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
         return o is { ActiveInHierarchy: true, IsDestroyed: false } ? o : null;
     }
 
-    public SceneObject? Joystick => FirstLive<OnScreenJoystick>()?.SceneObject;
+    public SceneObject? Joystick => _joystick.Get(rt)?.SceneObject;
 
-    private Rotation? LiveWheel() => FirstLive<Rotation>() is { HasStarted: true } r ? r : null;
+    private Rotation? LiveWheel() => _wheel.Get(rt) is { HasStarted: true } r ? r : null;
 
-    /// <summary>The first enabled component of type T on an active object.</summary>
-    private T? FirstLive<T>() where T : Component
+    /// <summary>
+    /// The first enabled component of type T on an active object. Asked several times a frame by the host and
+    /// the bot, so the one found is kept while it stays live, and a search that found nothing is not repeated
+    /// within the frame.
+    /// </summary>
+    private sealed class Live<T> where T : Component
     {
-        var objs = rt.Objects;
-        for (int i = 0; i < objs.Count; i++)
-            if (objs[i].GetComponent<T>() is { Enabled: true } c && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
-                return c;
-        return null;
+        private T? _found;
+        private long _searchedFrame = -1;
+        private int _searchedLoad = -1;
+
+        public T? Get(Runtime rt)
+        {
+            if (_found is { Enabled: true, SceneObject: { ActiveInHierarchy: true, IsDestroyed: false } }) return _found;
+            long frame = rt.Time.FrameCount;
+            int load = rt.Scenes.LoadCount;
+            if (_searchedFrame == frame && _searchedLoad == load) return _found = null;
+            _searchedFrame = frame;
+            _searchedLoad = load;
+            _found = null;
+            var objs = rt.Objects;
+            for (int i = 0; i < objs.Count; i++)
+                if (objs[i].GetComponent<T>() is { Enabled: true } c && objs[i].ActiveInHierarchy && !objs[i].IsDestroyed)
+                    return _found = c;
+            return null;
+        }
     }
 }
