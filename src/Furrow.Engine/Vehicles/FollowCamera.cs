@@ -7,13 +7,18 @@ namespace Furrow.Engine.Vehicles;
 /// Chases a target after every other per-frame step: it eases its heading and its height towards the target's,
 /// sits <see cref="Distance"/> behind and <see cref="Height"/> above the target and looks at it. Easing is
 /// exponential in game time, so it feels the same at any frame rate. A disabled follow camera stays where it is.
-/// The first frame with a target places the camera at once.
+/// The first frame with a target places the camera at once. Given another target, or another distance, it glides
+/// over instead of jumping (a camera zone's wide view, the longer view of a towing tractor).
 /// </summary>
 public sealed class FollowCamera : Component
 {
     private bool _placed;
     private float _yaw;
     private float _height;
+    private float _distance;
+    private Transform? _lastTarget;
+    private Vector3 _offset;      // where the camera looks, less the target: eases to zero after a change of target
+    private Vector3 _lookedAt;
 
     public Transform? Target { get; set; }
     public float Distance { get; set; } = 10f;
@@ -22,6 +27,8 @@ public sealed class FollowCamera : Component
     public float HeightDamping { get; set; } = 2f;
     /// <summary>How quickly the heading catches up, per second (0 = never).</summary>
     public float RotationDamping { get; set; } = 3f;
+    /// <summary>How quickly the camera glides to a new target or distance, per second (0 = at once).</summary>
+    public float TransitionDamping { get; set; } = 2.5f;
 
     protected internal override void LateUpdate()
     {
@@ -38,19 +45,28 @@ public sealed class FollowCamera : Component
             _placed = true;
             _yaw = wantedYaw;
             _height = wantedHeight;
+            _distance = Distance;
+            _offset = Vector3.Zero;
         }
         else
         {
             float dt = Time.DeltaTime;
+            if (!ReferenceEquals(target, _lastTarget)) _offset = _lookedAt - tp;
             _yaw = LerpAngle(_yaw, wantedYaw, 1f - MathF.Exp(-MathF.Max(0f, RotationDamping) * dt));
             _height += (wantedHeight - _height) * (1f - MathF.Exp(-MathF.Max(0f, HeightDamping) * dt));
+            float glide = TransitionDamping > 0 ? 1f - MathF.Exp(-TransitionDamping * dt) : 1f;
+            _offset -= _offset * glide;
+            _distance += (Distance - _distance) * glide;
         }
+        _lastTarget = target;
 
+        var look = tp + _offset;
         var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
-        var pos = tp - back * Distance;
-        pos.Y = _height;
+        var pos = look - back * _distance;
+        pos.Y = _height + _offset.Y;
         Transform.Position = pos;
-        Transform.LookAt(tp, Vector3.UnitY);
+        Transform.LookAt(look, Vector3.UnitY);
+        _lookedAt = look;
     }
 
     /// <summary>Snaps to the target on the next frame instead of easing (after a teleport, say).</summary>

@@ -74,4 +74,27 @@ public class FollowCameraTests
         Frames(rt, 60 * 5);
         Assert.True(Vector3.Distance(target.Position - new Vector3(15f, -4f, 0f), cam.Transform.Position) < 0.02f);
     }
+
+    [Fact]
+    public void A_new_target_or_distance_is_glided_to_not_jumped_to()
+    {
+        var (rt, cam, target) = Scene();
+        Frames(rt, 1);
+        var other = rt.CreateObject("SiloCamera").Transform;
+        other.SetPositionAndRotation(target.Position + new Vector3(0f, 0f, 20f), target.Rotation);
+        var before = cam.Transform.Position;
+        cam.Target = other;
+        cam.Distance = 13f;
+        Frames(rt, 1);
+        Assert.True(Vector3.Distance(before, cam.Transform.Position) < 1f, $"jumped from {before} to {cam.Transform.Position}");
+        Frames(rt, 60 * 4);
+        Assert.True(Vector3.Distance(other.Position - new Vector3(13f, -4f, 0f), cam.Transform.Position) < 0.02f);
+        Assert.True(Vector3.Distance(Vector3.Normalize(other.Position - cam.Transform.Position), cam.Transform.Forward) < 1e-3f);
+
+        // after a teleport it snaps
+        cam.Target = target;
+        cam.Snap();
+        Frames(rt, 1);
+        Assert.True(Vector3.Distance(target.Position - new Vector3(13f, -4f, 0f), cam.Transform.Position) < 1e-3f);
+    }
 }
