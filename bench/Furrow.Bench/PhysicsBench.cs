@@ -27,8 +27,8 @@ namespace Furrow.Bench;
 /// sub-step, and trigger overlaps polled for the awake bodies. The two take turns in blocks and the medians
 /// are compared, so a busy machine slows both alike; the ratio is our layer's overhead. The quickest block of
 /// each side is reported too: on a machine busy with other work it is the steadiest figure.</para>
-/// <para>Traffic: 20 game vehicles with the traffic car's physics preset, each driven round its own
-/// loop by a small driver that steers at the next point and holds a cruising speed.</para>
+/// <para>Traffic: the game's town with 20 of its traffic cars on their routes, whole frames of one fixed
+/// step each (their controllers included).</para>
 /// Options: --blocks N (default 9), --steps N per block (default 400).
 /// </summary>
 public static class PhysicsBench
@@ -97,7 +97,7 @@ public static class PhysicsBench
             trafficBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         double t = Median(trafficMs), tb = trafficMs.Min();
-        Console.WriteLine($"traffic: {TrafficCars} cars on their loops at {traffic.Speed:F1} m/s on average, {t:F4} ms/step, {(double)trafficBytes / (blocks * steps):F1} bytes per step");
+        Console.WriteLine($"traffic: {TrafficCars} of the town's cars on their routes at {traffic.Speed:F1} m/s on average, {t:F4} ms/step, {(double)trafficBytes / (blocks * steps):F1} bytes per step");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT physics ms_per_step={o:F4} bare_ms_per_step={r:F4} ratio={o / r:F3} best_ms_per_step={ob:F4} best_bare_ms_per_step={rb:F4} best_ratio={ob / rb:F3} bytes_per_step={bytesPerStep:F1} traffic_cars={TrafficCars} traffic_ms_per_step={t:F4} best_traffic_ms_per_step={tb:F4}"));
         return 0;
@@ -381,65 +381,34 @@ public static class PhysicsBench
         }
     }
 
-    // ---- traffic: 20 game vehicles driven round loops ----
+    // ---- traffic: the game's own traffic cars in the game's town ----
 
+    /// <summary>The town as the game builds it, on a ground of its own, with 20 traffic cars spread over its
+    /// routes by the game's spawner; each step is a whole fixed-step frame, so the cars' controllers (their
+    /// look-ahead rays, signals and steering) are counted with the physics they drive.</summary>
     private sealed class Traffic
     {
-        private const int LoopPoints = 12;
-        private const float Cruise = 9f;
         private readonly Runtime _rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
-        private readonly List<(VehicleController Car, Vector3[] Loop)> _cars = new();
-        private readonly int[] _next = new int[TrafficCars];
+        private readonly List<TrafficCarParts> _cars = new();
 
         public Traffic()
         {
             GameSetup.Install(_rt);
-            var art = new FarmArt(_rt);
-            var ground = _rt.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 1f, 600f);
-            var spec = VehicleCatalogue.Tractor with { Name = "TrafficCar", Preset = VehiclePreset.TrafficCar };
-            for (int i = 0; i < TrafficCars; i++)
+            _rt.Scenes.Register(900, "traffic bench", rt =>
             {
-                // five loops side by side in four rows, each a circle of 20 m radius
-                var centre = new Vector3((i % 5 - 2) * 50f, 0f, (i / 5 - 1.5f) * 50f);
-                var loop = new Vector3[LoopPoints];
-                for (int k = 0; k < LoopPoints; k++)
-                {
-                    float a = k * MathF.Tau / LoopPoints;
-                    loop[k] = centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 20f;
-                }
-                var start = loop[0];
-                var heading = loop[1] - loop[0];
-                float yaw = MathF.Atan2(heading.X, heading.Z) * 180f / MathF.PI;
-                var parts = VehicleBuilder.Build(_rt, art, spec, start, yaw, "TrafficCar" + i);
-                _cars.Add((parts.Vehicle, loop));
-                _next[i] = 1;
-            }
+                var art = new FarmArt(rt);
+                var ground = rt.CreateObject("Ground");
+                ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+                ground.AddComponent<BoxCollider>().Size = new Vector3(800f, 1f, 800f);
+                var town = Town.Build(rt, art, Vector3.Zero);
+                _cars.AddRange(TownTraffic.Spawn(rt, town, TrafficCars));
+            });
+            _rt.Scenes.LoadImmediately(900);
             for (int i = 0; i < 3; i++) _rt.Frame(1.0 / 60);
         }
 
-        public float Speed => _cars.Average(c => MathF.Abs(c.Car.ForwardSpeed));
+        public float Speed => _cars.Average(c => c.Body.Velocity.Length());
 
-        public void Step()
-        {
-            for (int i = 0; i < _cars.Count; i++) Drive(i);
-            _rt.Physics.Step(Dt);
-            _rt.Physics.DispatchCallbacks();
-        }
-
-        /// <summary>Steers at the next point of the loop, takes the one after once within 6 m, holds the cruise.</summary>
-        private void Drive(int i)
-        {
-            var (car, loop) = _cars[i];
-            var t = car.Transform;
-            var to = loop[_next[i]] - t.Position;
-            to.Y = 0f;
-            if (to.LengthSquared() < 36f) { _next[i] = (_next[i] + 1) % loop.Length; to = loop[_next[i]] - t.Position; to.Y = 0f; }
-            var fwd = t.Forward; fwd.Y = 0f;
-            float side = Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd)));
-            car.SteerInput = Math.Clamp(side * 2f, -1f, 1f);
-            car.ThrottleInput = car.ForwardSpeed < Cruise ? 0.7f : 0f;
-        }
+        public void Step() => _rt.Frame(1.0 / 60);
     }
 }
