@@ -17,6 +17,8 @@ public sealed class InterstitialAdScene : Component
 
     internal bool IsLoaded => isLoaded;
     internal bool DidClose => didClose;
+    /// <summary>An interstitial is loading, loaded or on screen.</summary>
+    public bool HasInterstitial => interstitialAd is { IsDisposed: false };
 
     protected override void Awake()
     {

@@ -35,6 +35,7 @@ public static class LevelSelectionSceneBuilder
         selection.click = rt.Resources.TryLoad<AudioClip>(AssetPaths.ButtonClick);
         Backdrop(rt, camera, heading: -22);
 
+        PlacementAds.Banner(rt);
         var canvas = UiKit.Canvas(rt);
         Title(canvas, "Title", "CAREER");
         Text(canvas, "Subtitle", UiKit.Top, new Vector2(0, 54), new Vector2(500, 24), "Pick a level, then press play", 18);

@@ -18,6 +18,8 @@ namespace Furrow.Game.Scenes;
 /// </summary>
 public static class MainMenuSceneBuilder
 {
+    public const string PlacementAdsName = "PlacementAds";
+
     public static void Build(Runtime rt)
     {
         // First in the scene: the menu's start-up reaches the ad manager.
@@ -46,8 +48,13 @@ public static class MainMenuSceneBuilder
         logo.GetComponent<Image>()!.PreserveAspect = true;
 
         // The buttons stand in a column on the right, so the farm and its tractor show on the left.
-        Button(main, "PlayButton", UiKit.Right, new Vector2(-26, -62), new Vector2(260, 92), AssetPaths.ButtonGreen, "PLAY",
+        var play = Button(main, "PlayButton", UiKit.Right, new Vector2(-26, -62), new Vector2(260, 92), AssetPaths.ButtonGreen, "PLAY",
             menu, nameof(MainMenuScene.Playbutton), 40);
+        // The placement network's interstitial loads with the menu and shows on the way to the levels, while the
+        // "ads-show" gate is open (a level was left by its next or main-menu button since the last quit).
+        var ads = rt.CreateObject(PlacementAdsName).AddComponent<PlacementAdCue>();
+        ads.loadInterstitial = true;
+        play.OnClick.AddPersistent(ads, nameof(PlacementAdCue.ShowInterstitial));
         Link(main, "GarageButton", new Vector2(-26, 36), "GARAGE", BuildIndex.VehicleShop, sound, click);
         Link(main, "ModesButton", new Vector2(-26, 112), "MODES", BuildIndex.ModeSelection, sound, click);
 

@@ -5,6 +5,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Ads;
 using Furrow.Game.Assets;
 using Furrow.Game.Menus;
 using Furrow.Game.Scenes.Builders;
@@ -65,6 +66,7 @@ public static class VehicleShopSceneBuilder
         }
         shop.Guns = guns;
 
+        PlacementAds.Banner(rt);
         var canvas = UiKit.Canvas(rt);
         Title(canvas, "Title", "GARAGE");
         Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",

@@ -12,5 +12,14 @@ public static class AdManagerCopy
 {
     public const string Name = "AdManager";
 
-    public static adstest Create(Runtime rt) => rt.CreateObject(Name).AddComponent<adstest>();
+    public static adstest Create(Runtime rt)
+    {
+        // Only the copy that is going to be the ad manager gets the placement interstitial: a copy removing itself
+        // would set up the network's interstitial just to log its own destruction at every scene change.
+        bool first = adstest.Instance is not { } live || live.Runtime != rt || live.SceneObject.IsDestroyed;
+        var o = rt.CreateObject(Name);
+        var ads = o.AddComponent<adstest>();
+        if (first) o.AddComponent<InterstitialAdScene>();
+        return ads;
+    }
 }
