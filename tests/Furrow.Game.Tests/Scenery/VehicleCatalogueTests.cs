@@ -1,0 +1,86 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Assets;
+using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Tests.Scenery;
+
+/// <summary>Every catalogue vehicle built as a drivable rig and as a showpiece.</summary>
+public class VehicleCatalogueTests
+{
+    public static TheoryData<string> Vehicles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in VehicleCatalogue.All) data.Add(v.Name);
+        return data;
+    }
+
+    private static (Runtime, FarmArt) World()
+    {
+        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+        GameResources.RegisterAll(rt.Resources);
+        return (rt, new FarmArt(rt));
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void The_rig_carries_the_physics_and_the_model_turns_with_its_wheels(string name)
+    {
+        var (rt, art) = World();
+        var spec = VehicleCatalogue.ByName(name);
+        var v = VehicleBuilder.Build(rt, art, spec, new Vector3(3, 0, 4), 30);
+        rt.Frame(1.0 / 60);
+
+        Assert.Equal(spec.Name, v.Root.Name);
+        Assert.Equal("Vehicle", v.Root.Tag);
+        Assert.NotNull(v.Root.GetComponent<RigidBody>());
+        Assert.Equal(spec.ChassisSize, v.Root.Transform.Find("Chassis")!.SceneObject.GetComponent<BoxCollider>()!.Size);
+        var wheels = v.Root.GetComponentsInChildren<WheelCollider>();
+        Assert.Equal(spec.Wheels.Select(w => w.Name), wheels.Select(w => w.SceneObject.Name));
+        Assert.All(wheels, w => Assert.NotNull(w.Visual));
+        // The model is drawing only: its only colliders are the rig's.
+        Assert.All(v.Root.GetComponentsInChildren<Collider>(), c => Assert.True(c.SceneObject.Name == "Chassis" || c.IsTrigger,
+            $"a solid collider outside the rig's chassis: '{c.SceneObject.Name}'"));
+        Assert.Equal(spec.Lamps.Count, v.Headlights.Length);
+        Assert.All(v.Headlights, l => Assert.False(l.Enabled));
+        Assert.False(v.CabCamera.ActiveSelf);
+        Assert.Equal(spec.Cab.FieldOfView, v.CabCamera.GetComponent<Camera>()!.FieldOfView);
+        Assert.Equal(v.Root.Transform.TransformPoint(spec.Hitch), v.HitchPosition);
+        Assert.Equal("aerrow", v.Arrow.Name);
+        Assert.Equal(0, rt.ErrorCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void A_showpiece_is_the_model_alone(string name)
+    {
+        var (rt, art) = World();
+        var spec = VehicleCatalogue.ByName(name);
+        var parent = rt.CreateObject("Showroom");
+        var piece = VehicleBuilder.Showpiece(rt, art, spec, new Vector3(1, 0, 2), 90, parent.Transform);
+        rt.Frame(1.0 / 60);
+
+        Assert.Same(parent.Transform, piece.Transform.Parent);
+        Assert.NotEmpty(piece.GetComponentsInChildren<MeshRenderer>());
+        Assert.Empty(piece.GetComponentsInChildren<RigidBody>());
+        Assert.Empty(piece.GetComponentsInChildren<WheelCollider>());
+        Assert.Empty(piece.GetComponentsInChildren<VehicleController>());
+        Assert.Null(piece.Transform.Find("Chassis"));
+    }
+
+    [Fact]
+    public void Names_are_unique_the_shop_sells_cheapest_first_and_an_unknown_name_is_named()
+    {
+        Assert.Equal(VehicleCatalogue.All.Count, VehicleCatalogue.All.Select(v => v.Name).Distinct().Count());
+        Assert.Equal(0, VehicleCatalogue.Shop[0].Price);
+        Assert.Equal(VehicleCatalogue.Shop.Select(v => v.Price).Order(), VehicleCatalogue.Shop.Select(v => v.Price));
+        Assert.All(VehicleCatalogue.Shop, v => Assert.Contains(v, VehicleCatalogue.All));
+        var e = Assert.Throws<ArgumentException>(() => VehicleCatalogue.ByName("Hovercraft"));
+        Assert.Contains("Hovercraft", e.Message);
+    }
+}
