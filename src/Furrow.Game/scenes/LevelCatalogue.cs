@@ -182,12 +182,12 @@ public static class LevelCatalogue
     /// beside the farm road.</summary>
     public static Vector3 YardHarvester => new(7, 0, 8);
 
-    /// <summary>Level 2's field: ten strips of 3.5 m (one header width) by 27.5 m, west of the road beyond the
-    /// cross road, reached by the track that runs north from it.</summary>
-    public static FieldLayout HarvestField2 => new(new Vector3(-36, 0, 100), 10, 22, 3.5f, 1.25f);
+    /// <summary>Level 2's field: ten strips of 3.5 m (one header width) by 27.5 m past the north end of the farm
+    /// road, its first strip straight up the road.</summary>
+    public static FieldLayout HarvestField2 => new(new Vector3(15.75f, 0, 105), 10, 22, 3.5f, 1.25f);
 
-    /// <summary>Level 9's big field: fourteen strips by 30 m, east of the road up from the yard.</summary>
-    public static FieldLayout HarvestField9 => new(new Vector3(38, 0, 95), 14, 24, 3.5f, 1.25f);
+    /// <summary>Level 9's big field: fourteen strips by 30 m, east of the road, reached by the east track.</summary>
+    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 14, 24, 3.5f, 1.25f);
 
     /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
     private static LevelRecord YardHarvest() => new()
@@ -199,12 +199,13 @@ public static class LevelCatalogue
         Brief = new LevelBrief("LEVEL 2", "HARVESTING",
             "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut every strip.",
             "Follow the yellow arrow to the harvester"),
-        Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2)),
+        // Clear of trees: the way on from the road's end to the field.
+        Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2), new Vector4(-6, 50, 6, 92)),
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, Vector3.Zero)],
         Mission = HarvestMission.Build(new HarvestPlan
         {
             Field = HarvestField2, AttachSpot = YardHarvester,
-            Waypoints = [("Cross road", new Vector3(0, 0, 30)), ("Field track", new Vector3(-40, 0, 34)), ("Track end", new Vector3(-40, 0, 56))],
+            Waypoints = [("Farm road", new Vector3(0, 0, 40))],
         }),
         Hud = HarvestMission.Hud,
     };
@@ -219,13 +220,14 @@ public static class LevelCatalogue
         Brief = new LevelBrief("LEVEL 9", "BIG HARVEST",
             "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut every strip.",
             "Walk to the tractor and get in"),
-        Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9)),
+        // Clear of trees: the way north from the east track to the field.
+        Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9), new Vector4(13, 26, 26, 82)),
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(-3, 0, -8))],
         OnFoot = true,
         Mission = HarvestMission.Build(new HarvestPlan
         {
             Field = HarvestField9, AttachSpot = YardHarvester,
-            Waypoints = [("Field gate", new Vector3(0, 0, 72))],
+            Waypoints = [("East track", new Vector3(19.25f, 0, 30))],
         }),
         Hud = HarvestMission.Hud,
     };

@@ -28,14 +28,17 @@ public sealed class HarvestFieldParts
 /// strip keeps the harvester working and only driving off the field switches it off.
 /// <para>
 /// The strip ends are marked "Strip N South" and "Strip N North" (columns numbered from 1 at the field's
-/// -X edge), three metres out from the crop.
+/// -X edge), three metres out from the crop, and "Field approach" lies ten metres out in line with strip 1,
+/// where a tractor coming to the field lines up with it.
 /// </para>
 /// </summary>
 public static class HarvestField
 {
     public const float PlantHeight = 0.7f;
     /// <summary>How far past the crop the entrance reaches on every side.</summary>
-    public const float Headland = 12f;
+    public const float Headland = 14f;
+    /// <summary>How far out from the crop the "Field approach" mark lies, in line with the first strip.</summary>
+    public const float ApproachOut = 10f;
     public const float MarkOut = 3f;
 
     public static HarvestFieldParts Build(Runtime rt, FarmArt art, FieldLayout layout, string name = "Field")
@@ -97,6 +100,7 @@ public static class HarvestField
             ends[c * 2] = south;
             ends[c * 2 + 1] = north;
         }
+        rt.CreateObject("Field approach", marks.Transform).Transform.Position = layout.ColumnPoint(0, -ApproachOut);
         return new HarvestFieldParts { Field = field, Plants = plants, Entrance = entrance, Entery = entery, StripEnds = ends };
     }
 }
@@ -141,6 +145,10 @@ public static class AttachZoneBuilder
         Props.Box(rt, "BayLine", bay.Transform, art.TractorTrim, new Vector3(0, 0.03f, -3.0f), new Vector3(3.04f, 0.02f, 0.14f));
         Props.Box(rt, "BayArrow", bay.Transform, art.TractorTrim, new Vector3(0, 0.03f, -1.6f), new Vector3(0.3f, 0.02f, 1.6f));
         Props.Part(rt, "BayArrowHead", bay.Transform, Mesh.Cone(0.5f, 0.7f, 3), art.TractorTrim, new Vector3(0, 0.03f, -0.5f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.05f));
+
+        // Where a tractor lines up to drive straight into the bay.
+        var approach = rt.CreateObject("Harvester approach", zone.Transform);
+        approach.Transform.LocalPosition = local + new Vector3(0, 0, -9f);
 
         var view = rt.CreateObject("AttachView", zone.Transform);
         view.Transform.LocalPosition = local + new Vector3(0, 1.4f, 2.2f);

@@ -41,6 +41,8 @@ public static class HarvestMission
     public const string HarvestButtonName = "HarvestButton";
     public const string GaugeName = "HarvestGauge";
     public const string FarmerArrowName = "FarmerArrow";
+    /// <summary>Height of the mission buttons over the middle of the right edge when the get-out button is below them.</summary>
+    private const float OnFootButtonY = -120;
 
     public static HudNeeds Hud { get; } = new()
     {
@@ -58,8 +60,11 @@ public static class HarvestMission
 
         var attachButton = m.MissionButton(AttachButtonName);
         var harvestButton = m.MissionButton(HarvestButtonName);
-        // They never show together: both take the mission button's place at the right edge.
-        harvestButton.GetComponent<UiRect>()!.Position = attachButton.GetComponent<UiRect>()!.Position;
+        // They never show together: both take the mission button's place at the right edge, or, where the
+        // driver can get out, the place above the get-out button that then shows there.
+        var place = attachButton.GetComponent<UiRect>()!;
+        if (m.Driver != null) place.Position = new Vector2(place.Position.X, OnFootButtonY);
+        harvestButton.GetComponent<UiRect>()!.Position = place.Position;
         attachButton.SetActive(false);
         harvestButton.SetActive(false);
         var popups = m.Hud.Canvas;
