@@ -89,10 +89,12 @@ public static class GrainBarn
         var pos = rt.CreateObject("ParkingPose");
         pos.Transform.SetPositionAndRotation(mark, Transform.Euler(0, yaw, 0));
 
-        var goal = Props.Group(rt, "BarnGoal", t, new Vector3(0, 0, cartNose - 0.6f));
+        // Wider than the mark, so a cart a little off the line is still caught (and set straight on the mark);
+        // its near edge is a metre short of where a parked cart's nose stands, so the last nudge is small.
+        var goal = Props.Group(rt, "BarnGoal", t, new Vector3(0, 0, cartNose + 0.15f));
         var box = goal.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(MarkWidth - 0.4f, 3f, 1f);
+        box.Size = new Vector3(MarkWidth + 2.4f, 3f, 2.5f);
         box.Center = new Vector3(0, 1.5f, 0);
         var reached = goal.AddComponent<Reached>();
         reached.complete = false;
