@@ -99,15 +99,16 @@ public static class HaulMission
         }
         else
         {
-            // Before the hitch a camera zone at the trolley looks along it, from behind, at the tractor backing in.
+            // Before the hitch a camera zone in front of the trolley looks along it, from behind, at the tractor
+            // backing in: the trolley is behind the tractor, out of its own camera's sight. The tractor starts in it.
             var manager = rt.CreateObject("viewManager");
             var look = rt.CreateObject("HitchCameraSpot", trolley.Root.Transform);
             look.Transform.LocalPosition = new Vector3(0, 1.2f, TrolleyBuilder.EyeZ - 1.5f);
             var zone = rt.CreateObject("HitchView", manager.Transform);
-            zone.Transform.SetPositionAndRotation(trolley.Root.Transform.TransformPoint(new Vector3(0, 1.5f, TrolleyBuilder.EyeZ + 2.6f)), rot);
+            zone.Transform.SetPositionAndRotation(trolley.Root.Transform.TransformPoint(new Vector3(0, 1.5f, TrolleyBuilder.EyeZ + 6.5f)), rot);
             var box = zone.AddComponent<Furrow.Engine.Physics.BoxCollider>();
             box.IsTrigger = true;
-            box.Size = new Vector3(5f, 3f, 4f);
+            box.Size = new Vector3(6f, 3f, 12f);
             var view = zone.AddComponent<View>();
             view.target = tractor.CameraTarget;
             view.tempTarget = look;
