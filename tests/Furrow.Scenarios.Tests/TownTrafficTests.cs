@@ -26,7 +26,8 @@ public class TownTrafficTests(ITestOutputHelper output)
             {
                 var art = new FarmArt(rt);
                 FarmScenery.SkyAndSun(rt);
-                FarmScenery.Ground(rt, art, new PlayArea(-130, 130, -90, 90));
+                var b = Game.Scenes.Builders.Town.Bounds(Vector3.Zero);
+                FarmScenery.Ground(rt, art, new PlayArea(b.X - 5, b.Z + 5, b.Y - 5, b.W + 5));
                 Town = Game.Scenes.Builders.Town.Build(rt, art, Vector3.Zero);
                 Cars = TownTraffic.Spawn(rt, Town, cars);
                 rt.CreateObject("Main Camera");
@@ -103,7 +104,8 @@ public class TownTrafficTests(ITestOutputHelper output)
     [Fact]
     public void A_red_signal_holds_the_first_car_at_its_stop_zone_and_the_next_behind_it_and_green_lets_both_go()
     {
-        var s = new TownScene(Game.Scenes.Builders.Town.DefaultTraffic);
+        // Busy enough that cars arrive at a red light one behind the other.
+        var s = new TownScene(16);
         // Run until some car is held and another is queued behind it.
         TrafficCarParts? first = null, second = null;
         for (int frame = 0; frame < 60 * 300 && second == null; frame++)

@@ -7,6 +7,26 @@ using Furrow.Game.Traffic;
 
 namespace Furrow.Game.Scenes.Builders;
 
+/// <summary>
+/// How a town is laid out, in its own frame (x east along main street, z north): how long main street is,
+/// where its signalled cross streets run and how far, and whether it has the market, whose yard lies north of
+/// main street in the middle and whose road leaves the town southwards from a third signalled junction.
+/// </summary>
+public sealed record TownLayout
+{
+    public float MainHalfLength { get; init; } = 125f;
+    public IReadOnlyList<float> CrossStreets { get; init; } = [-65f, 65f];
+    public float CrossHalfLength { get; init; } = 62f;
+    public bool Market { get; init; } = true;
+    /// <summary>How far south the market road runs from main street's centre line.</summary>
+    public float MarketRoadLength { get; init; } = 70f;
+
+    public static TownLayout MarketTown { get; } = new();
+
+    /// <summary>A village: one crossroads, no market.</summary>
+    public static TownLayout Village { get; } = new() { MainHalfLength = 70, CrossStreets = [0f], CrossHalfLength = 50, Market = false };
+}
+
 /// <summary>One closed traffic route of the town: its waypoints in driving order and the lamp its cars obey.</summary>
 public sealed class TrafficLoop
 {
@@ -39,47 +59,47 @@ public sealed class TownParts
     public required SceneObject Root { get; init; }
     public required IReadOnlyList<TrafficLoop> Loops { get; init; }
     public required IReadOnlyList<TownJunction> Junctions { get; init; }
-    /// <summary>The market's delivery bay: centre on the ground, and the way a vehicle parked in it faces.</summary>
-    public required Vector3 MarketBay { get; init; }
-    public required float MarketBayYaw { get; init; }
-    /// <summary>Size of the delivery bay (across, along), metres.</summary>
-    public required Vector2 MarketBaySize { get; init; }
-    /// <summary>Centres of the car bays in front of the market.</summary>
-    public required Vector3[] ParkingBays { get; init; }
-    /// <summary>Where the market's drive leaves main street (on the street's centre line).</summary>
-    public required Vector3 MarketEntrance { get; init; }
-    /// <summary>The west end of main street, where a road from outside joins the town.</summary>
-    public required Vector3 WestGate { get; init; }
-    /// <summary>The south end of the first cross street.</summary>
-    public required Vector3 SouthGate { get; init; }
+    public required TownLayout Layout { get; init; }
+    /// <summary>Where a vehicle delivering to the market stands (a tractor, with its trolley straight behind it,
+    /// facing <see cref="MarketBayYaw"/>): in the yard before the hall. Null for a town without the market.</summary>
+    public Vector3? MarketBay { get; init; }
+    public float MarketBayYaw { get; init; }
+    /// <summary>Centres of the car bays in front of the market (free for a drop zone).</summary>
+    public Vector3[] ParkingBays { get; init; } = [];
+    /// <summary>The junction of the market road with main street (its centre).</summary>
+    public Vector3? MarketJunction { get; init; }
+    /// <summary>The south end of the market road, where a road from outside comes in.</summary>
+    public Vector3? MarketRoadEnd { get; init; }
     /// <summary>Rectangles (min x, min z, max x, max z) the town covers, for keeping trees and fields out.</summary>
     public required Vector4 Bounds { get; init; }
 }
 
 /// <summary>
-/// A small market town, axis-aligned around <c>origin</c>: main street running east-west with two signalled
-/// junctions, a cross street through each, turning circles at every street end, pavements, street lamps,
-/// houses and shops, and the market hall with its car park on the north side between the junctions.
-/// Traffic drives on the right. The signals run one shared cycle, so a car may obey any main-street lamp
-/// (or any lamp of its own cross street) and be right at every junction it meets.
+/// A small town, axis-aligned around <c>origin</c> and laid out by a <see cref="TownLayout"/>: main street
+/// running east-west with a signalled junction at each cross street, turning circles at the street ends,
+/// pavements, street lamps, houses and shops, and (in the market town) the market hall with its yard north of
+/// main street and the market road leaving southwards through a third signalled junction. Traffic drives on
+/// the right. The signals run one shared cycle, so a car may obey any main-street lamp (or any lamp of its own
+/// cross street) and be right at every junction it meets.
 /// <para>
 /// A car stops where its 22 m look-ahead ray first meets the stop zone in its lane: the zone covers only the
-/// crossing strip between the stop line and the cross street, so a car already past the line never sees
-/// its own zone again and goes on across; a car that slides into the zone while braking sees the clear-way
-/// box on the far side and goes on too, rather than standing in the junction.
+/// crossing strip between the stop line and the cross street, so a car already past the line never sees its
+/// own zone again and goes on across; a car that slides into the zone while braking sees the clear-way box on
+/// the far side and goes on too, rather than standing in the junction. Nothing that reacts to a collider
+/// entering it stands on a traffic route.
 /// </para>
 /// </summary>
 public static class Town
 {
-    public const float MainHalfLength = 100f;
-    public const float CrossHalfLength = 62f;
-    public const float JunctionX = 35f;
     public const float HalfRoad = 4f;
     public const float Lane = 2f;
     public const float Crossing = 3f;
     public const float Pavement = 3f;
     public const float TurnRadius = 7f;
     public const float TurnPad = 12f;
+    /// <summary>Half the width of the market's yard, which runs from the pavement north to the hall.</summary>
+    public const float YardHalfWidth = 22f;
+    public const float YardDepth = 34f;
 
     // Signal timing, shared by every lamp: each direction gets green, yellow, then red while the other runs,
     // with a moment of red both ways between them. Main street gets the longer green.
@@ -91,9 +111,12 @@ public static class Town
     /// <summary>How many traffic vehicles a town gets unless a level asks for another number.</summary>
     public const int DefaultTraffic = 8;
 
+    /// <summary>The name of the object a built town is found by.</summary>
+    public const string PieceName = "Town";
+
     private sealed class Art
     {
-        public required Material Asphalt, Pavement, Kerb, Paint, YellowPaint, Pole, LampHead, Glow, BulbOff, BulbRed, BulbYellow, BulbGreen,
+        public required Material Asphalt, Pavement, Kerb, Paint, Pole, LampHead, Glow, BulbOff, BulbRed, BulbYellow, BulbGreen,
             Glass, Awning1, Awning2, Awning3, MarketWall, MarketRoof, Crate, Fruit, Greens;
         public required Material[] Walls, Roofs;
     }
@@ -104,7 +127,6 @@ public static class Town
         Pavement = new Material("pavement", new Color(0.72f, 0.7f, 0.66f)),
         Kerb = new Material("kerb", new Color(0.58f, 0.57f, 0.55f)),
         Paint = new Material("road paint", new Color(0.95f, 0.95f, 0.92f)),
-        YellowPaint = new Material("yellow road paint", new Color(0.98f, 0.82f, 0.18f)),
         Pole = new Material("lamp pole", new Color(0.22f, 0.24f, 0.26f)),
         LampHead = new Material("lamp head", new Color(0.3f, 0.32f, 0.34f)),
         Glow = new Material("street lamp glow", new Color(1f, 0.93f, 0.72f)) { Unlit = true },
@@ -138,111 +160,149 @@ public static class Town
         ],
     };
 
-    public static TownParts Build(Runtime rt, FarmArt farm, Vector3 origin, string name = "Town")
+    /// <summary>A map piece: the town at <paramref name="origin"/> with <paramref name="traffic"/> vehicles on its routes.</summary>
+    public static MapPiece Piece(Vector3 origin, TownLayout? layout = null, int traffic = DefaultTraffic) => map =>
     {
+        var town = Build(map.Runtime, map.Art, origin, layout ?? TownLayout.MarketTown);
+        TownTraffic.Spawn(map.Runtime, town, traffic);
+        return town.Root;
+    };
+
+    /// <summary>The rectangle (min x, min z, max x, max z) a town at <paramref name="origin"/> covers, for keeping trees out.</summary>
+    public static Vector4 Bounds(Vector3 origin, TownLayout? layout = null)
+    {
+        var l = layout ?? TownLayout.MarketTown;
+        float x = l.MainHalfLength + TurnPad + 4;
+        float z = MathF.Max(l.CrossHalfLength + TurnPad + 4, l.Market ? MathF.Max(l.MarketRoadLength, HalfRoad + Pavement + YardDepth + 20) : 0);
+        return new Vector4(origin.X - x, origin.Z - z, origin.X + x, origin.Z + z);
+    }
+
+    public static TownParts Build(Runtime rt, FarmArt farm, Vector3 origin, TownLayout? layout = null, string name = PieceName)
+    {
+        var l = layout ?? TownLayout.MarketTown;
         var art = MakeArt(farm);
         var root = Props.Group(rt, name, null, origin);
         var scenery = Props.Group(rt, "TownScenery", root.Transform, Vector3.Zero);
         var st = scenery.Transform;
         var routes = Props.Group(rt, "TrafficRoutes", root.Transform, Vector3.Zero);
 
-        Streets(rt, art, st);
+        Streets(rt, art, st, l);
         var junctions = new List<TownJunction>();
-        foreach (var (jn, x) in new[] { ("JunctionWest", -JunctionX), ("JunctionEast", JunctionX) })
-            junctions.Add(Junction(rt, art, root.Transform, jn, new Vector3(x, 0, 0)));
-
-        var bay = Market(rt, farm, art, st, out var bays);
-        Buildings(rt, farm, art, st);
-        StreetLamps(rt, art, st);
+        for (int i = 0; i < l.CrossStreets.Count; i++)
+            junctions.Add(Junction(rt, art, root.Transform, st, $"Junction {i + 1}", new Vector3(l.CrossStreets[i], 0, 0)));
+        TownJunction? marketJunction = null;
+        Vector3[] bays = [];
+        Vector3? bay = null;
+        if (l.Market)
+        {
+            marketJunction = Junction(rt, art, root.Transform, st, "MarketJunction", Vector3.Zero);
+            bay = Market(rt, farm, art, st, out bays);
+        }
+        Buildings(rt, farm, art, st, l);
+        StreetLamps(rt, art, st, l);
         Props.BakeStatic(rt, scenery);
 
+        var mainSignal = (marketJunction ?? junctions[0]).MainStreet[0].GetComponent<Image>()!;
         var loops = new List<TrafficLoop>
         {
-            Loop(rt, routes.Transform, "MainStreetLoop", new Vector3(-MainHalfLength, 0, 0), new Vector3(MainHalfLength, 0, 0),
-                junctions[0].MainStreet[0].GetComponent<Image>()!, trucks: true, speed: 7.5f),
-            Loop(rt, routes.Transform, "WestCrossLoop", new Vector3(-JunctionX, 0, -CrossHalfLength), new Vector3(-JunctionX, 0, CrossHalfLength),
-                junctions[0].CrossStreet[0].GetComponent<Image>()!, trucks: false, speed: 8.5f),
-            Loop(rt, routes.Transform, "EastCrossLoop", new Vector3(JunctionX, 0, CrossHalfLength), new Vector3(JunctionX, 0, -CrossHalfLength),
-                junctions[1].CrossStreet[0].GetComponent<Image>()!, trucks: false, speed: 8.5f),
+            Loop(rt, routes.Transform, "MainStreetLoop", new Vector3(-l.MainHalfLength, 0, 0), new Vector3(l.MainHalfLength, 0, 0), mainSignal, trucks: true, speed: 7.5f),
         };
+        for (int i = 0; i < l.CrossStreets.Count; i++)
+        {
+            float x = l.CrossStreets[i];
+            // Alternate the way round, so the cross streets' cars do not all come out of the north together.
+            var a = new Vector3(x, 0, -l.CrossHalfLength);
+            var b = new Vector3(x, 0, l.CrossHalfLength);
+            loops.Add(Loop(rt, routes.Transform, $"CrossStreetLoop {i + 1}", i % 2 == 0 ? a : b, i % 2 == 0 ? b : a,
+                junctions[i].CrossStreet[0].GetComponent<Image>()!, trucks: false, speed: 8.5f));
+        }
 
         var o = origin;
         return new TownParts
         {
             Root = root,
+            Layout = l,
             Loops = loops,
-            Junctions = junctions,
-            MarketBay = o + bay,
+            Junctions = marketJunction == null ? junctions : [.. junctions, marketJunction],
+            MarketBay = bay is { } b0 ? o + b0 : null,
             MarketBayYaw = 0,
-            MarketBaySize = new Vector2(6, 16),
-            ParkingBays = bays.Select(b => b + o).ToArray(),
-            MarketEntrance = o + new Vector3(0, 0, 0),
-            WestGate = o + new Vector3(-MainHalfLength - TurnPad, 0, 0),
-            SouthGate = o + new Vector3(-JunctionX, 0, -CrossHalfLength - TurnPad),
-            Bounds = new Vector4(o.X - MainHalfLength - TurnPad - 2, o.Z - CrossHalfLength - TurnPad - 2, o.X + MainHalfLength + TurnPad + 2, o.Z + CrossHalfLength + TurnPad + 2),
+            ParkingBays = bays.Select(p => p + o).ToArray(),
+            MarketJunction = l.Market ? o : null,
+            MarketRoadEnd = l.Market ? o + new Vector3(0, 0, -l.MarketRoadLength) : null,
+            Bounds = Bounds(origin, l),
         };
     }
 
     // ---- streets ----
 
-    private static void Streets(Runtime rt, Art art, Transform st)
+    private static void Streets(Runtime rt, Art art, Transform st, TownLayout l)
     {
         float w = HalfRoad * 2;
-        // Asphalt: main street, the two cross streets, the turning circles at the six ends.
-        Slab(rt, st, "MainStreet", art.Asphalt, new Vector3(0, 0.02f, 0), new Vector3(MainHalfLength * 2, 0.04f, w), tile: 6);
-        foreach (var x in new[] { -JunctionX, JunctionX })
-            Slab(rt, st, "CrossStreet", art.Asphalt, new Vector3(x, 0.021f, 0), new Vector3(w, 0.04f, CrossHalfLength * 2), tile: 6);
-        foreach (var end in Ends())
+        float gap = HalfRoad + Pavement;
+        Slab(rt, st, "MainStreet", art.Asphalt, new Vector3(0, 0.02f, 0), new Vector3(l.MainHalfLength * 2, 0.04f, w), tile: 6);
+        foreach (var x in l.CrossStreets)
+            Slab(rt, st, "CrossStreet", art.Asphalt, new Vector3(x, 0.021f, 0), new Vector3(w, 0.04f, l.CrossHalfLength * 2), tile: 6);
+        if (l.Market)
+            Slab(rt, st, "MarketRoad", art.Asphalt, new Vector3(0, 0.021f, -l.MarketRoadLength / 2), new Vector3(w, 0.04f, l.MarketRoadLength), tile: 6);
+        foreach (var end in Ends(l))
             Props.Part(rt, "TurningCircle", st, Mesh.Cylinder(TurnPad, 0.04f, 28), art.Asphalt, end + new Vector3(0, 0.019f, 0));
 
         // Dashed centre lines, broken at the junctions.
         var dash = Mesh.Box(new Vector3(0.16f, 0.02f, 2.2f));
         var parts = new List<MeshPart>();
-        for (float x = -MainHalfLength + 4; x < MainHalfLength - 4; x += 5)
-            if (MathF.Abs(MathF.Abs(x) - JunctionX) > HalfRoad + Crossing + 1) parts.Add(MeshPart.Place(dash, new Vector3(x, 0.045f, 0), new Vector3(0, 90, 0)));
-        foreach (var jx in new[] { -JunctionX, JunctionX })
-            for (float z = -CrossHalfLength + 4; z < CrossHalfLength - 4; z += 5)
-                if (MathF.Abs(z) > HalfRoad + Crossing + 1) parts.Add(MeshPart.Place(dash, new Vector3(jx, 0.046f, z)));
+        var junctionsX = l.Market ? [.. l.CrossStreets, 0f] : l.CrossStreets.ToArray();
+        for (float x = -l.MainHalfLength + 4; x < l.MainHalfLength - 4; x += 5)
+            if (junctionsX.All(j => MathF.Abs(x - j) > gap + 1)) parts.Add(MeshPart.Place(dash, new Vector3(x, 0.045f, 0), new Vector3(0, 90, 0)));
+        foreach (var jx in l.CrossStreets)
+            for (float z = -l.CrossHalfLength + 4; z < l.CrossHalfLength - 4; z += 5)
+                if (MathF.Abs(z) > gap + 1) parts.Add(MeshPart.Place(dash, new Vector3(jx, 0.046f, z)));
+        if (l.Market)
+            for (float z = -gap - 2; z > -l.MarketRoadLength + 2; z -= 5)
+                parts.Add(MeshPart.Place(dash, new Vector3(0, 0.046f, z)));
         Props.Part(rt, "CentreLines", st, Mesh.Combine("centre lines", parts.ToArray()), art.Paint, Vector3.Zero);
 
         // Pavements with kerbs along every street, broken at the junctions, the turning circles and the market drive.
         float pz = HalfRoad + Pavement / 2;
+        float mainEnd = l.MainHalfLength - TurnPad - 1;
         foreach (var side in new[] { -1f, 1f })
         {
-            foreach (var (a, b) in Spans(-MainHalfLength, MainHalfLength, side > 0 ? new[] { -JunctionX, 0, JunctionX } : new[] { -JunctionX, JunctionX }))
-                PavementStrip(rt, art, st, new Vector3((a + b) / 2, 0, side * pz), new Vector3(b - a, 0, Pavement));
-            foreach (var jx in new[] { -JunctionX, JunctionX })
-                foreach (var (a, b) in Spans(-CrossHalfLength, CrossHalfLength, [0]))
-                    PavementStrip(rt, art, st, new Vector3(jx + side * pz, 0, (a + b) / 2), new Vector3(Pavement, 0, b - a));
+            var gaps = l.CrossStreets.Select(x => (x, gap)).ToList();
+            if (l.Market) gaps.Add((0f, side > 0 ? 6f : gap));
+            foreach (var (a, b) in Spans(-mainEnd, mainEnd, gaps))
+                PavementStrip(rt, art, st, new Vector3((a + b) / 2, 0, side * pz), new Vector3(b - a, 0, Pavement), side, alongX: true);
+            foreach (var jx in l.CrossStreets)
+            {
+                float end = l.CrossHalfLength - TurnPad - 1;
+                foreach (var (a, b) in Spans(-end, end, [(0f, gap)]))
+                    PavementStrip(rt, art, st, new Vector3(jx + side * pz, 0, (a + b) / 2), new Vector3(Pavement, 0, b - a), side, alongX: false);
+            }
+            if (l.Market)
+                PavementStrip(rt, art, st, new Vector3(side * pz, 0, -(gap + l.MarketRoadLength - 2) / 2), new Vector3(Pavement, 0, l.MarketRoadLength - 2 - gap), side, alongX: false);
         }
     }
 
-    /// <summary>Stretches of a street between its ends and around the given crossings, leaving room for the turning circles.</summary>
-    private static IEnumerable<(float, float)> Spans(float from, float to, float[] gaps)
+    /// <summary>Stretches from <paramref name="from"/> to <paramref name="to"/> around gaps (centre, half width).</summary>
+    private static IEnumerable<(float, float)> Spans(float from, float to, IEnumerable<(float At, float Half)> gaps)
     {
-        float gap = HalfRoad + Pavement;
-        float a = from + TurnPad + 1;
-        foreach (var g in gaps)
+        float a = from;
+        foreach (var (g, half) in gaps.OrderBy(g => g.At))
         {
-            float half = g == 0 && gaps.Length == 3 ? 6f : gap;
             if (g - half > a) yield return (a, g - half);
-            a = g + half;
+            a = MathF.Max(a, g + half);
         }
-        float end = to - TurnPad - 1;
-        if (end > a) yield return (a, end);
+        if (to > a) yield return (a, to);
     }
 
-    private static void PavementStrip(Runtime rt, Art art, Transform st, Vector3 centre, Vector3 size)
+    /// <summary>A pavement strip and its kerb on the road side; <paramref name="side"/> says which side of its street it lies on.</summary>
+    private static void PavementStrip(Runtime rt, Art art, Transform st, Vector3 centre, Vector3 size, float side, bool alongX)
     {
+        if (size.X <= 0.1f || size.Z <= 0.1f) return;
         Slab(rt, st, "Pavement", art.Pavement, centre + new Vector3(0, 0.06f, 0), new Vector3(size.X, 0.12f, size.Z));
-        // The kerb on the road side.
-        bool alongX = size.X > size.Z;
         var kerb = alongX ? new Vector3(size.X, 0.16f, 0.22f) : new Vector3(0.22f, 0.16f, size.Z);
-        var toRoad = alongX ? new Vector3(0, 0, -MathF.Sign(centre.Z) * (Pavement / 2 - 0.11f)) : new Vector3(-MathF.Sign(centre.X - NearestJunctionX(centre.X)) * (Pavement / 2 - 0.11f), 0, 0);
+        float inward = -side * (Pavement / 2 - 0.11f);
+        var toRoad = alongX ? new Vector3(0, 0, inward) : new Vector3(inward, 0, 0);
         Slab(rt, st, "Kerb", art.Kerb, centre + toRoad + new Vector3(0, 0.08f, 0), kerb);
     }
-
-    private static float NearestJunctionX(float x) => x < 0 ? -JunctionX : JunctionX;
 
     private static void Slab(Runtime rt, Transform st, string name, Material m, Vector3 centre, Vector3 size, float tile = 0)
     {
@@ -250,20 +310,20 @@ public static class Town
         Props.Box(rt, name, st, mat, centre, size);
     }
 
-    private static IEnumerable<Vector3> Ends()
+    private static IEnumerable<Vector3> Ends(TownLayout l)
     {
-        yield return new Vector3(-MainHalfLength, 0, 0);
-        yield return new Vector3(MainHalfLength, 0, 0);
-        foreach (var x in new[] { -JunctionX, JunctionX })
+        yield return new Vector3(-l.MainHalfLength, 0, 0);
+        yield return new Vector3(l.MainHalfLength, 0, 0);
+        foreach (var x in l.CrossStreets)
         {
-            yield return new Vector3(x, 0, -CrossHalfLength);
-            yield return new Vector3(x, 0, CrossHalfLength);
+            yield return new Vector3(x, 0, -l.CrossHalfLength);
+            yield return new Vector3(x, 0, l.CrossHalfLength);
         }
     }
 
     // ---- junctions and signals ----
 
-    private static TownJunction Junction(Runtime rt, Art art, Transform parent, string name, Vector3 centre)
+    private static TownJunction Junction(Runtime rt, Art art, Transform parent, Transform still, string name, Vector3 centre)
     {
         var j = Props.Group(rt, name, parent, centre);
         var jt = j.Transform;
@@ -302,7 +362,7 @@ public static class Town
             var lamp = SignalPost(rt, art, jt, post, d, isMain ? MainGreen : CrossGreen, isMain ? 0 : CrossOffset);
             if (isMain) main[mi++] = lamp; else cross[ci++] = lamp;
         }
-        Props.Part(rt, "JunctionMarks", jt, Mesh.Combine("junction marks", marks.ToArray()), art.Paint, Vector3.Zero);
+        Props.Part(rt, "JunctionMarks", still, Mesh.Combine("junction marks", marks.ToArray()), art.Paint, centre);
         return new TownJunction { Name = name, Centre = centre, MainStreet = main, CrossStreet = cross };
     }
 
@@ -315,8 +375,9 @@ public static class Town
         var post = Props.Group(rt, "SignalPost", parent, at, yaw);
         var pt = post.Transform;
         var pole = Props.Part(rt, "SignalPole", pt, Mesh.Cylinder(0.1f, 3.4f, 8), art.Pole, new Vector3(0, 1.7f, 0));
-        pole.AddComponent<CapsuleCollider>().Radius = 0.12f;
-        pole.GetComponent<CapsuleCollider>()!.Height = 3.4f;
+        var pc = pole.AddComponent<CapsuleCollider>();
+        pc.Radius = 0.12f;
+        pc.Height = 3.4f;
         var head = Props.Group(rt, "SignalLamp", pt, new Vector3(0, 3.9f, 0));
         var ht = head.Transform;
         Props.Box(rt, "SignalHousing", ht, art.LampHead, Vector3.Zero, new Vector3(0.5f, 1.35f, 0.35f));
@@ -385,41 +446,29 @@ public static class Town
 
     // ---- the market ----
 
-    /// <summary>The market hall and its car park north of main street; returns the delivery bay's centre.</summary>
+    /// <summary>The market hall and its yard north of main street; returns where a delivering tractor stands.</summary>
     private static Vector3 Market(Runtime rt, FarmArt farm, Art art, Transform st, out Vector3[] bays)
     {
         var m = Props.Group(rt, "Market", st, Vector3.Zero);
         var mt = m.Transform;
         float z0 = HalfRoad + Pavement;            // the back of the pavement
-        // The car park: a paved yard from the pavement to the hall, with a drive across the pavement.
-        Slab(rt, mt, "MarketYard", art.Asphalt, new Vector3(0, 0.018f, z0 + 17), new Vector3(44, 0.036f, 34), tile: 6);
+        // The yard: paved from the pavement to the hall, entered straight across main street from the market road.
+        Slab(rt, mt, "MarketYard", art.Asphalt, new Vector3(0, 0.018f, z0 + YardDepth / 2), new Vector3(YardHalfWidth * 2, 0.036f, YardDepth), tile: 6);
         Slab(rt, mt, "MarketDrive", art.Asphalt, new Vector3(0, 0.02f, HalfRoad + Pavement / 2), new Vector3(12, 0.04f, Pavement + 0.2f), tile: 6);
         var lines = new List<MeshPart>();
         var bayList = new List<Vector3>();
-        // Car bays along both sides, noses to the yard's edge.
-        foreach (var x0 in new[] { -19f, 11f })
+        // Car bays along both sides of the yard, noses to its side edges.
+        foreach (var side in new[] { -1f, 1f })
         {
-            for (int i = 0; i <= 3; i++)
-                lines.Add(MeshPart.Place(Mesh.Box(new Vector3(0.14f, 0.02f, 5f)), new Vector3(x0 + i * 2.7f, 0.045f, z0 + 4)));
-            for (int i = 0; i < 3; i++) bayList.Add(new Vector3(x0 + 1.35f + i * 2.7f, 0, z0 + 4));
+            float x = side * (YardHalfWidth - 2.6f);
+            for (int i = 0; i <= 4; i++)
+                lines.Add(MeshPart.Place(Mesh.Box(new Vector3(5f, 0.02f, 0.14f)), new Vector3(x, 0.045f, z0 + 6 + i * 2.8f)));
+            for (int i = 0; i < 4; i++) bayList.Add(new Vector3(x, 0, z0 + 7.4f + i * 2.8f));
         }
-        // The delivery bay in front of the hall's loading door: a yellow box with a cross hatch.
-        var bay = new Vector3(0, 0, z0 + 22);
-        float bw = 6, bl = 16;
-        var yellow = new List<MeshPart>
-        {
-            MeshPart.Place(Mesh.Box(new Vector3(bw, 0.02f, 0.25f)), bay + new Vector3(0, 0.046f, -bl / 2)),
-            MeshPart.Place(Mesh.Box(new Vector3(bw, 0.02f, 0.25f)), bay + new Vector3(0, 0.046f, bl / 2)),
-            MeshPart.Place(Mesh.Box(new Vector3(0.25f, 0.02f, bl)), bay + new Vector3(-bw / 2, 0.046f, 0)),
-            MeshPart.Place(Mesh.Box(new Vector3(0.25f, 0.02f, bl)), bay + new Vector3(bw / 2, 0.046f, 0)),
-        };
-        for (int i = 0; i < 5; i++)
-            yellow.Add(MeshPart.Place(Mesh.Box(new Vector3(0.18f, 0.02f, 3.6f)), bay + new Vector3(0, 0.047f, -6 + i * 3), new Vector3(0, 45, 0)));
-        Props.Part(rt, "DeliveryBayMarks", mt, Mesh.Combine("delivery bay", yellow.ToArray()), art.YellowPaint, Vector3.Zero);
         Props.Part(rt, "ParkingMarks", mt, Mesh.Combine("parking marks", lines.ToArray()), art.Paint, Vector3.Zero);
 
         // The hall: open-fronted, a long roof on posts over stalls, a solid back wall.
-        var hall = Props.Group(rt, "MarketHall", mt, new Vector3(0, 0, z0 + 39));
+        var hall = Props.Group(rt, "MarketHall", mt, new Vector3(0, 0, z0 + YardDepth + 5));
         var ht = hall.Transform;
         Props.SolidBox(rt, "HallBackWall", ht, art.MarketWall, new Vector3(0, 3.2f, 5.5f), new Vector3(40, 6.4f, 1));
         Props.SolidBox(rt, "HallSideWall", ht, art.MarketWall, new Vector3(-19.5f, 3.2f, 1), new Vector3(1, 6.4f, 10));
@@ -442,55 +491,66 @@ public static class Town
         }
         Props.Box(rt, "MarketSign", ht, art.Awning1, new Vector3(0, 7.2f, -4.2f), new Vector3(10, 1.4f, 0.2f));
         Props.Box(rt, "MarketSignBoard", ht, farm.WhiteTrim, new Vector3(0, 7.2f, -4.32f), new Vector3(9.2f, 0.9f, 0.05f));
-        // Crates of produce stacked by the loading door.
+        // Crates of produce stacked beside the loading place.
         for (int i = 0; i < 6; i++)
-            Props.SolidBox(rt, "ProduceCrate", ht, art.Crate, new Vector3(5 + (i % 3) * 1.05f, 0.45f + (i / 3) * 0.9f, -2.2f), new Vector3(0.9f, 0.9f, 0.9f));
+            Props.SolidBox(rt, "ProduceCrate", ht, art.Crate, new Vector3(6.5f + (i % 3) * 1.05f, 0.45f + (i / 3) * 0.9f, -2.2f), new Vector3(0.9f, 0.9f, 0.9f));
         bays = bayList.ToArray();
-        return bay;
+        // The delivering tractor stands in the middle of the yard, its trolley behind it, facing the hall.
+        return new Vector3(0, 0, z0 + YardDepth - 9);
     }
 
     // ---- houses and shops ----
 
-    private static void Buildings(Runtime rt, FarmArt farm, Art art, Transform st)
+    private static void Buildings(Runtime rt, FarmArt farm, Art art, Transform st, TownLayout l)
     {
         float front = HalfRoad + Pavement + 1.5f;
+        float clear = HalfRoad + Pavement + 3;
         int n = 0;
-        // Between the street ends and the junctions on main street, both sides; the market has the north middle.
+        // Along main street between its ends and its junctions, both sides; the market has the north middle.
+        var streetsX = l.Market ? [.. l.CrossStreets, 0f] : l.CrossStreets.ToList();
+        streetsX.Sort();
         foreach (var side in new[] { -1f, 1f })
         {
-            foreach (var (a, b) in new[] { (-MainHalfLength + TurnPad + 4, -JunctionX - HalfRoad - Pavement - 3), (JunctionX + HalfRoad + Pavement + 3, MainHalfLength - TurnPad - 4), (-JunctionX + HalfRoad + Pavement + 3, JunctionX - HalfRoad - Pavement - 3) })
+            float a = -l.MainHalfLength + TurnPad + 4;
+            var stops = streetsX.Select(x => (From: x - clear, To: x + clear)).ToList();
+            if (l.Market && side > 0) stops.Add((-YardHalfWidth - 3, YardHalfWidth + 3));
+            stops.Add((l.MainHalfLength - TurnPad - 4, float.MaxValue));
+            foreach (var (s0, s1) in stops.OrderBy(s => s.From))
             {
-                if (side > 0 && a < 0 && b > 0) continue;
-                for (float x = a; x + 8 <= b; x += 11)
+                for (float x = a; x + 8 <= s0; x += 11)
                 {
-                    var at = new Vector3(x + 5, 0, side * (front + 4.5f));
+                    var at = new Vector3(x + 4.5f, 0, side * (front + 4.5f));
                     bool shop = MathF.Abs(x) < 60 && n % 3 != 2;
                     if (shop) Shop(rt, farm, art, st, at, side > 0 ? 180 : 0, n);
                     else House(rt, farm, art, st, at, side > 0 ? 180 : 0, n);
                     n++;
                 }
+                a = MathF.Max(a, s1);
             }
         }
-        // Along the cross streets, facing them, beyond the main-street corners.
-        foreach (var jx in new[] { -JunctionX, JunctionX })
-        {
+        // Along the cross streets, facing them, beyond the main-street corners, where nothing else stands.
+        foreach (var jx in l.CrossStreets)
             foreach (var side in new[] { -1f, 1f })
-            {
                 foreach (var zs in new[] { -1f, 1f })
-                {
-                    for (float d = HalfRoad + Pavement + 14; d + 8 < CrossHalfLength - TurnPad - 2; d += 12)
+                    for (float d = clear + 11; d + 8 < l.CrossHalfLength - TurnPad - 2; d += 12)
                     {
                         var at = new Vector3(jx + side * (front + 4.5f), 0, zs * (d + 4));
-                        // The market's yard stands here on the north-east of the west junction and north-west of the east one.
-                        if (zs > 0 && MathF.Sign(side) == -MathF.Sign(jx) && d < 48) continue;
+                        if (l.Market && zs > 0 && MathF.Abs(at.X) < YardHalfWidth + 6 && at.Z < HalfRoad + Pavement + YardDepth + 12) continue;
+                        if (l.Market && zs < 0 && MathF.Abs(at.X) < clear + 5) continue;
                         House(rt, farm, art, st, at, side > 0 ? -90 : 90, n++);
                     }
+        // Along the market road, houses facing it.
+        if (l.Market)
+            foreach (var side in new[] { -1f, 1f })
+                for (float d = clear + 11; d + 8 < l.MarketRoadLength - 4; d += 12)
+                {
+                    var at = new Vector3(side * (front + 4.5f), 0, -(d + 4));
+                    if (l.CrossStreets.Any(x => MathF.Abs(x - at.X) < clear + 6)) continue;
+                    House(rt, farm, art, st, at, side > 0 ? -90 : 90, n++);
                 }
-            }
-        }
-        // A few trees along the market's side and the streets' ends.
-        foreach (var p in new[] { new Vector3(-24, 0, 30), new Vector3(24, 0, 30), new Vector3(-24, 0, 14), new Vector3(24, 0, 14) })
-            FarmScenery.Tree(rt, farm, st, p, 0.7f);
+        if (l.Market)
+            foreach (var p in new[] { new Vector3(-YardHalfWidth - 2, 0, 30), new Vector3(YardHalfWidth + 2, 0, 30), new Vector3(-YardHalfWidth - 2, 0, 14), new Vector3(YardHalfWidth + 2, 0, 14) })
+                FarmScenery.Tree(rt, farm, st, p, 0.7f);
     }
 
     /// <summary>A two-storey house with a gable roof; <paramref name="yaw"/> 0 faces -Z (toward a street to the south).</summary>
@@ -502,11 +562,12 @@ public static class Town
         Props.SolidBox(rt, "HouseWalls", t, art.Walls[n % art.Walls.Length], new Vector3(0, h / 2, 0), new Vector3(w, h, d));
         Props.Part(rt, "HouseGable", t, Props.Prism(d, 2.4f, w), art.Walls[n % art.Walls.Length], new Vector3(0, h, 0), new Vector3(0, 90, 0));
         Props.Part(rt, "HouseRoof", t, Props.GableRoof(d, w, 2.45f, 0.45f), art.Roofs[n % art.Roofs.Length], new Vector3(0, h + 0.02f, 0), new Vector3(0, 90, 0));
-        Props.Box(rt, "HouseDoor", t, farm.Door, new Vector3(n % 2 == 0 ? -1.8f : 1.8f, 1.1f, -d / 2 - 0.05f), new Vector3(1.1f, 2.2f, 0.1f));
+        float door = n % 2 == 0 ? -1.8f : 1.8f;
+        Props.Box(rt, "HouseDoor", t, farm.Door, new Vector3(door, 1.1f, -d / 2 - 0.05f), new Vector3(1.1f, 2.2f, 0.1f));
         foreach (var y in new[] { 1.5f, 4.1f })
             foreach (var x in new[] { -2.6f, 0.4f, 2.8f })
             {
-                if (y < 2 && MathF.Abs(x - (n % 2 == 0 ? -1.8f : 1.8f)) < 1.2f) continue;
+                if (y < 2 && MathF.Abs(x - door) < 1.2f) continue;
                 Props.Box(rt, "HouseWindow", t, art.Glass, new Vector3(x, y, -d / 2 - 0.04f), new Vector3(1.1f, 1.1f, 0.06f));
             }
         Props.Box(rt, "HouseChimney", t, farm.Stone, new Vector3(w / 2 - 1.4f, h + 2.2f, 1.2f), new Vector3(0.7f, 2f, 0.7f));
@@ -533,22 +594,29 @@ public static class Town
 
     // ---- street lamps ----
 
-    private static void StreetLamps(Runtime rt, Art art, Transform st)
+    private static void StreetLamps(Runtime rt, Art art, Transform st, TownLayout l)
     {
         float off = HalfRoad + 0.6f;
+        var streetsX = l.Market ? [.. l.CrossStreets, 0f] : l.CrossStreets.ToArray();
         var spots = new List<(Vector3 At, float Yaw)>();
-        for (float x = -MainHalfLength + 20; x <= MainHalfLength - 20; x += 18)
+        for (float x = -l.MainHalfLength + 20; x <= l.MainHalfLength - 20; x += 18)
         {
-            if (MathF.Abs(MathF.Abs(x) - JunctionX) < 9) continue;
+            if (streetsX.Any(j => MathF.Abs(x - j) < 9) || streetsX.Any(j => MathF.Abs(x + 9 - j) < 9)) continue;
             spots.Add((new Vector3(x, 0, -off), 0));
-            if (MathF.Abs(x) > 8) spots.Add((new Vector3(x + 9, 0, off), 180));
+            spots.Add((new Vector3(x + 9, 0, off), 180));
         }
-        foreach (var jx in new[] { -JunctionX, JunctionX })
-            for (float z = -CrossHalfLength + 20; z <= CrossHalfLength - 20; z += 18)
+        foreach (var jx in l.CrossStreets)
+            for (float z = -l.CrossHalfLength + 20; z <= l.CrossHalfLength - 20; z += 18)
             {
-                if (MathF.Abs(z) < 10) continue;
+                if (MathF.Abs(z) < 10 || MathF.Abs(z + 9) < 10) continue;
                 spots.Add((new Vector3(jx - off, 0, z), 90));
                 spots.Add((new Vector3(jx + off, 0, z + 9), -90));
+            }
+        if (l.Market)
+            for (float z = -14; z > -l.MarketRoadLength + 6; z -= 18)
+            {
+                spots.Add((new Vector3(-off, 0, z), 90));
+                spots.Add((new Vector3(off, 0, z - 9), -90));
             }
         foreach (var (at, yaw) in spots)
         {
