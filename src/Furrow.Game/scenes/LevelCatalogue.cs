@@ -80,7 +80,7 @@ public static class LevelCatalogue
         // Far up the road, past the cross track.
         SiloRun(),
         // The 150 s levels get shorter rows.
-        Ploughing(4, 150, new FieldLayout(new Vector3(-30, 0, 100), 12, 12, 3.5f, 2f), new Vector3(-20, 0, 30), -30),
+        MarketRun(),
         Ploughing(5, 150, new FieldLayout(new Vector3(45, 0, 80), 12, 12, 3.5f, 2f), new Vector3(10, 0, 30), 40),
         MillRun(),
         SetPieceLevels.GrainBarnLevel(),
@@ -255,8 +255,33 @@ public static class LevelCatalogue
         return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Meadow", 30000, "MEADOW", map, Vector3.Zero, a, b);
     }
 
+    /// <summary>The free-drive field, east of the road that runs on to town.</summary>
+    public static FieldLayout FreeDriveField => new(new Vector3(38, 0, 95), 12, 12, 3.5f, 2.5f);
+
     private static LevelRecord FreeDrive() =>
-        FreeRoam(Scenes.BuildIndex.FreeDrive, "Free Drive", 30000, "", FarmMaps.HomeFarm(14, FarmMaps.ClearAround(HomeField, 6)), Vector3.Zero, HomeField);
+        FreeRoam(Scenes.BuildIndex.FreeDrive, "Free Drive", 30000, "", FarmMaps.FarmAndTown(14, FarmMaps.ClearAround(FreeDriveField, 6)), Vector3.Zero, FreeDriveField)
+        with
+        {
+            Brief = FreeBrief with { Details = "No clock to beat. Take the tractor round the farm, or up the road into town: mind the traffic and stop at red lights." },
+            Pieces = [WheatField.Piece(FreeDriveField, "Field 1"), Town.Piece(FarmMaps.TownOrigin)],
+        };
+
+    /// <summary>Level 4: the loaded trolley is on the hitch in the yard; tow it up the road into town, across
+    /// main street at the market junction's lights, and into the bay in the market yard.</summary>
+    private static LevelRecord MarketRun() => new()
+    {
+        BuildIndex = Scenes.BuildIndex.CareerLevel(3),
+        SceneName = "Career Level 4",
+        TimeLimit = 150,
+        Card = new LevelCard(4, "Deliver the grain to the market"),
+        Brief = new LevelBrief("LEVEL 4", "MARKET DAY",
+            "The loaded trolley is hitched. Tow it up the road into town, wait for green at the lights, cross main street and stop in the yellow bay at the market. Don't touch the traffic!",
+            "Follow the yellow arrow to the market"),
+        Map = FarmMaps.FarmAndTown(4),
+        Pieces = [Town.Piece(FarmMaps.TownOrigin)],
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(0, 0, 2))],
+        Mission = MarketMission.Build("Trolley hitched! Follow the arrow into town, to the market"),
+    };
 
     /// <summary>Hills: a bigger area with the yard in the middle.</summary>
     private static LevelRecord Hills()

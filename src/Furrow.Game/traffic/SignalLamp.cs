@@ -28,6 +28,10 @@ public sealed class SignalLamp : Component
     public Material? yellowLit;
     public Material? redLit;
     public Material? unlit;
+    /// <summary>Glows shown round the lit bulb (optional).</summary>
+    public SceneObject? greenHalo;
+    public SceneObject? yellowHalo;
+    public SceneObject? redHalo;
 
     private Image? _image;
     private Sprite? _green, _yellow, _red;
@@ -73,6 +77,9 @@ public sealed class SignalLamp : Component
         Light(greenBulb, phase == 0 ? greenLit : unlit);
         Light(yellowBulb, phase == 1 ? yellowLit : unlit);
         Light(redBulb, phase == 2 ? redLit : unlit);
+        greenHalo?.SetActive(phase == 0);
+        yellowHalo?.SetActive(phase == 1);
+        redHalo?.SetActive(phase == 2);
     }
 
     private static void Light(MeshRenderer? bulb, Material? m)

@@ -30,6 +30,28 @@ public static class FarmMaps
         Trees = 120,
     };
 
+    /// <summary>Where the market town stands on <see cref="FarmAndTown"/>: north of the farm, its market road
+    /// running on from the farm road.</summary>
+    public static Vector3 TownOrigin { get; } = new(0, 0, 232);
+
+    /// <summary>
+    /// The home farm with the market town to its north: the farm road runs on past the fields, becomes the
+    /// town's market road and meets main street at the market junction, opposite the market yard.
+    /// </summary>
+    public static FarmMap FarmAndTown(int seed, params Vector4[] clear)
+    {
+        var town = Town.Bounds(TownOrigin);
+        float roadEnd = TownOrigin.Z - TownLayout.MarketTown.MarketRoadLength;
+        return HomeFarm(seed) with
+        {
+            Area = new PlayArea(MathF.Min(-72, town.X - 6), MathF.Max(92, town.Z + 6), -44, town.W + 6),
+            Roads = [(new Vector3(0, 0, -44), new Vector3(0, 0, roadEnd + 1)), (new Vector3(-72, 0, 30), new Vector3(-3, 0, 30))],
+            Tracks = [(new Vector3(3, 0, 30), new Vector3(60, 0, 30)), (new Vector3(-40, 0, 33), new Vector3(-40, 0, 52))],
+            Clear = [.. clear, town],
+            Trees = 120,
+        };
+    }
+
     /// <summary>The room a field needs around it for turning at the ends of its passes.</summary>
     public static Vector4 ClearAround(FieldLayout f, float headland = 14f)
     {

@@ -33,7 +33,7 @@ public static class LevelBuilder
         for (int i = 0; i < pieces.Length; i++) pieces[i] = level.Pieces[i](mapContext);
 
         var (camera, gc) = MainCamera(rt);
-        var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot);
+        var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot, mapChoice: level.Card == null, buildIndex: level.BuildIndex);
         LevelHudBuilder.Wire(gc, hud, rt);
 
         // A level played in a shop tractor plays the one chosen in the shop. The chooser is made before the vehicles,

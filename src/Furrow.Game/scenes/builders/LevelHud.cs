@@ -83,11 +83,18 @@ public sealed class LevelHud
 /// </summary>
 public static class LevelHudBuilder
 {
+    /// <summary>The maps free drive's pause dialog offers: build index and button caption.</summary>
+    public static readonly (int Index, string Caption)[] FreeDriveMaps =
+    [
+        (Scenes.BuildIndex.FreeDrive, "TOWN"), (Scenes.BuildIndex.FreeRoamA, "MEADOW"), (Scenes.BuildIndex.FreeRoamB, "HILLS"), (Scenes.BuildIndex.FreeRoamC, "VALLEY"),
+    ];
 
     /// <param name="needs">The mission's buttons, counter and gauge.</param>
     /// <param name="onFoot">The level starts on foot: the driving controls go, hidden, into a group of their own
     /// on a canvas under the HUD, beside the walking controls that the driver's builder adds.</param>
-    public static LevelHud Build(Runtime rt, GameController gc, LevelBrief brief, HudNeeds needs, bool onFoot = false)
+    /// <param name="mapChoice">Free roam: the pause dialog offers the other maps (<see cref="FreeDriveMaps"/>),
+    /// this one (<paramref name="buildIndex"/>) shown chosen.</param>
+    public static LevelHud Build(Runtime rt, GameController gc, LevelBrief brief, HudNeeds needs, bool onFoot = false, bool mapChoice = false, int buildIndex = -1)
     {
         Sprite S(string path) => rt.Resources.Load<Sprite>(path);
         var canvas = UiKit.Canvas(rt, "HUD", sortOrder: 10);
@@ -191,6 +198,21 @@ public static class LevelHudBuilder
         UiKit.Button(pausePanel, "ResumeButton", UiKit.Top, new Vector2(0, 74), new Vector2(240, 54), S(AssetPaths.ButtonGreen), "RESUME", gc, nameof(GameController.ResumeGame), fontSize: 22, pivot: UiKit.Top);
         UiKit.Button(pausePanel, "RestartButton", UiKit.Top, new Vector2(0, 138), new Vector2(240, 50), S(AssetPaths.Button), "RESTART", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Top);
         UiKit.Button(pausePanel, "MenuButton", UiKit.Top, new Vector2(0, 198), new Vector2(240, 50), S(AssetPaths.ButtonRed), "MAIN MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Top);
+        if (mapChoice)
+        {
+            // Free roam: a row of maps under the panel's buttons, the one being played shown chosen.
+            pausePanel.GetComponent<UiRect>()!.Size = new Vector2(420, 356);
+            UiKit.Label(pausePanel, "MapCaption", UiKit.Top, new Vector2(0, 256), new Vector2(340, 22), "CHOOSE A MAP", 15, Gold, pivot: UiKit.Top);
+            for (int i = 0; i < FreeDriveMaps.Length; i++)
+            {
+                var (index, caption) = FreeDriveMaps[i];
+                var choice = pausePanel.AddComponent<MapChoice>();
+                choice.buildIndex = index;
+                var b = UiKit.Button(pausePanel, "Map" + caption, UiKit.Top, new Vector2((i - 1.5f) * 94, 282), new Vector2(88, 46),
+                    S(index == buildIndex ? AssetPaths.ButtonGreen : AssetPaths.Button), caption, choice, nameof(MapChoice.LoadMap), fontSize: 15, pivot: UiKit.Top);
+                b.Interactable = index != buildIndex;
+            }
+        }
         pauseDialog.SetActive(false);
 
         // ---- result dialog ----
@@ -220,6 +242,9 @@ public static class LevelHudBuilder
         UiKit.Button(panel, "RetryButton", UiKit.Bottom, new Vector2(0, -22), new Vector2(130, 54), S(AssetPaths.Button), "RETRY", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Bottom);
         var next = UiKit.Button(panel, "Nextbutton", UiKit.Bottom, new Vector2(150, -22), new Vector2(130, 54), S(AssetPaths.ButtonGreen), "NEXT", gc, nameof(GameController.NextButton), fontSize: 20, pivot: UiKit.Bottom).SceneObject;
         // The dialog's opening starts the star sequence at its end.
+        var crash = result.AddComponent<CrashCue>();
+        crash.headline = headline.GetComponent<Image>();
+        crash.controller = gc;
         var resultCue = result.AddComponent<SceneCue>();
         resultCue.Target = gc;
         resultCue.Method = nameof(GameController.activeStar0);

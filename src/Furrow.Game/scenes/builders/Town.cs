@@ -113,10 +113,14 @@ public static class Town
 
     /// <summary>The name of the object a built town is found by.</summary>
     public const string PieceName = "Town";
+    /// <summary>The object in a market town where a delivering tractor stands, facing the hall.</summary>
+    public const string MarketBayName = "MarketBay";
+    /// <summary>The place on the market road to wait for the market junction's green ("MarketJunction north Green").</summary>
+    public const string MarketLightsName = "MarketLights";
 
     private sealed class Art
     {
-        public required Material Asphalt, Pavement, Kerb, Paint, Pole, LampHead, Glow, BulbOff, BulbRed, BulbYellow, BulbGreen,
+        public required Material Asphalt, Pavement, Kerb, Paint, Pole, LampHead, Glow, BulbOff, BulbRed, BulbYellow, BulbGreen, HaloRed, HaloYellow, HaloGreen,
             Glass, Awning1, Awning2, Awning3, MarketWall, MarketRoof, Crate, Fruit, Greens;
         public required Material[] Walls, Roofs;
     }
@@ -134,6 +138,9 @@ public static class Town
         BulbRed = new Material("signal red", new Color(1f, 0.12f, 0.08f)) { Unlit = true },
         BulbYellow = new Material("signal yellow", new Color(1f, 0.75f, 0.1f)) { Unlit = true },
         BulbGreen = new Material("signal green", new Color(0.2f, 1f, 0.35f)) { Unlit = true },
+        HaloRed = new Material("signal halo red", new Color(1f, 0.2f, 0.1f, 0.35f)) { Unlit = true, Transparent = true },
+        HaloYellow = new Material("signal halo yellow", new Color(1f, 0.8f, 0.2f, 0.35f)) { Unlit = true, Transparent = true },
+        HaloGreen = new Material("signal halo green", new Color(0.3f, 1f, 0.4f, 0.35f)) { Unlit = true, Transparent = true },
         Glass = farm.Window,
         Awning1 = new Material("awning red", new Color(0.78f, 0.2f, 0.16f)),
         Awning2 = new Material("awning green", new Color(0.18f, 0.55f, 0.32f)),
@@ -197,6 +204,9 @@ public static class Town
         {
             marketJunction = Junction(rt, art, root.Transform, st, "MarketJunction", Vector3.Zero);
             bay = Market(rt, farm, art, st, out bays);
+            Props.Group(rt, MarketBayName, root.Transform, bay.Value);
+            // Where a vehicle coming up the market road waits for its green, short of the stop line.
+            Props.Group(rt, MarketLightsName, root.Transform, new Vector3(Lane, 0, -(HalfRoad + Crossing + 5)));
         }
         Buildings(rt, farm, art, st, l);
         StreetLamps(rt, art, st, l);
@@ -359,17 +369,19 @@ public static class Town
 
             // The lamp post on the kerb at the right of the stop line, its lamp facing the approaching cars.
             var post = -d * (HalfRoad + Crossing + 0.6f) + right * (HalfRoad + 0.8f);
-            var lamp = SignalPost(rt, art, jt, post, d, isMain ? MainGreen : CrossGreen, isMain ? 0 : CrossOffset);
+            var lamp = SignalPost(rt, art, jt, post, d, isMain ? MainGreen : CrossGreen, isMain ? 0 : CrossOffset, $"{name} {Heading(d)}");
             if (isMain) main[mi++] = lamp; else cross[ci++] = lamp;
         }
         Props.Part(rt, "JunctionMarks", still, Mesh.Combine("junction marks", marks.ToArray()), art.Paint, centre);
         return new TownJunction { Name = name, Centre = centre, MainStreet = main, CrossStreet = cross };
     }
 
+    private static string Heading(Vector3 d) => d.X > 0.5f ? "east" : d.X < -0.5f ? "west" : d.Z > 0.5f ? "north" : "south";
+
     private static Vector3 Abs(Vector3 v) => new(MathF.Max(MathF.Abs(v.X), 0.02f), MathF.Max(MathF.Abs(v.Y), 0.02f), MathF.Max(MathF.Abs(v.Z), 0.02f));
 
     /// <summary>A signal post whose lamp faces cars driving in direction <paramref name="carDir"/>.</summary>
-    private static SignalLamp SignalPost(Runtime rt, Art art, Transform parent, Vector3 at, Vector3 carDir, float greenTime, float offset)
+    private static SignalLamp SignalPost(Runtime rt, Art art, Transform parent, Vector3 at, Vector3 carDir, float greenTime, float offset, string name)
     {
         float yaw = MathF.Atan2(-carDir.X, -carDir.Z) * 180f / MathF.PI;
         var post = Props.Group(rt, "SignalPost", parent, at, yaw);
@@ -386,8 +398,19 @@ public static class Town
         var red = Props.Part(rt, "RedBulb", ht, bulb, art.BulbOff, new Vector3(0, 0.42f, 0.16f)).GetComponent<MeshRenderer>()!;
         var yellow = Props.Part(rt, "YellowBulb", ht, bulb, art.BulbOff, new Vector3(0, 0, 0.16f)).GetComponent<MeshRenderer>()!;
         var green = Props.Part(rt, "GreenBulb", ht, bulb, art.BulbOff, new Vector3(0, -0.42f, 0.16f)).GetComponent<MeshRenderer>()!;
+        // A glow round the lit bulb, named for its lamp, so it can be seen from afar (and waited for by name).
+        var halo = Mesh.Sphere(0.3f, 6, 10);
+        SceneObject Halo(string colour, Material m, float y)
+        {
+            var o = Props.Part(rt, $"{name} {colour}", ht, halo, m, new Vector3(0, y, 0.2f));
+            o.SetActive(false);
+            return o;
+        }
         head.AddComponent<Image>();
         var lamp = head.AddComponent<SignalLamp>();
+        lamp.redHalo = Halo("Red", art.HaloRed, 0.42f);
+        lamp.yellowHalo = Halo("Yellow", art.HaloYellow, 0f);
+        lamp.greenHalo = Halo("Green", art.HaloGreen, -0.42f);
         lamp.greenTime = greenTime;
         lamp.yellowTime = Yellow;
         lamp.cycleTime = Cycle;
