@@ -7,6 +7,7 @@ using Furrow.Game.Controls;
 using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes.Builders;
+using static Furrow.Game.Scenes.UiPalette;
 
 namespace Furrow.Game.Scenes.Missions;
 
@@ -34,9 +35,6 @@ public sealed record HarvestPlan
 /// </summary>
 public static class HarvestMission
 {
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
-    private static readonly Color Gold = new(1f, 0.83f, 0.25f);
-
     public const string AttachButtonName = "AttachButton";
     public const string HarvestButtonName = "HarvestButton";
     public const string GaugeName = "HarvestGauge";
