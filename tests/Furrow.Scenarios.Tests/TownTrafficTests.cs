@@ -19,16 +19,16 @@ public class TownTrafficTests(ITestOutputHelper output)
         public TownParts Town { get; private set; } = null!;
         public List<TrafficCarParts> Cars { get; private set; } = null!;
 
-        public TownScene(int cars)
+        public TownScene(int cars, TownLayout? layout = null)
         {
             GameSetup.Install(Rt);
             Rt.Scenes.Register(SceneIndex, "Town", rt =>
             {
                 var art = new FarmArt(rt);
                 FarmScenery.SkyAndSun(rt);
-                var b = Game.Scenes.Builders.Town.Bounds(Vector3.Zero);
+                var b = Game.Scenes.Builders.Town.Bounds(Vector3.Zero, layout);
                 FarmScenery.Ground(rt, art, new PlayArea(b.X - 5, b.Z + 5, b.Y - 5, b.W + 5));
-                Town = Game.Scenes.Builders.Town.Build(rt, art, Vector3.Zero);
+                Town = Game.Scenes.Builders.Town.Build(rt, art, Vector3.Zero, layout);
                 Cars = TownTraffic.Spawn(rt, Town, cars);
                 rt.CreateObject("Main Camera");
             });
@@ -54,10 +54,12 @@ public class TownTrafficTests(ITestOutputHelper output)
         return best;
     }
 
-    [Fact]
-    public void Ten_minutes_of_town_traffic_keep_to_their_routes_upright_and_moving_and_every_car_laps()
+    [Theory]
+    [InlineData(false, Game.Scenes.Builders.Town.DefaultTraffic)]
+    [InlineData(true, 6)]   // the village of the extra maps, with their traffic
+    public void Ten_minutes_of_town_traffic_keep_to_their_routes_upright_and_moving_and_every_car_laps(bool village, int traffic)
     {
-        var s = new TownScene(Game.Scenes.Builders.Town.DefaultTraffic);
+        var s = new TownScene(traffic, village ? TownLayout.Village : null);
         int n = s.Cars.Count;
         var loops = s.Cars.Select(s.LoopOf).ToArray();
         var startWaypoint = s.Cars.Select(c => c.Controller.waypoint).ToArray();

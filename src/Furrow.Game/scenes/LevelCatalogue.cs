@@ -241,18 +241,23 @@ public static class LevelCatalogue
         TimeLimit = seconds,
         Brief = headline.Length == 0 ? FreeBrief : FreeBrief with { Headline = headline },
         Map = map,
-        Pieces = fields.Select((f, i) => WheatField.Piece(f, "Field " + (i + 1).ToString(CultureInfo.InvariantCulture))).ToArray(),
+        Pieces = FieldPieces(fields),
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, start)],
         OnFoot = true,
     };
 
-    /// <summary>Meadow: open grass, two small fields and many trees.</summary>
+    /// <summary>The village: the home farm's meadow with two small fields, and up the road a village with one
+    /// signalled crossroads and its traffic.</summary>
     private static LevelRecord Meadow()
     {
         var a = new FieldLayout(new Vector3(30, 0, 70), 10, 8, 3.5f, 2.5f);
-        var b = new FieldLayout(new Vector3(-35, 0, 105), 8, 10, 3.5f, 2.5f, 90);
-        var map = FarmMaps.HomeFarm(13, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6)) with { Trees = 110 };
-        return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Meadow", 30000, "MEADOW", map, Vector3.Zero, a, b);
+        var b = new FieldLayout(new Vector3(-35, 0, 100), 8, 10, 3.5f, 2.5f, 90);
+        var map = FarmMaps.FarmAndVillage(13, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6));
+        return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Village", 30000, "VILLAGE", map, Vector3.Zero, a, b) with
+        {
+            Brief = FreeBrief with { Details = "No clock to beat. Drive up the road to the village: wait at its red light and keep clear of the traffic." },
+            Pieces = [.. FieldPieces(a, b), Town.Piece(FarmMaps.VillageOrigin, TownLayout.Village, traffic: 6)],
+        };
     }
 
     /// <summary>The free-drive field, east of the road that runs on to town.</summary>
@@ -283,18 +288,30 @@ public static class LevelCatalogue
         Mission = MarketMission.Build("Trolley hitched! Follow the arrow into town, to the market"),
     };
 
-    /// <summary>Hills: a bigger area with the yard in the middle.</summary>
+    /// <summary>Hills: a bigger area with the yard in the middle, knolls to drive over, and a village at the end of the road.</summary>
     private static LevelRecord Hills()
     {
         var field = new FieldLayout(new Vector3(60, 0, 40), 12, 12, 3.5f, 2.5f, 90);
-        return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", FarmMaps.Hills(15, FarmMaps.ClearAround(field, 6)), new Vector3(0, 0, 12), field);
+        var map = FarmMaps.HillsAndVillage(15, FarmMaps.ClearAround(field, 6));
+        return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", map, new Vector3(0, 0, 12), field) with
+        {
+            Brief = FreeBrief with { Details = "No clock to beat. Drive over the hills, or up the road to the village and its traffic." },
+            Pieces = [.. FieldPieces(field), Knolls.Piece(FarmMaps.HillKnolls), Town.Piece(FarmMaps.HillVillageOrigin, TownLayout.Village, traffic: 6)],
+        };
     }
 
-    /// <summary>River farm: ponds strung along the west side like a stream.</summary>
+    /// <summary>The river valley: the river road and its bridge, the farm by the water, and a village up a lane to the east.</summary>
     private static LevelRecord Riverside()
     {
-        var field = new FieldLayout(new Vector3(35, 0, 90), 12, 10, 3.5f, 2.5f);
-        var map = FarmMaps.HomeFarm(16, FarmMaps.ClearAround(field, 6)) with { Pond = new Vector3(-45, 0, 95), Trees = 80 };
-        return FreeRoam(Scenes.BuildIndex.FreeRoamC, "Free Roam: River", 30000, "RIVERSIDE", map, Vector3.Zero, field);
+        var field = new FieldLayout(new Vector3(50, 0, 40), 12, 10, 3.5f, 2.5f);
+        var map = FarmMaps.RiverValley(SetPieceLevels.RiverValley, 16, FarmMaps.ClearAround(field, 6));
+        return FreeRoam(Scenes.BuildIndex.FreeRoamC, "Free Roam: River", 30000, "VALLEY", map, new Vector3(12, 0, -30), field) with
+        {
+            Brief = FreeBrief with { Details = "No clock to beat. Follow the river road over the bridge, or take the lane to the village. Keep out of the water!" },
+            Pieces = [.. FieldPieces(field), Town.Piece(FarmMaps.ValleyVillageOrigin, TownLayout.Village, traffic: 6)],
+        };
     }
+
+    private static MapPiece[] FieldPieces(params FieldLayout[] fields) =>
+        fields.Select((f, i) => WheatField.Piece(f, "Field " + (i + 1).ToString(CultureInfo.InvariantCulture))).ToArray();
 }

@@ -86,7 +86,7 @@ public static class LevelHudBuilder
     /// <summary>The maps free drive's pause dialog offers: build index and button caption.</summary>
     public static readonly (int Index, string Caption)[] FreeDriveMaps =
     [
-        (Scenes.BuildIndex.FreeDrive, "TOWN"), (Scenes.BuildIndex.FreeRoamA, "MEADOW"), (Scenes.BuildIndex.FreeRoamB, "HILLS"), (Scenes.BuildIndex.FreeRoamC, "VALLEY"),
+        (Scenes.BuildIndex.FreeDrive, "TOWN"), (Scenes.BuildIndex.FreeRoamA, "VILLAGE"), (Scenes.BuildIndex.FreeRoamB, "HILLS"), (Scenes.BuildIndex.FreeRoamC, "VALLEY"),
     ];
 
     /// <param name="needs">The mission's buttons, counter and gauge.</param>

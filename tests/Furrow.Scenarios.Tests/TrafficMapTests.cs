@@ -1,0 +1,107 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Storage;
+using Furrow.Game.Scenes;
+using Furrow.Game.Traffic;
+
+namespace Furrow.Scenarios.Tests;
+
+/// <summary>
+/// The real scenes that carry traffic: the market run, free drive and the three extra maps. Each is played
+/// with nobody at the wheel, so only the traffic moves.
+/// </summary>
+[Collection("Scripts")]
+public class TrafficMapTests
+{
+    private const float Dt = 1f / 60;
+
+    /// <summary>Records every traffic car that sets off a trigger it is not meant to read.</summary>
+    private sealed class TriggerWatch : Component
+    {
+        public List<string> Entered { get; } = [];
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            var root = other.AttachedRigidBody?.SceneObject ?? other.SceneObject;
+            if (root.GetComponent<TrafficCarController>() != null) Entered.Add($"{root.Name} entered {SceneObject.Name}");
+        }
+    }
+
+    private static Runtime Load(int buildIndex)
+    {
+        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
+        GameSetup.Install(rt);
+        rt.Store.SetInt("levels", 20);
+        rt.Scenes.LoadImmediately(buildIndex);
+        rt.Frame(Dt);
+        var runner = new ScriptRunner("test", ["wait 90", "click \"ObjectiveOk\"", "wait 10"], 60, TextWriter.Null);
+        while (runner.BeforeFrame(rt))
+        {
+            rt.Frame(Dt);
+            runner.AfterFrame();
+        }
+        Assert.Null(runner.Error);
+        Assert.Null(runner.Failure);
+        return rt;
+    }
+
+    private static List<TrafficCarController> Traffic(Runtime rt) =>
+        rt.Objects.Select(o => o.GetComponent<TrafficCarController>()).OfType<TrafficCarController>().ToList();
+
+    [Theory]
+    [InlineData(6)]    // the market run
+    [InlineData(13)]   // the village
+    [InlineData(14)]   // free drive: the farm and the market town
+    [InlineData(15)]   // the hills
+    [InlineData(16)]   // the river valley
+    public void Traffic_drives_its_loops_without_setting_off_anything_that_reacts_to_a_collider(int buildIndex)
+    {
+        var rt = Load(buildIndex);
+        var cars = Traffic(rt);
+        Assert.True(cars.Count >= 6, $"scene {buildIndex} has {cars.Count} traffic vehicles");
+        Assert.Contains(cars, c => c.isTruck);
+        // Only the traffic's own marks (stop zones, the clear way past a junction, the queue markers) may see it.
+        var watches = rt.Objects
+            .Where(o => o.GetComponent<Collider>() is { IsTrigger: true } && !o.CompareTag("InnerCollider") && o.Name != "ClearWay")
+            .Select(o => o.AddComponent<TriggerWatch>()).ToList();
+        Assert.NotEmpty(watches);
+        var start = cars.Select(c => c.SceneObject.Transform.Position).ToArray();
+
+        // Two minutes: every route is lapped at least once in that time.
+        var furthest = new float[cars.Count];
+        for (int f = 0; f < 60 * 120; f++)
+        {
+            rt.Frame(Dt);
+            for (int i = 0; i < cars.Count; i++)
+                furthest[i] = MathF.Max(furthest[i], System.Numerics.Vector3.Distance(start[i], cars[i].SceneObject.Transform.Position));
+        }
+
+        Assert.Empty(watches.SelectMany(w => w.Entered));
+        Assert.False(rt.Scenes.FindIncludingInactive("GameOverDialoge")!.ActiveSelf, $"scene {buildIndex} ended with nobody driving");
+        for (int i = 0; i < cars.Count; i++)
+            Assert.True(furthest[i] > 30, $"{cars[i].SceneObject.Name} got no further than {furthest[i]:F1} m from where it started");
+    }
+
+    [Fact]
+    public void The_extra_maps_are_places_of_their_own()
+    {
+        // What sets each apart: the market town, a village, knolls to drive over, a river with its bridge.
+        (int Index, string[] Has, string[] HasNot)[] maps =
+        [
+            (14, ["MarketJunction", "MarketHall"], ["Knoll", "River"]),
+            (13, ["Junction 1"], ["MarketJunction", "Knoll", "River"]),
+            (15, ["Junction 1", "Knoll"], ["MarketJunction", "River"]),
+            (16, ["Junction 1", "River", "RiverDeep"], ["MarketJunction", "Knoll"]),
+        ];
+        foreach (var (index, has, hasNot) in maps)
+        {
+            var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+            GameSetup.Install(rt);
+            rt.Scenes.LoadImmediately(index);
+            foreach (var name in has) Assert.True(rt.Scenes.FindIncludingInactive(name) != null, $"scene {index} should have '{name}'");
+            foreach (var name in hasNot) Assert.True(rt.Scenes.FindIncludingInactive(name) == null, $"scene {index} should not have '{name}'");
+            Assert.Null(rt.Scenes.FindFirst<Game.Missions.Market>());
+        }
+    }
+}
