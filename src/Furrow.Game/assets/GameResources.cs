@@ -74,6 +74,14 @@ public static class AssetPaths
     public const string Logo = "UI/logo";
     public const string LevelCard = "UI/levelCard";
     public const string White = "UI/white";
+    public const string InTheWater = "UI/inTheWater";
+    public const string MapGoal = "UI/mapGoal";
+
+    /// <summary>How many headings the small map's player marker is painted in.</summary>
+    public const int MapMarkerCount = 16;
+    private static readonly string[] s_markers = Enumerable.Range(0, MapMarkerCount).Select(i => "UI/mapMarker" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    /// <summary>The small map's player marker pointing <paramref name="heading"/> steps clockwise from north.</summary>
+    public static string MapMarker(int heading) => s_markers[heading];
 }
 
 /// <summary>One registered resource: its path and the type it loads as.</summary>
@@ -156,6 +164,9 @@ public static class GameResources
         (AssetPaths.Logo, typeof(Sprite), Pictures.Logo),
         (AssetPaths.LevelCard, typeof(Sprite), Pictures.LevelCard),
         (AssetPaths.White, typeof(Sprite), Pictures.White),
+        (AssetPaths.InTheWater, typeof(Sprite), Pictures.InTheWater),
+        (AssetPaths.MapGoal, typeof(Sprite), MapPicture.Goal),
+        .. Enumerable.Range(0, AssetPaths.MapMarkerCount).Select(i => (AssetPaths.MapMarker(i), typeof(Sprite), (Func<object>)(() => MapPicture.Marker(i, AssetPaths.MapMarkerCount)))),
     ];
 
     /// <summary>The paths the game logic loads by name, with the type each is loaded as.</summary>

@@ -320,6 +320,64 @@ internal static class Pictures
         return c.ToSprite(AssetPaths.Crashed);
     }
 
+    /// <summary>The in-the-water headline: a tractor nose-down in blue waves, bubbles rising and a splash either side.</summary>
+    public static Sprite InTheWater()
+    {
+        const int w = 512, h = 256;
+        const float cx = w / 2f, sea = 150;
+        var c = new Canvas2D(w, h);
+        var rng = new Rng(407);
+        Rays(c, cx, sea - 10, 14, 200, Rgb.Hex("#bfe6ff"), 0.5f);
+
+        // The tractor, tipped forward into the water: its rear wheel and cab up in the air.
+        var body = Shape.Rect(cx - 70, sea - 60, 120, 44, 8).Union(Shape.Rect(cx - 40, sea - 108, 56, 52, 6)).Rotate(-24, cx, sea - 30);
+        var window = Shape.Rect(cx - 32, sea - 100, 40, 30, 4).Rotate(-24, cx, sea - 30);
+        var rear = Shape.Circle(cx - 78, sea - 84, 40);
+        var stack = Shape.Rect(cx + 10, sea - 132, 10, 34, 3).Rotate(-24, cx, sea - 30);
+        var tractor = body.Union(rear).Union(stack);
+        Style.Shadow(c, tractor, 6, 8, 0.4f);
+        c.Fill(stack.Grow(4), Palette.Ink);
+        c.Fill(stack, Rgb.Hex("#4b5563"));
+        c.Fill(body.Grow(5), Palette.Ink);
+        c.Fill(body, Style.Lit(Palette.Red, sea - 120, sea - 10));
+        c.Fill(window, Paint.Vertical(sea - 100, sea - 70, Rgb.Hex("#c9ecff"), Rgb.Hex("#5aa0d0")));
+        c.Fill(rear.Grow(5), Palette.Ink);
+        c.Fill(rear, Rgb.Hex("#2b2e35"));
+        c.Fill(Shape.Circle(cx - 78, sea - 84, 17), Paint.Vertical(sea - 100, sea - 68, Palette.GoldLight, Palette.GoldDark));
+
+        // The water over its front half, a wavy top edge.
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= 32; i++)
+        {
+            float x = 40 + i * (w - 80) / 32f;
+            pts.Add(new Vector2(x, sea + MathF.Sin(i * 0.9f) * 6));
+        }
+        pts.Add(new Vector2(w - 40, h - 18));
+        pts.Add(new Vector2(40, h - 18));
+        var water = Shape.Polygon(pts.ToArray()).Intersect(Shape.Rect(40, 60, w - 80, h - 78, 26));
+        c.Fill(water.Grow(4), Palette.Ink);
+        c.Fill(water, Paint.Vertical(sea - 6, h - 18, Rgb.Hex("#5cc2ff"), Rgb.Hex("#1f62b0")));
+        for (int k = 0; k < 3; k++)
+            c.Fill(Shape.Arc(120 + k * 140, sea + 34 + (k % 2) * 18, 26, 4, 200, 340), Rgb.White, 0.55f);
+
+        // Splashes either side and bubbles rising.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var drop = Shape.Ellipse(cx + side * (70 + i * 26), sea - 24 - i * 16, 7, 12).Rotate(side * (20 + i * 12), cx + side * (70 + i * 26), sea - 24 - i * 16);
+                c.Fill(drop.Grow(3), Palette.Ink);
+                c.Fill(drop, Paint.Vertical(sea - 70, sea, Rgb.White, Rgb.Hex("#8fd3ff")));
+            }
+        }
+        for (int i = 0; i < 7; i++)
+        {
+            float x = cx + 40 + rng.Range(-30, 90), y = sea - 40 - i * 14 + rng.Range(-6, 6), r = rng.Range(4, 9);
+            c.Fill(Shape.Ring(x, y, r, 2.5f), Rgb.White, 0.9f);
+        }
+        return c.ToSprite(AssetPaths.InTheWater);
+    }
+
     /// <summary>The title art: a red tractor on a ploughed hill against a big farm sunset.</summary>
     public static Sprite Logo()
     {

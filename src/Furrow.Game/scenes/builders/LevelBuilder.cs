@@ -71,7 +71,53 @@ public static class LevelBuilder
             home.Transform.Position = level.Map.Yard;
             context.Guide(home.Transform);
         }
+        WireReadouts(rt, context);
         return context;
+    }
+
+    /// <summary>The HUD's speedometer, progress and small map, pointed at the player's vehicle (and the driver
+    /// on foot); the map's ground painted from the level's map and every crop tile standing in it.</summary>
+    private static void WireReadouts(Runtime rt, MissionContext m)
+    {
+        var hud = m.Hud;
+        var vehicle = m.Vehicle;
+        var arrow = vehicle.Arrow.GetComponent<ArrowLook>();
+        var walker = m.Driver?.Farmer.Transform;
+        hud.Speed.vehicle = vehicle.Vehicle;
+        hud.Progress.vehicle = vehicle.Root.Transform;
+        hud.Progress.walker = walker;
+        hud.Progress.arrow = arrow;
+        // A free-roam map has nothing to measure.
+        if (m.Level.Mission == null) hud.Progress.SceneObject.SetActive(false);
+
+        var map = hud.Minimap;
+        var a = m.Map.Area;
+        map.area = new Vector4(a.MinX, a.MinZ, a.MaxX, a.MaxZ);
+        map.vehicle = vehicle.Root.Transform;
+        map.walker = walker;
+        map.arrow = arrow;
+        var image = map.GetComponent<Image>()!;
+        image.Sprite = MapPicture.Ground(Sketch(rt, m.Map), MinimapPixels, "Minimap/" + m.Level.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Pixels of the small map's painted ground (a little finer than its size on a 768-line screen).</summary>
+    private const int MinimapPixels = 192;
+
+    private static MapSketch Sketch(Runtime rt, FarmMap map)
+    {
+        var a = map.Area;
+        var sketch = new MapSketch { Area = new Vector4(a.MinX, a.MinZ, a.MaxX, a.MaxZ), Yard = map.Yard };
+        foreach (var (from, to) in map.Roads) sketch.Roads.Add((from, to, 6f));
+        foreach (var (from, to) in map.Tracks) sketch.Tracks.Add((from, to, 4f));
+        if (map.Pond is { } pond) sketch.Ponds.Add((pond, FarmMapBuilder.PondRadius));
+        if (map.River is { } river)
+        {
+            for (int i = 0; i + 1 < river.Course.Count; i++) sketch.Water.Add((river.Course[i], river.Course[i + 1], river.Width));
+            foreach (var road in river.Roads)
+                for (int i = 0; i + 1 < road.Count; i++) sketch.Roads.Add((road[i], road[i + 1], river.RoadWidth));
+        }
+        foreach (var tile in rt.Scenes.FindAllWithTag(WheatField.Tag)) sketch.Crop.Add(tile.Transform.Position);
+        return sketch;
     }
 
     /// <summary>The object that carries the level's <see cref="ActiveCarSeleced"/>.</summary>

@@ -72,6 +72,13 @@ public sealed class LevelHud
     public required SceneObject ScoreGameOver { get; init; }
     public required SceneObject Nextbutton { get; init; }
     public required Image[] Stars { get; init; }
+    /// <summary>The speedometer under the driving controls; the level points it at the player's vehicle.</summary>
+    public required SpeedReadout Speed { get; init; }
+    /// <summary>The mission's progress beside the clock: a mission says what it counts, else it is the distance
+    /// to where the arrow points.</summary>
+    public required MissionProgress Progress { get; init; }
+    /// <summary>The small map in the upper left corner; the level paints its ground and gives it the player.</summary>
+    public required Minimap Minimap { get; init; }
 }
 
 /// <summary>
@@ -88,6 +95,9 @@ public static class LevelHudBuilder
     [
         (Scenes.BuildIndex.FreeDrive, "TOWN"), (Scenes.BuildIndex.FreeRoamA, "VILLAGE"), (Scenes.BuildIndex.FreeRoamB, "HILLS"), (Scenes.BuildIndex.FreeRoamC, "VALLEY"),
     ];
+
+    /// <summary>The small map's side on the reference canvas.</summary>
+    public const float MinimapSize = 120;
 
     /// <param name="needs">The mission's buttons, counter and gauge.</param>
     /// <param name="onFoot">The level starts on foot: the driving controls go, hidden, into a group of their own
@@ -122,6 +132,15 @@ public static class LevelHudBuilder
                 UiKit.Label(button, spec.Name + "Caption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), spec.Caption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
             missionButtons[i] = button;
         }
+        // The speedometer sits between the wheel and the pedals, with the controls, so it goes when they go.
+        var speedPanel = UiKit.Image(controls, "SpeedPanel", UiKit.Bottom, new Vector2(0, -10), new Vector2(112, 58), S(AssetPaths.Panel), pivot: UiKit.Bottom);
+        var speedText = UiKit.Label(speedPanel, "SpeedText", UiKit.TopLeft, new Vector2(0, 2), new Vector2(112, 36), "0", 28, Cream, pivot: UiKit.TopLeft)
+            .GetComponent<TextLabel>()!;
+        speedText.Bold = true;
+        UiKit.Label(speedPanel, "SpeedCaption", UiKit.TopLeft, new Vector2(0, 36), new Vector2(112, 16), "KM/H", 11, Gold, pivot: UiKit.TopLeft)
+            .GetComponent<TextLabel>()!.Bold = true;
+        var speed = speedPanel.AddComponent<SpeedReadout>();
+        speed.figure = speedText;
         if (onFoot) controls.SetActive(false);
 
         // ---- pause and the clock ----
@@ -141,6 +160,30 @@ public static class LevelHudBuilder
                 .GetComponent<TextLabel>()!;
             counter.Bold = true;
         }
+        // The mission's progress, right of the clock.
+        var progressPanel = UiKit.Image(canvas, "ProgressPanel", UiKit.Top, new Vector2(134, 10), new Vector2(100, 50), S(AssetPaths.Panel));
+        var progressCaption = UiKit.Label(progressPanel, "ProgressCaption", UiKit.TopLeft, Vector2.Zero, new Vector2(100, 16), MissionProgress.DistanceCaption, 10, Gold, pivot: UiKit.TopLeft)
+            .GetComponent<TextLabel>()!;
+        progressCaption.Bold = true;
+        var progressText = UiKit.Label(progressPanel, "ProgressText", UiKit.TopLeft, new Vector2(0, 12), new Vector2(100, 38), "", 24, Cream, pivot: UiKit.TopLeft)
+            .GetComponent<TextLabel>()!;
+        progressText.Bold = true;
+        var progress = progressPanel.AddComponent<MissionProgress>();
+        progress.figure = progressText;
+        progress.caption = progressCaption;
+
+        // The small map under the pause button, clear of the wheel below it.
+        var mapObject = UiKit.Image(canvas, "Minimap", UiKit.TopLeft, new Vector2(12, 78), new Vector2(MinimapSize, MinimapSize), null);
+        var goalPin = UiKit.Image(mapObject, "MinimapGoal", UiKit.TopLeft, Vector2.Zero, new Vector2(16, 16), S(AssetPaths.MapGoal), pivot: UiKit.Middle);
+        var markerObject = UiKit.Image(mapObject, "MinimapPlayer", UiKit.TopLeft, Vector2.Zero, new Vector2(18, 18), S(AssetPaths.MapMarker(0)), pivot: UiKit.Middle);
+        var minimap = mapObject.AddComponent<Minimap>();
+        minimap.size = new Vector2(MinimapSize, MinimapSize);
+        minimap.goal = goalPin.GetComponent<UiRect>();
+        minimap.marker = markerObject.GetComponent<UiRect>();
+        minimap.markerImage = markerObject.GetComponent<Image>();
+        minimap.headings = new Sprite[AssetPaths.MapMarkerCount];
+        for (int i = 0; i < minimap.headings.Length; i++) minimap.headings[i] = S(AssetPaths.MapMarker(i));
+
         Image? gauge = null;
         if (needs.Gauge is { } g)
         {
@@ -284,6 +327,9 @@ public static class LevelHudBuilder
             ScoreGameOver = scoreLabel,
             Nextbutton = next,
             Stars = stars,
+            Speed = speed,
+            Progress = progress,
+            Minimap = minimap,
         };
     }
 

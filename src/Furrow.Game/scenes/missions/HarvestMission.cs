@@ -87,6 +87,8 @@ public static class HarvestMission
             readout.Fill = gauge;
         }
 
+        m.Hud.Progress.ShowFieldShare(field.Plants);
+
         foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name, field.Field.Transform).Transform.Position = at;
 
         if (m.Driver is { } driver)

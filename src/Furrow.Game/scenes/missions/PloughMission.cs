@@ -29,6 +29,7 @@ public static class PloughMission
         button.OnClick.AddPersistent(plow, nameof(Plow.lift));
         button.OnClick.AddPersistent(plow.GetComponent<AnimationCue>()!, nameof(AnimationCue.PlayClip));
         mission.Guide(field.Transform);
+        mission.Hud.Progress.ShowFieldShare(field.GetComponent<FieldView>()!.Tiles);
         RowMarks(mission.Runtime, field, layout);
         mission.Needs.Tag(WheatField.Tag).Carries<FieldView>([field])
             .Field(plow, nameof(Plow.links)).Field(plow, nameof(Plow.plowed)).Field(plow, nameof(Plow.obj))

@@ -55,12 +55,15 @@ public static class RiverRoadMission
         return root;
     };
 
+    public const string CoinsCaption = "COINS";
+
     public static MissionBuilder Build() => m =>
     {
         var chassis = m.Vehicle.Root.Transform.Find("Chassis")!.SceneObject;
         chassis.Tag = "Truck";
         var barn = m.Piece("RiverBarn");
         m.Guide(barn.Transform.Find("BarnGoal")!);
+        m.Hud.Progress.ShowCount(CoinsCaption, m.Piece("Coins").GetComponentsInChildren<WayPoints>().Select(c => c.SceneObject).ToArray());
         // The road's corners as marks ("River road 1" at the start ... the last by the barn), for bot paths.
         if (m.Map.River is { Roads.Count: > 0 } river)
         {

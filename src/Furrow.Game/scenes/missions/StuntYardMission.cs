@@ -57,6 +57,8 @@ public static class StuntYardMission
         return root;
     };
 
+    public const string BoxesCaption = "BOXES IN";
+
     public static MissionBuilder Build() => m =>
     {
         var rt = m.Runtime;
@@ -75,6 +77,7 @@ public static class StuntYardMission
 
         var course = m.Piece("StuntCourse");
         m.Guide(course.Transform.Find("FinishLine")!);
+        m.Hud.Progress.ShowCount(BoxesCaption, rt.Scenes.FindAllWithTag("Box"));
         m.Needs.Object("AirText").Object(VehicleName).Object("BoxZone").Object("FinishLine").Tag("Box").Resource(AssetPaths.StarSound)
             .Field(watch, nameof(CamMove.wheels)).Field(watch, nameof(CamMove.target)).Field(watch, nameof(CamMove.temporaryTarget))
             .Field(watch, nameof(CamMove.mainCam));

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Controls;
+using Furrow.Game.Missions;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// The small map in the HUD's corner: a painted picture of the level's ground (north up) with the player's
+/// marker, pointing the way the vehicle faces, and the goal's pin, where the guidance arrow points (on foot:
+/// the vehicle). Moves two markers and swaps one sprite; allocates nothing per frame.
+/// </summary>
+public sealed class Minimap : Component
+{
+    /// <summary>The ground the picture shows: min x, min z, max x, max z, in metres.</summary>
+    public Vector4 area;
+    /// <summary>The picture's size on the canvas (reference pixels).</summary>
+    public Vector2 size;
+    public UiRect? marker;
+    public Image? markerImage;
+    /// <summary>The marker's sprites, evenly round the compass clockwise from north (+Z).</summary>
+    public Sprite[] headings = [];
+    public UiRect? goal;
+    public Transform? vehicle;
+    /// <summary>The driver on foot, shown instead of the vehicle while he is out of it.</summary>
+    public Transform? walker;
+    public ArrowLook? arrow;
+    private int _heading = -1;
+
+    /// <summary>Where world point <paramref name="p"/> falls on the picture (reference pixels from its upper
+    /// left), held inside the picture's edge.</summary>
+    public Vector2 ToMap(Vector3 p)
+    {
+        float u = (p.X - area.X) / MathF.Max(1e-3f, area.Z - area.X);
+        float v = (area.W - p.Z) / MathF.Max(1e-3f, area.W - area.Y);
+        return new Vector2(Math.Clamp(u, 0, 1) * size.X, Math.Clamp(v, 0, 1) * size.Y);
+    }
+
+    /// <summary>Which of <paramref name="count"/> compass sprites a forward direction <paramref name="forward"/> takes.</summary>
+    public static int HeadingIndex(Vector3 forward, int count)
+    {
+        if (count <= 0) return -1;
+        float turns = MathF.Atan2(forward.X, forward.Z) / MathF.Tau;
+        int i = (int)MathF.Round(turns * count) % count;
+        return i < 0 ? i + count : i;
+    }
+
+    protected override void LateUpdate()
+    {
+        bool onFoot = walker != null && !Ride.inside;
+        var player = onFoot ? walker : vehicle;
+        if (marker != null && player != null)
+        {
+            marker.Position = ToMap(player.Position);
+            int h = HeadingIndex(player.Forward, headings.Length);
+            if (h != _heading && markerImage != null && h >= 0)
+            {
+                _heading = h;
+                markerImage.Sprite = headings[h];
+            }
+        }
+        if (goal == null) return;
+        var target = onFoot ? vehicle : arrow?.target;
+        bool shown = target != null;
+        if (goal.SceneObject.ActiveSelf != shown) goal.SceneObject.SetActive(shown);
+        if (target != null) goal.Position = ToMap(target.Position);
+    }
+}
