@@ -56,6 +56,9 @@ public sealed partial class GameController : Component
     /// four are long enough to mean no limit.</summary>
     private static int[] NewTimeLimits() => [180, 180, 180, 150, 150, 150, 150, 150, 200, 200, 30000, 30000, 300000, 30000];
 
+    /// <summary>How the level ended, for the result dialog's headline; <see cref="LevelOutcome.Playing"/> until then.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
     /// <summary>The level timer this controller created (for tools and tests).</summary>
     internal Timer? LevelTimer => t;
     internal AudioSource? OwnAudioSource => audiosource;
@@ -105,6 +108,7 @@ public sealed partial class GameController : Component
         switch (messageID)
         {
             case 1:
+                Outcome = LevelOutcome.Complete;
                 IsGameOver = true;
                 t!.pause();
                 Createdialoge(null);
@@ -112,12 +116,15 @@ public sealed partial class GameController : Component
                 Play(win);
                 break;
             case 2:
+                Outcome = LevelOutcome.TimeUp;
                 IsGameOver = true;
                 t!.pause();
                 Createdialoge(GameOver);
                 GameControls.SetActive(false);
                 break;
             default:
+                // Water and traffic both say "crashed"; the water says so while its message is delivered.
+                Outcome = Drowned.Delivering ? LevelOutcome.InTheWater : LevelOutcome.Crashed;
                 IsGameOver = true;
                 t!.pause();
                 Createdialoge(crashed);

@@ -19,6 +19,12 @@ public sealed class Drowned : Component
 
     public void sendMessageNow()
     {
-        Scenes.Find("Main Camera")!.SendMessage("GameOverMessage", 3);
+        Delivering = true;
+        try { Scenes.Find("Main Camera")!.SendMessage("GameOverMessage", 3); }
+        finally { Delivering = false; }
     }
+
+    /// <summary>True only while a water volume's crash message is being delivered (delivery is synchronous), so
+    /// the level controller can tell a vehicle lost in the water from one hit by traffic.</summary>
+    internal static bool Delivering { get; private set; }
 }

@@ -261,36 +261,51 @@ public static class LevelHudBuilder
         // ---- result dialog ----
         var result = UiKit.Image(canvas, "GameOverDialoge", UiKit.TopLeft, Vector2.Zero, Vector2.Zero, S(AssetPaths.White), Shade, raycast: true);
         result.GetComponent<UiRect>()!.Stretch();
-        var panel = UiKit.Image(result, "ResultPanel", UiKit.Middle, new Vector2(0, 6), new Vector2(520, 372), S(AssetPaths.Panel), raycast: true);
-        var headline = UiKit.Image(panel, "GameOverImage", UiKit.Top, new Vector2(0, -34), new Vector2(340, 96), S(AssetPaths.Success), pivot: UiKit.Top);
+        var panel = UiKit.Image(result, "ResultPanel", UiKit.Middle, new Vector2(0, 14), new Vector2(520, 392), S(AssetPaths.Panel), raycast: true);
+        var headline = UiKit.Image(panel, "GameOverImage", UiKit.Top, new Vector2(0, -40), new Vector2(300, 90), S(AssetPaths.Success), pivot: UiKit.Top);
         headline.GetComponent<Image>()!.PreserveAspect = true;
+        // Why the level ended, in words under the picture.
+        var words = UiKit.Label(panel, "ResultHeadline", UiKit.Top, new Vector2(0, 52), new Vector2(500, 40), "", 34, Gold, pivot: UiKit.Top)
+            .GetComponent<TextLabel>()!;
+        words.Bold = true;
+        var reason = UiKit.Label(panel, "ResultReason", UiKit.Top, new Vector2(0, 124), new Vector2(480, 40), "", 19, Cream, pivot: UiKit.Top)
+            .GetComponent<TextLabel>()!;
+        var starRow = UiKit.Group(panel, "ResultStars", UiKit.Top, new Vector2(0, 94), new Vector2(300, 90), pivot: UiKit.Top);
         var stars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 92f;
-            float y = i == 1 ? 66 : 78;
-            float size = i == 1 ? 86 : 72;
-            var slot = UiKit.Image(panel, $"StarSlot{i}", UiKit.Top, new Vector2(x, y), new Vector2(size, size), S(AssetPaths.StarEmpty), pivot: UiKit.Top);
+            float y = i == 1 ? 0 : 10;
+            float size = i == 1 ? 84 : 70;
+            var slot = UiKit.Image(starRow, $"StarSlot{i}", UiKit.Top, new Vector2(x, y), new Vector2(size, size), S(AssetPaths.StarEmpty), pivot: UiKit.Top);
             var star = UiKit.Image(slot, $"Star{i}", UiKit.Middle, Vector2.Zero, new Vector2(size, size), S(AssetPaths.Star));
             star.SetActive(false);
             stars[i] = star.GetComponent<Image>()!;
         }
-        UiKit.Label(panel, "TimeCaption", UiKit.Top, new Vector2(-90, 168), new Vector2(160, 24), "TIME", 16, Gold, pivot: UiKit.Top);
-        var timeLabel = UiKit.Label(panel, "TimeGameOver", UiKit.Top, new Vector2(-90, 190), new Vector2(180, 40), "0 Sec", 30, Cream, pivot: UiKit.Top);
+        UiKit.Label(panel, "TimeCaption", UiKit.Top, new Vector2(-90, 190), new Vector2(160, 24), "TIME", 16, Gold, pivot: UiKit.Top);
+        var timeLabel = UiKit.Label(panel, "TimeGameOver", UiKit.Top, new Vector2(-90, 212), new Vector2(180, 40), "0 Sec", 30, Cream, pivot: UiKit.Top);
         timeLabel.GetComponent<TextLabel>()!.Bold = true;
-        UiKit.Label(panel, "ScoreCaption", UiKit.Top, new Vector2(90, 168), new Vector2(160, 24), "SCORE", 16, Gold, pivot: UiKit.Top);
-        var scoreLabel = UiKit.Label(panel, "ScoreGameOver", UiKit.Top, new Vector2(90, 190), new Vector2(180, 40), "0", 30, Cream, pivot: UiKit.Top);
+        UiKit.Label(panel, "ScoreCaption", UiKit.Top, new Vector2(90, 190), new Vector2(160, 24), "SCORE", 16, Gold, pivot: UiKit.Top);
+        var scoreLabel = UiKit.Label(panel, "ScoreGameOver", UiKit.Top, new Vector2(90, 212), new Vector2(180, 40), "0", 30, Cream, pivot: UiKit.Top);
         scoreLabel.GetComponent<TextLabel>()!.Bold = true;
         UiKit.Button(panel, "HomeButton", UiKit.Bottom, new Vector2(-150, -22), new Vector2(130, 54), S(AssetPaths.ButtonRed), "MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Bottom);
         UiKit.Button(panel, "RetryButton", UiKit.Bottom, new Vector2(0, -22), new Vector2(130, 54), S(AssetPaths.Button), "RETRY", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Bottom);
         var next = UiKit.Button(panel, "Nextbutton", UiKit.Bottom, new Vector2(150, -22), new Vector2(130, 54), S(AssetPaths.ButtonGreen), "NEXT", gc, nameof(GameController.NextButton), fontSize: 20, pivot: UiKit.Bottom).SceneObject;
-        // The dialog's opening starts the star sequence at its end.
+        // A crash is heard when the dialog opens with the crash picture.
         var crash = result.AddComponent<CrashCue>();
         crash.headline = headline.GetComponent<Image>();
         crash.controller = gc;
+        var outcome = result.AddComponent<ResultHeadline>();
+        outcome.controller = gc;
+        outcome.headline = words;
+        outcome.reason = reason;
+        outcome.picture = headline.GetComponent<Image>();
+        outcome.waterPicture = S(AssetPaths.InTheWater);
+        outcome.stars = starRow;
+        // The dialog's opening starts the star sequence at its end, for a won level only.
         var resultCue = result.AddComponent<SceneCue>();
-        resultCue.Target = gc;
-        resultCue.Method = nameof(GameController.activeStar0);
+        resultCue.Target = outcome;
+        resultCue.Method = nameof(ResultHeadline.StartStars);
         panel.AddComponent<UiMotion>();
         var panelAnim = result.AddComponent<Animation>();
         var pop = new AnimationClip("dialogOpen", 0.35f);
