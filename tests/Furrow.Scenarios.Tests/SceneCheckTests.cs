@@ -136,7 +136,10 @@ public class SceneCheckTests
         if (gc.Message != null && gc.Message.Text.Length == 0) problems.Add("the objective was not typed: nothing called objectiveTyping");
         if (gc.objective != null && !BindsTo(gc.objective, gc, nameof(GameController.hideObjective)))
             problems.Add("nothing on the objective banner calls hideObjective");
-        if (gc.GameOverDialoge != null && !Calls(gc.GameOverDialoge, gc, nameof(GameController.activeStar0)))
+        // Directly, or through the headline, which starts them for a won level only.
+        if (gc.GameOverDialoge != null && !Calls(gc.GameOverDialoge, gc, nameof(GameController.activeStar0))
+            && !(gc.GameOverDialoge.GetComponent<ResultHeadline>() is { } words && words.controller == gc
+                 && Calls(gc.GameOverDialoge, words, nameof(ResultHeadline.StartStars))))
             problems.Add("nothing on the result dialog starts the stars (activeStar0)");
         foreach (var o in rt.Objects)
         {

@@ -68,11 +68,11 @@ internal static class MapPicture
     /// steps clockwise from north.</summary>
     public static Sprite Marker(int index, int count)
     {
-        const int s = 32;
+        const int s = 64;
         var c = new Canvas2D(s, s);
         float deg = index * 360f / count;
-        var head = Shape.Polygon(16, 3, 27, 27, 16, 21, 5, 27).Rotate(deg, 16, 16);
-        c.Fill(head.Grow(2.2f), Palette.Ink);
+        var head = Shape.Polygon(32, 6, 54, 54, 32, 42, 10, 54).Rotate(deg, 32, 32);
+        c.Fill(head.Grow(4.4f), Palette.Ink);
         c.Fill(head, Rgb.White);
         return c.ToSprite(AssetPaths.MapMarker(index));
     }
@@ -80,11 +80,11 @@ internal static class MapPicture
     /// <summary>The goal's pin: a gold disc with a dark ring.</summary>
     public static Sprite Goal()
     {
-        const int s = 32;
+        const int s = 64;
         var c = new Canvas2D(s, s);
-        c.Fill(Shape.Circle(16, 16, 12.5f), Palette.Ink);
-        c.Fill(Shape.Circle(16, 16, 10), Palette.Gold);
-        c.Fill(Shape.Circle(16, 16, 4), Palette.RedDark);
+        c.Fill(Shape.Circle(32, 32, 25), Palette.Ink);
+        c.Fill(Shape.Circle(32, 32, 20), Paint.Radial(new(26, 24), 28, Palette.GoldLight, Palette.GoldDark));
+        c.Fill(Shape.Circle(32, 32, 8), Palette.RedDark);
         return c.ToSprite(AssetPaths.MapGoal);
     }
 }
