@@ -273,4 +273,40 @@ public class DrownedTests
         f.Frames(125);
         Assert.Equal([3], f.Recorder.Messages.Select(m => m.Id));
     }
+
+    [Fact]
+    public void Built_water_splashes_once_per_body_where_it_went_in_and_still_ends_the_level()
+    {
+        var f = new VolumeFixture();
+        f.Rt.Resources.Register("Sounds/splash", new AudioClip("splash", new float[4410]));
+        var water = Furrow.Game.Scenes.Builders.Water.Box(f.Rt, null, "RiverDeep", new Vector3(30, 0, 0), new Vector2(6, 6));
+        var fx = water.GetComponentInChildren<ParticleEffect>()!;
+        // A vehicle of two colliders (its body and a bumper) and a loose crate.
+        var car = f.Body();
+        var bumper = f.Rt.CreateObject("Bumper", car.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0, 0, 0.9f);
+        bumper.AddComponent<BoxCollider>().Size = new Vector3(1, 0.3f, 0.3f);
+        var crate = f.Body("Crate", x: -20);
+        f.Frames(2);
+        Assert.False(fx.IsEmitting);
+
+        car.Transform.Position = new Vector3(31.5f, 0.2f, 1);
+        f.Frames(1);
+        Assert.True(fx.IsEmitting);
+        Assert.Equal(new Vector3(31.5f, 0.1f, 1), fx.Transform.Position);
+        Assert.Equal(1, f.Rt.Audio.PlayedCount("splash"));
+        Assert.False(f.Follow.Enabled);
+        f.Frames(30);
+        Assert.False(fx.IsEmitting);   // a burst, not a fountain
+        car.Transform.Position = new Vector3(30.5f, 0.2f, -1);   // moving about inside throws up nothing more
+        f.Frames(5);
+        Assert.Equal(1, f.Rt.Audio.PlayedCount("splash"));
+
+        crate.Transform.Position = new Vector3(29, 0, 0);
+        f.Frames(1);
+        Assert.Equal(2, f.Rt.Audio.PlayedCount("splash"));
+        f.Frames(120);
+        // The splash counts bodies, the water counts colliders: the car's two and the crate's one.
+        Assert.Equal([3, 3, 3], f.Recorder.Messages.Select(m => m.Id));
+    }
 }
