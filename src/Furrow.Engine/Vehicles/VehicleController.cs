@@ -33,6 +33,8 @@ public sealed class VehicleController : Component, IPhysicsStepHook
     public float ReverseTopSpeed { get; set; } = 5f;
     public float BrakeForce { get; set; } = 15000f;
     public float HandbrakeForce { get; set; } = 12000f;
+    /// <summary>Force holding the driven wheels back while the throttle is 0, newtons (see <see cref="VehiclePreset.EngineBraking"/>).</summary>
+    public float EngineBraking { get; set; }
 
     /// <summary>The preset last applied, if any.</summary>
     public VehiclePreset? Preset { get; private set; }
@@ -54,15 +56,34 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         ReverseTopSpeed = preset.ReverseTopSpeed;
         BrakeForce = preset.BrakeForce;
         HandbrakeForce = preset.HandbrakeForce;
+        EngineBraking = preset.EngineBraking;
         FindWheels();
         if (Body is { } body) preset.ApplyTo(body, _wheels);
     }
 
-    /// <summary>Stands the vehicle upright where it is, facing the way it faced, at rest.</summary>
+    /// <summary>How far back along its trail a reset puts the vehicle, metres: clear of what it is wedged against.</summary>
+    public float RecoverDistance { get; set; } = 3f;
+
+    // The last places the vehicle stood on its wheels, a metre or more apart, newest last (a ring). A reset goes
+    // back to one of them: the vehicle is known to fit there, which no guess at a free spot can promise.
+    private const int TrailLength = 16;
+    private readonly Vector3[] _trailPos = new Vector3[TrailLength];
+    private readonly float[] _trailYaw = new float[TrailLength];
+    private int _trailCount, _trailNext;
+    private Vector3 _lastStepPosition;
+
+    /// <summary>
+    /// Frees the vehicle: it is put back, upright and at rest, on the last place along its own trail at least
+    /// <see cref="RecoverDistance"/> from where it stands now (so off a fence or a tree it was pushed into, or back on
+    /// its wheels where it drove before it rolled), facing the way it faced there. A vehicle that has not come that
+    /// far stands upright where it is. What it tows by a joint goes along, keeping its place behind.
+    /// </summary>
     public void ResetVehicle()
     {
         var body = Body;
         var t = body?.Transform ?? Transform;
+        var from = t.Position;
+        var fromRot = t.Rotation;
         var f = t.Forward;
         float yaw = MathF.Atan2(f.X, f.Z);
         if (new Vector2(f.X, f.Z).LengthSquared() < 1e-8f)
@@ -70,14 +91,63 @@ public sealed class VehicleController : Component, IPhysicsStepHook
             var u = t.Up; // nose straight up or down: take the heading from the roof
             yaw = MathF.Atan2(-u.X, -u.Z);
         }
-        t.SetPositionAndRotation(t.Position + new Vector3(0f, 0.25f, 0f), Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f));
-        if (body != null)
+        var to = from;
+        for (int k = 1; k <= _trailCount; k++)
         {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            body.WakeUp();
+            int i = (_trailNext - k + TrailLength) % TrailLength;
+            if (Vector3.Distance(_trailPos[i], from) < RecoverDistance) continue;
+            to = _trailPos[i];
+            yaw = _trailYaw[i];
+            // The trail beyond that spot would send the next reset forwards again; another reset goes further back.
+            _trailCount -= k - 1;
+            _trailNext = (i + 1) % TrailLength;
+            break;
+        }
+        var toRot = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+        to += new Vector3(0f, 0.25f, 0f);
+        t.SetPositionAndRotation(to, toRot);
+        _lastStepPosition = to; // a move along its own trail, not a teleport
+        Rest(body);
+
+        // The towed implement keeps its place relative to the vehicle.
+        var turn = toRot * Quaternion.Conjugate(fromRot);
+        foreach (var joint in SceneObject.GetComponents<BallSocketJoint>())
+        {
+            if (joint.ConnectedBody is not { } towed || ReferenceEquals(towed, body)) continue;
+            var tt = towed.Transform;
+            tt.SetPositionAndRotation(to + Vector3.Transform(tt.Position - from, turn), Quaternion.Normalize(turn * tt.Rotation));
+            Rest(towed);
         }
         ForwardSpeed = 0f;
+    }
+
+    private static void Rest(RigidBody? body)
+    {
+        if (body == null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.WakeUp();
+    }
+
+    /// <summary>Adds where the vehicle stands to its trail while it stands upright on its wheels.</summary>
+    private void RecordTrail(RigidBody body, float dt)
+    {
+        var t = body.Transform;
+        // Put somewhere else (a level's start, a mission's mark): the way it came no longer leads here.
+        var moved = t.Position - _lastStepPosition;
+        _lastStepPosition = t.Position;
+        if (moved.LengthSquared() > MathF.Pow(1f + 2f * body.Velocity.Length() * dt, 2)) _trailCount = 0;
+        if (t.Up.Y < 0.94f) return;
+        int grounded = 0;
+        foreach (var w in _wheels) if (w.IsGrounded) grounded++;
+        if (grounded < _wheels.Count) return;
+        var p = t.Position;
+        if (_trailCount > 0 && Vector3.DistanceSquared(_trailPos[(_trailNext - 1 + TrailLength) % TrailLength], p) < 1f) return;
+        var f = t.Forward;
+        _trailPos[_trailNext] = p;
+        _trailYaw[_trailNext] = MathF.Atan2(f.X, f.Z);
+        _trailNext = (_trailNext + 1) % TrailLength;
+        if (_trailCount < TrailLength) _trailCount++;
     }
 
     private void FindWheels()
@@ -135,6 +205,7 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         float drive = _throttle * DriveForce * governor;
         float brake = _brake * BrakeForce / _wheels.Count;
         float hand = handbraked > 0 ? _handbrake * HandbrakeForce / handbraked : 0f;
+        float engine = _throttle == 0f && driven > 0 ? EngineBraking / driven : 0f;
         float steer = _steer * MaxSteerAngle;
 
         for (int i = 0; i < _wheels.Count; i++)
@@ -143,6 +214,7 @@ public sealed class VehicleController : Component, IPhysicsStepHook
             w.MotorTorque = w.Driven && driven > 0 ? drive / driven * w.Radius : 0f;
             float b = brake;
             if (w.Handbrake) b = MathF.Max(b, hand);
+            if (w.Driven) b = MathF.Max(b, engine);
             w.BrakeTorque = b * w.Radius;
             if (w.Steers) w.SteerAngle = AckermannAngle(i, steer);
         }
@@ -192,5 +264,6 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         var body = Body;
         if (body == null) return;
         ForwardSpeed = Vector3.Dot(body.Velocity, body.Transform.Forward);
+        if (_wheels.Count > 0) RecordTrail(body, dt);
     }
 }

@@ -27,6 +27,12 @@ public sealed class VehiclePreset
     /// <summary>Total force of the handbrake over the wheels that have it, newtons.</summary>
     public float HandbrakeForce { get; init; } = 12000f;
     public float MaxSteerAngle { get; init; } = 30f;
+    /// <summary>Total force with which the engine holds the driven wheels back while the accelerator is up,
+    /// newtons: what makes a vehicle let go of the pedal slow down and stop within a few seconds instead of rolling
+    /// on like a cart. It never pushes backwards, so a stopped vehicle stays put.</summary>
+    public float EngineBraking { get; init; }
+    /// <summary>Rolling resistance of every tyre, as a share of the load on it.</summary>
+    public float RollingResistance { get; init; } = 0.015f;
     /// <summary>Natural frequency of the body bouncing on its springs, hertz.</summary>
     public float SuspensionFrequency { get; init; } = 1.7f;
     /// <summary>Damping ratio of the suspension (1 = no overshoot).</summary>
@@ -41,7 +47,7 @@ public sealed class VehiclePreset
     public static VehiclePreset Tractor { get; } = new()
     {
         Name = "Tractor", Mass = 4000f, CenterOfMassHeight = 0.75f, DriveForce = 11000f, TopSpeed = 8.4f, ReverseTopSpeed = 3.5f,
-        BrakeForce = 32000f, HandbrakeForce = 30000f, MaxSteerAngle = 38f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+        BrakeForce = 32000f, HandbrakeForce = 30000f, MaxSteerAngle = 38f, EngineBraking = 7500f, RollingResistance = 0.035f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
         ForwardFriction = 1.3f, SidewaysFriction = 1.3f, Drag = 0.05f, AngularDrag = 0.5f,
     };
 
@@ -49,7 +55,7 @@ public sealed class VehiclePreset
     public static VehiclePreset Pickup { get; } = new()
     {
         Name = "Pickup", Mass = 1900f, CenterOfMassHeight = 0.6f, DriveForce = 7600f, TopSpeed = 25f, ReverseTopSpeed = 6f,
-        BrakeForce = 19000f, HandbrakeForce = 14000f, MaxSteerAngle = 32f, SuspensionFrequency = 1.8f, SuspensionDamping = 0.5f,
+        BrakeForce = 19000f, HandbrakeForce = 14000f, MaxSteerAngle = 32f, EngineBraking = 8600f, RollingResistance = 0.018f, SuspensionFrequency = 1.8f, SuspensionDamping = 0.5f,
         ForwardFriction = 1.5f, SidewaysFriction = 1.4f, Drag = 0.02f, AngularDrag = 0.3f,
     };
 
@@ -57,7 +63,7 @@ public sealed class VehiclePreset
     public static VehiclePreset Bus { get; } = new()
     {
         Name = "Bus", Mass = 9000f, CenterOfMassHeight = 0.9f, DriveForce = 20000f, TopSpeed = 16.7f, ReverseTopSpeed = 4f,
-        BrakeForce = 70000f, HandbrakeForce = 60000f, MaxSteerAngle = 36f, SuspensionFrequency = 1.4f, SuspensionDamping = 0.6f,
+        BrakeForce = 70000f, HandbrakeForce = 60000f, MaxSteerAngle = 36f, EngineBraking = 27000f, RollingResistance = 0.02f, SuspensionFrequency = 1.4f, SuspensionDamping = 0.6f,
         ForwardFriction = 1.2f, SidewaysFriction = 1.2f, Drag = 0.03f, AngularDrag = 0.5f,
     };
 
@@ -104,6 +110,7 @@ public sealed class VehiclePreset
             w.Damper = 2f * SuspensionDamping * share * omega;
             w.ForwardFriction = ForwardFriction;
             w.SidewaysFriction = SidewaysFriction;
+            w.RollingResistance = RollingResistance;
         }
     }
 }

@@ -110,7 +110,7 @@ public static class VehicleCatalogue
         Preset = new VehiclePreset
         {
             Name = "GrainCart", Mass = 5200f, CenterOfMassHeight = 0.8f, DriveForce = 15000f, TopSpeed = 10f, ReverseTopSpeed = 3.5f,
-            BrakeForce = 42000f, HandbrakeForce = 38000f, MaxSteerAngle = 36f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            BrakeForce = 42000f, HandbrakeForce = 38000f, MaxSteerAngle = 36f, EngineBraking = 12000f, RollingResistance = 0.035f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
             ForwardFriction = 1.3f, SidewaysFriction = 1.3f, Drag = 0.05f, AngularDrag = 0.5f,
         },
         Model = GrainCartModel.Build,
@@ -143,7 +143,7 @@ public static class VehicleCatalogue
         Preset = new VehiclePreset
         {
             Name = "StuntPickup", Mass = 1800f, CenterOfMassHeight = 0.55f, DriveForce = 9000f, TopSpeed = 24f, ReverseTopSpeed = 6f,
-            BrakeForce = 19000f, HandbrakeForce = 14000f, MaxSteerAngle = 30f, SuspensionFrequency = 1.5f, SuspensionDamping = 0.6f,
+            BrakeForce = 19000f, HandbrakeForce = 14000f, MaxSteerAngle = 30f, EngineBraking = 8600f, RollingResistance = 0.018f, SuspensionFrequency = 1.5f, SuspensionDamping = 0.6f,
             ForwardFriction = 1.6f, SidewaysFriction = 1.5f, Drag = 0.02f, AngularDrag = 0.6f,
         },
         Model = PickupModel.Build,
@@ -177,7 +177,7 @@ public static class VehicleCatalogue
         Preset = new VehiclePreset
         {
             Name = "Ranger", Mass = 4300f, CenterOfMassHeight = 0.78f, DriveForce = 13500f, TopSpeed = 10.3f, ReverseTopSpeed = 3.8f,
-            BrakeForce = 36000f, HandbrakeForce = 33000f, MaxSteerAngle = 37f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            BrakeForce = 36000f, HandbrakeForce = 33000f, MaxSteerAngle = 37f, EngineBraking = 10000f, RollingResistance = 0.035f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
             ForwardFriction = 1.4f, SidewaysFriction = 1.4f, Drag = 0.05f, AngularDrag = 0.5f,
         },
     };
@@ -192,7 +192,7 @@ public static class VehicleCatalogue
         Preset = new VehiclePreset
         {
             Name = "Hauler", Mass = 4800f, CenterOfMassHeight = 0.8f, DriveForce = 17000f, TopSpeed = 11.9f, ReverseTopSpeed = 4f,
-            BrakeForce = 41000f, HandbrakeForce = 38000f, MaxSteerAngle = 36f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            BrakeForce = 41000f, HandbrakeForce = 38000f, MaxSteerAngle = 36f, EngineBraking = 13500f, RollingResistance = 0.035f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
             ForwardFriction = 1.52f, SidewaysFriction = 1.5f, Drag = 0.05f, AngularDrag = 0.5f,
         },
     };
@@ -208,7 +208,7 @@ public static class VehicleCatalogue
         Preset = new VehiclePreset
         {
             Name = "Titan", Mass = 5400f, CenterOfMassHeight = 0.82f, DriveForce = 22000f, TopSpeed = 13.6f, ReverseTopSpeed = 4.2f,
-            BrakeForce = 47000f, HandbrakeForce = 43000f, MaxSteerAngle = 35f, SuspensionFrequency = 1.65f, SuspensionDamping = 0.65f,
+            BrakeForce = 47000f, HandbrakeForce = 43000f, MaxSteerAngle = 35f, EngineBraking = 16500f, RollingResistance = 0.035f, SuspensionFrequency = 1.65f, SuspensionDamping = 0.65f,
             ForwardFriction = 1.68f, SidewaysFriction = 1.62f, Drag = 0.05f, AngularDrag = 0.5f,
         },
     };

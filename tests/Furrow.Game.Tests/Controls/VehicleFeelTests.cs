@@ -1,0 +1,156 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Input;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Storage;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Assets;
+using Furrow.Game.Controls;
+using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Tests.Controls;
+
+/// <summary>Every catalogue vehicle on level ground, driven through its input adapter as the pedals drive it.</summary>
+public class VehicleFeelTests
+{
+    public static TheoryData<string> Vehicles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in VehicleCatalogue.All) data.Add(v.Name);
+        return data;
+    }
+
+    private sealed class Yard
+    {
+        public readonly Runtime Rt;
+        public readonly VehicleStandardInput Pedals;
+        public readonly VehicleController Vehicle;
+
+        public Yard(string name)
+        {
+            Rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+            GameResources.RegisterAll(Rt.Resources);
+            var ground = Rt.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(1200, 1, 1200);
+            var v = VehicleBuilder.Build(Rt, new FarmArt(Rt), VehicleCatalogue.ByName(name), new Vector3(0, 0, -500), 0);
+            Vehicle = v.Vehicle;
+            Pedals = v.Root.AddComponent<VehicleStandardInput>();
+            Pedals.target = v.Vehicle;
+            Seconds(1); // settle on the springs
+        }
+
+        public void Seconds(float s)
+        {
+            for (int i = 0; i < (int)(s * 60); i++) Rt.Frame(1.0 / 60);
+        }
+
+        public float Speed => Vehicle.ForwardSpeed;
+
+        public void Tap(KeyCode key)
+        {
+            Rt.Input.Device.SetKey(key, true);
+            Seconds(1f / 60);
+            Rt.Input.Device.SetKey(key, false);
+            Seconds(1f / 60);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void Off_the_accelerator_from_top_speed_a_vehicle_rolls_to_a_stop_within_five_seconds(string name)
+    {
+        var yard = new Yard(name);
+        yard.Pedals.Racepressed();
+        float top = yard.Vehicle.TopSpeed;
+        for (int i = 0; i < 40 * 60 && yard.Speed < 0.97f * top; i++) yard.Seconds(1f / 60);
+        Assert.True(yard.Speed >= 0.97f * top, $"{name} only reached {yard.Speed:0.0} of {top:0.0} m/s");
+
+        yard.Pedals.Reset(); // the accelerator's pointer-up
+        float after = 0;
+        int frames = 0;
+        while (yard.Speed >= 0.5f && frames < 10 * 60) { yard.Seconds(1f / 60); frames++; }
+        after = frames / 60f;
+        Assert.True(after <= 5f, $"{name} still rolled at {yard.Speed:0.00} m/s {after:0.0} s after letting go");
+        // ... and it does not stop like a wall: a player feels it roll on for a moment.
+        Assert.True(after >= 1.5f, $"{name} stopped dead in {after:0.00} s");
+        yard.Seconds(2);
+        Assert.InRange(MathF.Abs(yard.Speed), 0f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("Tractor")]
+    [InlineData("Titan")]
+    [InlineData("Pickup")]
+    public void Reverse_held_while_rolling_forwards_brakes_to_a_stop_and_then_backs_away(string name)
+    {
+        var yard = new Yard(name);
+        yard.Pedals.Racepressed();
+        yard.Seconds(4);
+        yard.Pedals.Reset();
+        yard.Pedals.Reverseepressed();
+        float brakedFor = 0;
+        while (yard.Speed > 0.1f && brakedFor < 5) { yard.Seconds(1f / 60); brakedFor += 1f / 60; }
+        Assert.True(brakedFor < 2.5f, $"{name} took {brakedFor:0.0} s to brake");
+        Assert.Equal(0f, yard.Vehicle.ThrottleInput);
+        yard.Seconds(3);
+        Assert.True(yard.Speed < -0.8f * yard.Vehicle.ReverseTopSpeed, $"{name} backs at {yard.Speed:0.0} m/s");
+    }
+
+    [Fact]
+    public void A_tractor_driven_into_a_fence_is_freed_by_the_reset_key_and_drives_off()
+    {
+        var yard = new Yard("Tractor");
+        var fence = yard.Rt.CreateObject("Fence");
+        fence.Transform.Position = new Vector3(0, 0.8f, -480);
+        fence.AddComponent<BoxCollider>().Size = new Vector3(12, 1.6f, 0.3f);
+        yard.Pedals.Racepressed();
+        yard.Seconds(6);
+        var wedged = yard.Vehicle.Transform.Position;
+        Assert.InRange(wedged.Z, -484f, -481f); // against it, going nowhere
+        Assert.InRange(yard.Speed, -0.3f, 0.3f);
+
+        yard.Tap(KeyCode.Return);
+        var freed = yard.Vehicle.Transform.Position;
+        Assert.True(wedged.Z - freed.Z >= 2.5f, $"the reset left it at z {freed.Z:0.0}, {wedged.Z - freed.Z:0.0} m back");
+        Assert.True(yard.Vehicle.Transform.Up.Y > 0.99f);
+
+        // Still on the accelerator it drives into the fence again, so the player steers off: turn and go.
+        yard.Vehicle.SteerInput = 1;
+        yard.Seconds(3);
+        yard.Vehicle.SteerInput = 0;
+        yard.Seconds(2);
+        Assert.True(yard.Speed > 4f, $"after the reset it only makes {yard.Speed:0.0} m/s");
+        Assert.True(MathF.Abs(yard.Vehicle.Transform.Position.X) > 6f, "it drove round the fence");
+    }
+
+    [Fact]
+    public void A_second_reset_goes_further_back_and_a_rolled_vehicle_lands_on_its_wheels()
+    {
+        var yard = new Yard("Tractor");
+        yard.Pedals.Racepressed();
+        yard.Seconds(5);
+        yard.Pedals.Reset();
+        yard.Seconds(4);
+        var stood = yard.Vehicle.Transform.Position;
+        // knocked over where it stands
+        yard.Vehicle.Body!.Velocity = new Vector3(0, 5, 0);
+        yard.Vehicle.Body.AngularVelocity = new Vector3(0, 0, 3);
+        yard.Vehicle.Body.WakeUp();
+        yard.Seconds(3);
+        Assert.True(yard.Vehicle.Transform.Up.Y < 0.5f, "it did not roll over");
+
+        yard.Tap(KeyCode.Return);
+        var first = yard.Vehicle.Transform.Position;
+        yard.Seconds(1);
+        Assert.True(yard.Vehicle.Transform.Up.Y > 0.99f);
+        Assert.True(yard.Vehicle.Wheels.All(w => w.IsGrounded));
+        // back on the road it came along, behind where it rolled over
+        Assert.InRange(MathF.Abs(first.X), 0f, 0.3f);
+        Assert.InRange(stood.Z - first.Z, 0f, 5f);
+
+        yard.Tap(KeyCode.Return);
+        Assert.InRange(first.Z - yard.Vehicle.Transform.Position.Z, 2.5f, 5f);
+    }
+}
