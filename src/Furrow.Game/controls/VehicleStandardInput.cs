@@ -77,6 +77,10 @@ public sealed class VehicleStandardInput : Component
 
     public void resetSteer() => steerInput = 0;
 
+    /// <summary>Asks for the reset the reset key asks for, carried out in the next physics step (the pause
+    /// dialog's recover button).</summary>
+    public void RequestReset() => m_doReset = true;
+
     protected override void OnEnable()
     {
         target ??= GetComponent<VehicleController>();

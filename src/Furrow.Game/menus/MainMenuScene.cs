@@ -2,6 +2,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
+using Furrow.Game.Controls;
 using Furrow.Game.Level;
 using Furrow.Game.Scenes;
 
@@ -42,16 +43,17 @@ public class MainMenuScene : Component
         Scenes.Load(BuildIndex.LevelSelection);
     }
 
-    /// <summary>Opens the settings with the stored choice ticked (any non-zero value means the wheel).</summary>
+    /// <summary>Opens the settings with the stored choice ticked (any non-zero value means the wheel). Nothing stored
+    /// yet reads as the wheel, which is what the levels give a player who never chose.</summary>
     public void Show_Settings()
     {
         settings?.SetActive(true);
-        bool steering = Store.GetInt(ProgressKeys.Controls) != 0;
+        bool steering = ControlScheme.UsesWheel(Store);
         steeringtick?.SetActive(steering);
         buttontick?.SetActive(!steering);
     }
 
-    /// <summary>Choosing an option closes the panel at once: there is no other way out of it.</summary>
+    /// <summary>Choosing an option closes the panel at once; so does its close button, which keeps the choice.</summary>
     public void Tick_steering_Settings()
     {
         Store.SetInt(ProgressKeys.Controls, 1);
@@ -66,6 +68,13 @@ public class MainMenuScene : Component
         settings?.SetActive(false);
         steeringtick?.SetActive(false);
         buttontick?.SetActive(true);
+    }
+
+    /// <summary>The settings' close button: the panel goes, the stored choice stays as it was.</summary>
+    public void Close_Settings()
+    {
+        PlayClick();
+        settings?.SetActive(false);
     }
 
     public void Exitbutton()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
 using Furrow.Game.Assets;
@@ -39,7 +40,7 @@ public static class LevelSelectionSceneBuilder
         var canvas = UiKit.Canvas(rt);
         Title(canvas, "Title", "CAREER");
         Text(canvas, "Subtitle", UiKit.Top, new Vector2(0, 54), new Vector2(500, 24), "Pick a level, then press play", 18);
-        Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",
+        var back = Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",
             selection, nameof(NewLevelSelection.BackButton), 22);
 
         // ---- page 1: the carousel ----
@@ -73,8 +74,10 @@ public static class LevelSelectionSceneBuilder
             "Drive with the pedals on the right: accelerator, reverse and handbrake.\n" +
             "Finish the mission before the clock runs out, and keep clear of traffic and water.\n" +
             "Every finished level pays 1000 and opens the next one.", 18, align: TextAlign.UpperCenter);
-        Button(help, "GotItButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(190, 58), AssetPaths.ButtonGreen, "GOT IT",
+        var gotIt = Button(help, "GotItButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(190, 58), AssetPaths.ButtonGreen, "GOT IT",
             selection, nameof(NewLevelSelection.upPressed), 24);
+        // Escape closes the help page first, then goes back.
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape, gotIt.SceneObject, back.SceneObject);
         page2.SetActive(false);
 
         // ---- loading, over everything ----

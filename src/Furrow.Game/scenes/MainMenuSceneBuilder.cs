@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
 using Furrow.Game.Assets;
@@ -64,7 +65,7 @@ public static class MainMenuSceneBuilder
             menu, nameof(MainMenuScene.Button_Rateus), 18);
         Button(main, "MoreAppsButton", UiKit.BottomLeft, new Vector2(336, -16), new Vector2(150, 50), AssetPaths.Panel, "MORE GAMES",
             menu, nameof(MainMenuScene.MoreAppsLink), 18);
-        UiKit.Button(main, "ExitButton", UiKit.TopRight, new Vector2(-14, 14), new Vector2(58, 58), UiKit.Sprite(rt, AssetPaths.Close),
+        var exitButton = UiKit.Button(main, "ExitButton", UiKit.TopRight, new Vector2(-14, 14), new Vector2(58, 58), UiKit.Sprite(rt, AssetPaths.Close),
             target: menu, method: nameof(MainMenuScene.Exitbutton));
 
         // ---- settings: choosing an option closes the panel ----
@@ -76,6 +77,8 @@ public static class MainMenuSceneBuilder
             "STEERING WHEEL", menu, nameof(MainMenuScene.Tick_steering_Settings));
         var buttons = Button(settingsCard, "ButtonsOption", UiKit.Middle, new Vector2(0, 90), new Vector2(370, 68), AssetPaths.Button,
             "BUTTONS", menu, nameof(MainMenuScene.Tick_button_Settings));
+        var settingsClose = UiKit.Button(settingsCard, "SettingsClose", UiKit.TopRight, new Vector2(-10, 10), new Vector2(46, 46), UiKit.Sprite(rt, AssetPaths.Close),
+            target: menu, method: nameof(MainMenuScene.Close_Settings));
         menu.settings = settings;
         menu.steeringtick = Tick(steering.SceneObject, "SteeringTick");
         menu.buttontick = Tick(buttons.SceneObject, "ButtonsTick");
@@ -87,8 +90,9 @@ public static class MainMenuSceneBuilder
         Text(exitCard, "ExitText", UiKit.Middle, new Vector2(0, -20), new Vector2(400, 50), "Your fields will wait for you.", 20);
         Button(exitCard, "YesButton", UiKit.Bottom, new Vector2(-95, -22), new Vector2(160, 62), AssetPaths.ButtonRed, "YES",
             menu, nameof(MainMenuScene.Onyesclick), 26);
-        Button(exitCard, "NoButton", UiKit.Bottom, new Vector2(95, -22), new Vector2(160, 62), AssetPaths.ButtonGreen, "NO",
+        var no = Button(exitCard, "NoButton", UiKit.Bottom, new Vector2(95, -22), new Vector2(160, 62), AssetPaths.ButtonGreen, "NO",
             menu, nameof(MainMenuScene.On_noClick), 26);
+
         menu.ExitDialoge = exit;
 
         // ---- the start overlay: one tap and the menu is there ----
@@ -99,6 +103,10 @@ public static class MainMenuSceneBuilder
         startLogo.GetComponent<Image>()!.PreserveAspect = true;
         Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(560, 50), "TAP TO START", 36, bold: true)
             .AddComponent<MenuPulse>();
+
+        // Escape closes what is open (the settings, the exit question, the start overlay), else asks to exit.
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape,
+            settingsClose.SceneObject, no.SceneObject, start, exitButton.SceneObject);
 
         // ---- the consent panel, over everything until the policy is accepted ----
         var consent = Blocker(canvas, "ConsentPanel", active: true, opacity: 0.75f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Assets;
@@ -45,8 +46,9 @@ public static class ModeSelectionSceneBuilder
         gate.caption = freeText.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
         gate.lockedText = "Locked: finish a career level to open free drive.";
 
-        Button(canvas, "BackButton", UiKit.BottomLeft, new Vector2(14, -14), new Vector2(150, 58), AssetPaths.Panel, "BACK",
+        var back = Button(canvas, "BackButton", UiKit.BottomLeft, new Vector2(14, -14), new Vector2(150, 58), AssetPaths.Panel, "BACK",
             modes, nameof(ModeSelection.backButton), 22);
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape, back.SceneObject);
         Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-14, -14), new Vector2(170, 62), AssetPaths.ButtonGreen, "GO",
             modes, nameof(ModeSelection.select), 30);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
@@ -69,8 +70,9 @@ public static class VehicleShopSceneBuilder
         PlacementAds.Banner(rt);
         var canvas = UiKit.Canvas(rt);
         Title(canvas, "Title", "GARAGE");
-        Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",
+        var back = Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",
             shop, nameof(GunSelection.BackButton), 22);
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape, back.SceneObject);
 
         // The score, top right: what there is to spend.
         var wallet = UiKit.Image(canvas, "ScorePanel", UiKit.TopRight, new Vector2(-14, 14), new Vector2(170, 58), UiKit.Sprite(rt, AssetPaths.Panel));

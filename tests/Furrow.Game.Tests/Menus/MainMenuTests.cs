@@ -45,7 +45,7 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(null, false)]
+    [InlineData(null, true)] // never chosen: the wheel, which is what the levels then give the player
     [InlineData(0, false)]
     [InlineData(1, true)]
     [InlineData(5, true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
@@ -35,6 +36,7 @@ public static class LevelBuilder
         var (camera, gc) = MainCamera(rt);
         var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot, mapChoice: level.Card == null, buildIndex: level.BuildIndex);
         LevelHudBuilder.Wire(gc, hud, rt);
+        DesktopKeys(rt, hud);
 
         // A level played in a shop tractor plays the one chosen in the shop. The chooser is made before the vehicles,
         // so its start-up, which leaves only that one active, runs before any vehicle's own.
@@ -142,6 +144,17 @@ public static class LevelBuilder
             row[n] = other.Root;
         }
         return row;
+    }
+
+    /// <summary>The desktop's keys for the HUD's own buttons: Escape dismisses the objective banner, resumes a paused
+    /// level or pauses a running one; P pauses; R restarts from the pause or the result dialog.</summary>
+    private static void DesktopKeys(Runtime rt, LevelHud hud)
+    {
+        SceneObject? Find(string name) => hud.Canvas.Transform.FindDeep(name)?.SceneObject;
+        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>()
+            .Bind(KeyCode.Escape, hud.ObjectiveOk, Find("ResumeButton"), hud.PauseButton)
+            .Bind(KeyCode.P, hud.PauseButton)
+            .Bind(KeyCode.R, Find("RestartButton"), Find("RetryButton"));
     }
 
     /// <summary>"Main Camera": the drawn camera, the follow camera and the level controller.</summary>

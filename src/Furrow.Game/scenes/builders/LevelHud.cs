@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Assets;
+using Furrow.Game.Controls;
 using Furrow.Game.Level;
 
 using static Furrow.Game.Scenes.UiPalette;
@@ -236,22 +237,26 @@ public static class LevelHudBuilder
         // ---- pause dialog ----
         var pauseDialog = UiKit.Image(canvas, "PauseDialoge", UiKit.TopLeft, Vector2.Zero, Vector2.Zero, S(AssetPaths.White), Shade, raycast: true);
         pauseDialog.GetComponent<UiRect>()!.Stretch();
-        var pausePanel = UiKit.Image(pauseDialog, "PausePanel", UiKit.Middle, Vector2.Zero, new Vector2(380, 280), S(AssetPaths.Panel), raycast: true);
+        var pausePanel = UiKit.Image(pauseDialog, "PausePanel", UiKit.Middle, Vector2.Zero, new Vector2(380, 340), S(AssetPaths.Panel), raycast: true);
         UiKit.Label(pausePanel, "PauseTitle", UiKit.Top, new Vector2(0, 18), new Vector2(340, 40), "PAUSED", 34, Gold, pivot: UiKit.Top).GetComponent<TextLabel>()!.Bold = true;
         UiKit.Button(pausePanel, "ResumeButton", UiKit.Top, new Vector2(0, 74), new Vector2(240, 54), S(AssetPaths.ButtonGreen), "RESUME", gc, nameof(GameController.ResumeGame), fontSize: 22, pivot: UiKit.Top);
         UiKit.Button(pausePanel, "RestartButton", UiKit.Top, new Vector2(0, 138), new Vector2(240, 50), S(AssetPaths.Button), "RESTART", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Top);
-        UiKit.Button(pausePanel, "MenuButton", UiKit.Top, new Vector2(0, 198), new Vector2(240, 50), S(AssetPaths.ButtonRed), "MAIN MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Top);
+        // A vehicle stuck against a fence or rolled over is put back on its trail (the Return key does the same).
+        var recovery = pauseDialog.AddComponent<Recovery>();
+        recovery.controller = gc;
+        UiKit.Button(pausePanel, "RecoverButton", UiKit.Top, new Vector2(0, 198), new Vector2(240, 50), S(AssetPaths.Button), "RECOVER", recovery, nameof(Recovery.recover), fontSize: 20, pivot: UiKit.Top);
+        UiKit.Button(pausePanel, "MenuButton", UiKit.Top, new Vector2(0, 258), new Vector2(240, 50), S(AssetPaths.ButtonRed), "MAIN MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Top);
         if (mapChoice)
         {
             // Free roam: a row of maps under the panel's buttons, the one being played shown chosen.
-            pausePanel.GetComponent<UiRect>()!.Size = new Vector2(420, 356);
-            UiKit.Label(pausePanel, "MapCaption", UiKit.Top, new Vector2(0, 256), new Vector2(340, 22), "CHOOSE A MAP", 15, Gold, pivot: UiKit.Top);
+            pausePanel.GetComponent<UiRect>()!.Size = new Vector2(420, 416);
+            UiKit.Label(pausePanel, "MapCaption", UiKit.Top, new Vector2(0, 316), new Vector2(340, 22), "CHOOSE A MAP", 15, Gold, pivot: UiKit.Top);
             for (int i = 0; i < FreeDriveMaps.Length; i++)
             {
                 var (index, caption) = FreeDriveMaps[i];
                 var choice = pausePanel.AddComponent<MapChoice>();
                 choice.buildIndex = index;
-                var b = UiKit.Button(pausePanel, "Map" + caption, UiKit.Top, new Vector2((i - 1.5f) * 94, 282), new Vector2(88, 46),
+                var b = UiKit.Button(pausePanel, "Map" + caption, UiKit.Top, new Vector2((i - 1.5f) * 94, 342), new Vector2(88, 46),
                     S(index == buildIndex ? AssetPaths.ButtonGreen : AssetPaths.Button), caption, choice, nameof(MapChoice.LoadMap), fontSize: 15, pivot: UiKit.Top);
                 b.Interactable = index != buildIndex;
             }
