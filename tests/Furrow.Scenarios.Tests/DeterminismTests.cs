@@ -21,7 +21,7 @@ public class DeterminismTests
     private static readonly string[] s_script =
     [
         "wait 90", "click \"ObjectiveOk\"", "wait 10", "click \"PlowButton\"",
-        "drive path \"Row 1 start\" \"Row 1 end\" \"Row 7 end\" \"Row 7 start\" \"Row 2 start\" \"Row 2 end\" within 170s",
+        "drive path \"Row 1 start\" \"Row 1 end\" \"Row 5 end\" \"Row 5 start\" \"Row 2 start\" \"Row 2 end\" within 170s",
     ];
 
     private sealed record Snapshot(long Frame, string[] Bodies, float[] Numbers, int WheatLeft, Vector3 Tractor);

@@ -57,9 +57,11 @@ public static class LevelCatalogue
     public const int FirstLevelScene = 3;
     public const int LastLevelScene = 16;
 
-    /// <summary>Level 1's field: 12 columns of 3.5 m (one plough width each) by 12 rows of 2.5 m, its first
-    /// column straight up the farm road from the yard, about ten seconds' drive away.</summary>
-    public static FieldLayout HomeField { get; } = new(new Vector3(19.25f, 0, 85), 12, 12, 3.5f, 2.5f);
+    /// <summary>Level 1's field: 8 columns of 5 m (one plough width each) by 12 rows of 2.5 m, its first column
+    /// straight up the farm road from the yard, about ten seconds' drive away. A strip 5 m wide leaves a player
+    /// steering by eye a metre or more either side of the plough's line, and a loop to the strip four across
+    /// (20 m) or three back (15 m) is an easy turn for the tractor on the headland.</summary>
+    public static FieldLayout HomeField { get; } = new(new Vector3(17.5f, 0, 85), 8, 12, 5f, 2.5f);
 
     private static readonly LevelBrief PloughBrief = new(
         "LEVEL {0}",

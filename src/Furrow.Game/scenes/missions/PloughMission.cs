@@ -40,7 +40,7 @@ public static class PloughMission
 
     /// <summary>How far beyond the field's edge a row's marks lie: enough for the tractor to come out of a turn
     /// square to the row before the plough meets the crop, and to carry the plough past the last tile.</summary>
-    public const float MarkOverrun = 5f;
+    public const float MarkOverrun = 10f;
 
     /// <summary>
     /// Named marks at both ends of every row, just off the field: "Row 1 start" to "Row 12 end", numbered from
