@@ -26,10 +26,12 @@ public static class Pickups
         source.PlayOnAwake = false;
         source.Volume = 0.8f;
         coin.AddComponent<WayPoints>();
-        var face = Props.Part(rt, "CoinFace", coin.Transform, Mesh.Cylinder(0.7f, 0.14f, 20), gold, Vector3.Zero, new Vector3(90, 0, 0));
+        // The coin turns about the vertical on a holder of its own, so its trigger stays put.
+        var spin = Props.Group(rt, "CoinSpin", coin.Transform, Vector3.Zero);
+        spin.AddComponent<Rotate>().value = 3;
+        var face = Props.Part(rt, "CoinFace", spin.Transform, Mesh.Cylinder(0.7f, 0.14f, 20), gold, Vector3.Zero, new Vector3(90, 0, 0));
         Props.Part(rt, "CoinRim", face.Transform, Mesh.Cylinder(0.78f, 0.1f, 20), rim, Vector3.Zero);
         Props.Part(rt, "CoinMark", face.Transform, Mesh.Box(new Vector3(0.18f, 0.18f, 0.7f)), rim, Vector3.Zero);
-        face.AddComponent<Spin>().degreesPerSecond = 150;
         return coin;
     }
 
@@ -82,21 +84,5 @@ public static class Pickups
             Props.Box(rt, "ZoneFlag", t, paint, new Vector3(s * size.X / 2 - s * 0.45f, 2.7f, size.Y / 2), new Vector3(0.9f, 0.55f, 0.03f));
         }
         return zone;
-    }
-}
-
-/// <summary>Turns its object about its own vertical at a steady rate of game time (coins, fans).</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90;
-    private float _angle;
-    private Quaternion _base;
-
-    protected override void Start() => _base = Transform.LocalRotation;
-
-    protected override void Update()
-    {
-        _angle = (_angle + degreesPerSecond * Time.DeltaTime) % 360f;
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f) * _base;
     }
 }

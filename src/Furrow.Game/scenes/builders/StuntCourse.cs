@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Missions;
 
 namespace Furrow.Game.Scenes.Builders;
 
@@ -129,7 +130,7 @@ public static class StuntCourse
             foreach (var s in new[] { -1f, 1f })
             {
                 var wheel = Props.Part(rt, "WindWheel", t, WindWheel(), stripe, new Vector3(s * (hw + 1.6f), h + 9.4f, foot - 6.3f));
-                wheel.AddComponent<SpinAbout>().degreesPerSecond = 120 * s;
+                wheel.AddComponent<Rotatescript>().Speed = 8 * s;
             }
         }
 
@@ -194,21 +195,5 @@ public static class StuntCourse
                 Matrix4x4.CreateTranslation(0, 0.8f, 0) * Matrix4x4.CreateRotationZ((i * 90 + 45) * MathF.PI / 180f)));
         parts.Add(MeshPart.Place(Mesh.Cylinder(0.15f, 0.2f, 8), Vector3.Zero, new Vector3(90, 0, 0)));
         return Mesh.Combine("wind wheel", parts.ToArray());
-    }
-}
-
-/// <summary>Turns its object about its own forward axis at a steady rate of game time (a wind wheel).</summary>
-public sealed class SpinAbout : Component
-{
-    public float degreesPerSecond = 90;
-    private float _angle;
-    private Quaternion _base;
-
-    protected override void Start() => _base = Transform.LocalRotation;
-
-    protected override void Update()
-    {
-        _angle = (_angle + degreesPerSecond * Time.DeltaTime) % 360f;
-        Transform.LocalRotation = _base * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle * MathF.PI / 180f);
     }
 }
