@@ -60,6 +60,8 @@ public sealed record VehicleSpec
     public float Sag { get; init; } = 0.12f;
     public required Vector3 ChassisCentre { get; init; }
     public required Vector3 ChassisSize { get; init; }
+    /// <summary>The tag of the "Chassis" collider: "Truck" where zones and pickups count the vehicle by its body.</summary>
+    public string ChassisTag { get; init; } = "Untagged";
     /// <summary>Where a trailer or implement hooks on, in the vehicle's frame.</summary>
     public required Vector3 Hitch { get; init; }
     public required IReadOnlyList<LampMount> Lamps { get; init; }
@@ -167,6 +169,42 @@ public static class VehicleCatalogue
         Arrow = new Vector3(0, 3.3f, 0.2f),
     };
 
+    /// <summary>The farm workers' bus: a long, heavy little coach, steady rather than quick, that turns tight for
+    /// its length. Its body is tagged "Truck", so a drop zone knows it by its body alone.</summary>
+    public static VehicleSpec Bus { get; } = new()
+    {
+        Name = "Bus",
+        Title = "FARM BUS",
+        Price = 0,
+        Preset = new VehiclePreset
+        {
+            Name = "FarmBus", Mass = 6800f, CenterOfMassHeight = 0.85f, DriveForce = 19000f, TopSpeed = 13f, ReverseTopSpeed = 4f,
+            BrakeForce = 52000f, HandbrakeForce = 42000f, MaxSteerAngle = 40f, SuspensionFrequency = 1.5f, SuspensionDamping = 0.65f,
+            ForwardFriction = 1.45f, SidewaysFriction = 1.45f, Drag = 0.05f, AngularDrag = 0.7f,
+        },
+        Model = BusModel.Build,
+        Wheels =
+        [
+            new("WheelFL", new Vector3(-BusModel.TrackHalf, 0, BusModel.FrontAxleZ), BusModel.WheelRadius, 0.32f, Steers: true, Mass: 60f) { Lugs = 12 },
+            new("WheelFR", new Vector3(BusModel.TrackHalf, 0, BusModel.FrontAxleZ), BusModel.WheelRadius, 0.32f, Steers: true, Mass: 60f) { Lugs = 12 },
+            new("WheelRL", new Vector3(-BusModel.TrackHalf, 0, BusModel.RearAxleZ), BusModel.WheelRadius, 0.44f, Steers: false, Mass: 70f) { Lugs = 12 },
+            new("WheelRR", new Vector3(BusModel.TrackHalf, 0, BusModel.RearAxleZ), BusModel.WheelRadius, 0.44f, Steers: false, Mass: 70f) { Lugs = 12 },
+        ],
+        Travel = 0.3f,
+        Sag = 0.1f,
+        ChassisCentre = new Vector3(0, 1.75f, 0),
+        ChassisSize = new Vector3(BusModel.Width, 2.4f, BusModel.Nose - BusModel.Tail),
+        ChassisTag = "Truck",
+        Hitch = new Vector3(0, 0.6f, BusModel.Tail - 0.15f),
+        Lamps = [new("HeadlightL", new Vector3(-0.82f, 0.98f, BusModel.Nose + 0.05f), 8f), new("HeadlightR", new Vector3(0.82f, 0.98f, BusModel.Nose + 0.05f), 8f)],
+        // The driver's seat, front left, looking out through the windscreen.
+        Cab = new CabSeat(new Vector3(-0.6f, 2.25f, BusModel.Nose - 0.75f), 7f),
+        CameraTarget = new Vector3(0, 2.2f, 0.4f),
+        FollowDistance = 14f,
+        FollowHeight = 5.6f,
+        Arrow = new Vector3(0, BusModel.Roof + 1.3f, 0.6f),
+    };
+
     /// <summary>The first step up: the same frame in red, a little bigger, quicker on the road and stronger.</summary>
     public static VehicleSpec Ranger { get; } = Grown(Tractor, 1.07f, new TractorLook(1.07f, Trim: new Color(0.95f, 0.94f, 0.9f), Rim: new Color(0.93f, 0.92f, 0.88f))) with
     {
@@ -217,7 +255,7 @@ public static class VehicleCatalogue
     public static IReadOnlyList<VehicleSpec> Shop { get; } = [Tractor, Ranger, Hauler, Titan];
 
     /// <summary>Every vehicle a level or the shop can build.</summary>
-    public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor, Ranger, Hauler, Titan, GrainCart, Pickup];
+    public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor, Ranger, Hauler, Titan, GrainCart, Pickup, Bus];
 
     /// <summary>
     /// <paramref name="spec"/> built <paramref name="scale"/> times bigger: wheels, chassis, lamps, cab seat, camera

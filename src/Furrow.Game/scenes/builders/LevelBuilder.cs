@@ -157,7 +157,9 @@ public static class LevelBuilder
             .Bind(KeyCode.R, Find("RestartButton"), Find("RetryButton"));
     }
 
-    /// <summary>"Main Camera": the drawn camera, the follow camera and the level controller.</summary>
+    /// <summary>"Main Camera": the drawn camera, the follow camera, the vehicle package's camera switch and the level
+    /// controller. Missions that take the camera over (the passenger drop) turn that switch off on this object, so
+    /// every level's camera carries one.</summary>
     private static (SceneObject, GameController) MainCamera(Runtime rt)
     {
         var o = rt.CreateObject("Main Camera");
@@ -165,6 +167,7 @@ public static class LevelBuilder
         cam.FieldOfView = 58;
         cam.Far = 900;
         o.AddComponent<FollowCamera>();
+        o.AddComponent<VehicleCameraController>();
         var gc = o.AddComponent<GameController>();
         return (o, gc);
     }
@@ -196,6 +199,7 @@ public static class LevelBuilder
             follow.Distance = vehicle.Spec.FollowDistance;
             follow.Height = vehicle.Spec.FollowHeight;
             follow.RotationDamping = 2.5f;
+            camera.GetComponent<VehicleCameraController>()!.Target = root.Transform;
             camera.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 5.5f, -10f));
             camera.Transform.LookAt(vehicle.CameraTarget.Transform);
         }

@@ -41,6 +41,7 @@ public static class VehicleBuilder
         var vc = root.AddComponent<VehicleController>();
 
         var chassis = rt.CreateObject("Chassis", t);
+        chassis.Tag = spec.ChassisTag;
         chassis.Transform.LocalPosition = spec.ChassisCentre;
         chassis.AddComponent<BoxCollider>().Size = spec.ChassisSize;
 
