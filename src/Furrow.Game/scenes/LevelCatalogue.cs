@@ -81,9 +81,8 @@ public static class LevelCatalogue
         YardHarvest(),
         // Far up the road, past the cross track.
         SiloRun(),
-        // The 150 s levels get shorter rows.
         MarketRun(),
-        Ploughing(5, 150, new FieldLayout(new Vector3(45, 0, 80), 12, 12, 3.5f, 2f), new Vector3(10, 0, 30), 40),
+        PassengerLevels.BusRun(),
         MillRun(),
         SetPieceLevels.GrainBarnLevel(),
         SetPieceLevels.RiverRoadLevel(),

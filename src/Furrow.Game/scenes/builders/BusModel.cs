@@ -53,7 +53,11 @@ public static class BusModel
         Props.Box(rt, "BumperFront", b, art.DarkMetal, new Vector3(0, 0.55f, Nose + 0.08f), new Vector3(Width + 0.05f, 0.25f, 0.18f));
         Props.Box(rt, "BumperRear", b, art.DarkMetal, new Vector3(0, 0.55f, Tail - 0.08f), new Vector3(Width + 0.05f, 0.25f, 0.18f));
         Props.Box(rt, "RearWindow", b, tint, new Vector3(0, 2.05f, Tail - 0.01f), new Vector3(Width - 0.5f, 0.7f, 0.03f));
-        Props.Box(rt, "Ladder", b, art.Chrome, new Vector3(0.75f, 1.9f, Tail - 0.05f), new Vector3(0.35f, 1.9f, 0.05f));
+        // The ladder up to the roof rack: two rails and its rungs.
+        foreach (var x in new[] { 0.6f, 0.92f })
+            Props.Box(rt, "LadderRail", b, art.Chrome, new Vector3(x, 1.95f, Tail - 0.07f), new Vector3(0.04f, 2.1f, 0.04f));
+        for (int i = 0; i < 6; i++)
+            Props.Box(rt, "LadderRung", b, art.Chrome, new Vector3(0.76f, 1.1f + i * 0.34f, Tail - 0.07f), new Vector3(0.32f, 0.03f, 0.03f));
         // The door at the front on the right, the kerb side, with its step.
         Props.Box(rt, "Door", b, art.Glass, new Vector3(half + 0.01f, 1.55f, Nose - 0.75f), new Vector3(0.03f, 1.85f, 0.85f));
         Props.Box(rt, "DoorFrame", b, art.DarkMetal, new Vector3(half + 0.015f, 1.55f, Nose - 0.75f), new Vector3(0.02f, 1.9f, 0.05f));

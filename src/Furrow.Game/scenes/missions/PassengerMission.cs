@@ -1,0 +1,131 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Game.Scenes.Missions;
+
+/// <summary>
+/// Carrying passengers: the bus stop (a painted bay with its sign, shelter and the drop zone's trigger), the
+/// workers who ride in the bus and step out at the stop, and the drop zone's wiring to the bus, the HUD's parking
+/// gauge and the camera. The stop is the level's map piece "BusStop"; its zone "DropZone" stands at the middle of
+/// the bay, where the bus parks, and is what the guidance arrow points at.
+/// </summary>
+public static class PassengerMission
+{
+    public const string StopName = "BusStop";
+    public const string ZoneName = "DropZone";
+    public const string PoseName = "DropPose";
+    public const string TargetName = "DropTarger";
+    public const string GaugeName = "ParkingFill";
+
+    /// <summary>The parking gauge under the clock.</summary>
+    public static HudNeeds Hud { get; } = new() { Gauge = new HudGauge(GaugeName, "PARKING") };
+
+    /// <summary>Bay length and width, metres: room for the bus with a metre to spare at each end.</summary>
+    public const float BayLength = 11f, BayWidth = 3.6f;
+
+    /// <summary>
+    /// How the workers leave the door, in the drop pose's frame: each stands a little out from the door and walks
+    /// straight away from it at his own heading and pace. The headings fan out from one point beside the door, so no
+    /// two paths cross, and all lead forward and to the right of the bus: away from the road it came in by.
+    /// </summary>
+    public static IReadOnlyList<(float Heading, float Out, float Speed)> Crew { get; } =
+    [
+        (14, 1.3f, 1.45f), (27, 2.2f, 1.3f), (40, 1.1f, 1.55f), (53, 2.0f, 1.35f), (66, 1.4f, 1.5f), (79, 2.4f, 1.25f),
+    ];
+
+    /// <summary>The point beside the door the workers' paths fan out from (drop pose frame): half a metre off the
+    /// bus's right side, level with its door.</summary>
+    public static Vector3 DoorSpot => new(BusModel.Width / 2 + 0.5f, 0, BusModel.Nose - 0.75f);
+
+    /// <summary>The bus stop with its bay centred on <paramref name="at"/>, a bus parked in it facing
+    /// <paramref name="yaw"/>; the kerb side (shelter and sign) is on the bus's right.</summary>
+    public static MapPiece BusStop(Vector3 at, float yaw) => map =>
+    {
+        var rt = map.Runtime;
+        var art = map.Art;
+        var root = Props.Group(rt, StopName, null, at, yaw);
+        var t = root.Transform;
+        var paint = new Material("bus stop paint", new Color(1f, 0.86f, 0.2f)) { Unlit = true };
+        float hl = BayLength / 2, hw = BayWidth / 2;
+        foreach (var x in new[] { -hw, hw })
+            Props.Box(rt, "BayLine", t, paint, new Vector3(x, 0.05f, 0), new Vector3(0.2f, 0.02f, BayLength));
+        foreach (var z in new[] { -hl, hl })
+            Props.Box(rt, "BayEnd", t, paint, new Vector3(0, 0.05f, z), new Vector3(BayWidth + 0.2f, 0.02f, 0.2f));
+        // Zig-zags down the middle say "bus stop" from far off.
+        for (int i = 0; i < 6; i++)
+            Props.Box(rt, "BayZig", t, paint, new Vector3(0, 0.05f, -hl + 1.2f + i * 1.7f), new Vector3(0.16f, 0.02f, 2.1f), new Vector3(0, i % 2 == 0 ? 35 : -35, 0));
+
+        // The stop's sign and shelter on the kerb side, by the bay's back end, out of the workers' way.
+        var green = new Material("bus stop green", new Color(0.16f, 0.5f, 0.28f));
+        var signPole = Props.Part(rt, "StopPole", t, Mesh.Cylinder(0.07f, 3f, 8), art.DarkMetal, new Vector3(hw + 1.2f, 1.5f, -hl + 1.5f));
+        var pole = signPole.AddComponent<CapsuleCollider>();
+        pole.Radius = 0.08f;
+        pole.Height = 3f;
+        Props.Part(rt, "StopSign", t, Mesh.Cylinder(0.42f, 0.06f, 16), green, new Vector3(hw + 1.2f, 3.05f, -hl + 1.5f), new Vector3(0, 0, 90));
+        Props.Part(rt, "StopSignRing", t, Mesh.Cylinder(0.46f, 0.04f, 16), paint, new Vector3(hw + 1.2f, 3.05f, -hl + 1.5f), new Vector3(0, 0, 90));
+        var shelter = Props.Group(rt, "Shelter", t, new Vector3(hw + 2.6f, 0, -hl + 4.2f));
+        var st = shelter.Transform;
+        Props.SolidBox(rt, "ShelterBack", st, art.Glass, new Vector3(0.9f, 1.2f, 0), new Vector3(0.06f, 2.4f, 3.2f));
+        Props.Box(rt, "ShelterRoof", st, green, new Vector3(0.35f, 2.45f, 0), new Vector3(1.4f, 0.1f, 3.4f));
+        foreach (var z in new[] { -1.6f, 1.6f })
+            Props.SolidBox(rt, "ShelterPost", st, art.DarkMetal, new Vector3(0.9f, 1.2f, z), new Vector3(0.08f, 2.4f, 0.08f));
+        Props.SolidBox(rt, "ShelterBench", st, art.Wood, new Vector3(0.55f, 0.45f, 0), new Vector3(0.45f, 0.08f, 2.6f));
+
+        // The drop zone: a box in the middle of the bay that the parked bus's body always covers, so the gauge
+        // counts only while the bus stands over the bay, not while it brushes an end.
+        var zone = Props.Group(rt, ZoneName, t, Vector3.Zero);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2.4f, 3f, 4f);
+        box.Center = new Vector3(0, 1.5f, 0);
+        // The bus stands at the bay's middle on the paving, square to the bay.
+        Props.Group(rt, PoseName, t, new Vector3(0, 0.04f, 0));
+        // The camera's point of interest: ahead of the bus on the kerb side, among the workers, looked at from
+        // further ahead, so the crew walk towards the camera with the bus and its open door behind them.
+        var target = Props.Group(rt, TargetName, t, DoorSpot + new Vector3(1.5f, 1.2f, 2.5f));
+        target.Transform.LocalRotation = Transform.Euler(0, 200, 0);
+        Props.BakeStatic(rt, root);
+        return root;
+    };
+
+    public static MissionBuilder Build() => m =>
+    {
+        var rt = m.Runtime;
+        var stop = m.Piece(StopName).Transform;
+        var zone = stop.Find(ZoneName)!.SceneObject;
+        var pose = stop.Find(PoseName)!;
+        var bus = m.Vehicle;
+
+        var workers = new SceneObject[Crew.Count];
+        var door = pose.TransformPoint(DoorSpot);
+        float yaw = pose.EulerAngles.Y;
+        for (int i = 0; i < workers.Length; i++)
+        {
+            var (heading, reach, speed) = Crew[i];
+            float a = (yaw + heading) * MathF.PI / 180f;
+            var at = door + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * reach;
+            var w = WorkerBuilder.Build(rt, $"Worker {i + 1}", WorkerBuilder.Looks[i % WorkerBuilder.Looks.Count], at, yaw + heading, speed);
+            w.SetActive(false);
+            workers[i] = w;
+        }
+
+        var drop = zone.AddComponent<DropPassengers>();
+        drop.parkingimage = m.Hud.Gauge;
+        drop.drop = true;
+        drop.innerCam = bus.CabCamera;
+        drop.dropPassengers = workers;
+        drop.dropPostion = pose;
+        m.Guide(zone.Transform);
+
+        m.Needs.Object(TargetName).Object("controls").Object(ZoneName).Tag("Vehicle").Tag("Truck")
+            .Field(drop, nameof(DropPassengers.parkingimage)).Field(drop, nameof(DropPassengers.innerCam))
+            .Field(drop, nameof(DropPassengers.dropPassengers)).Field(drop, nameof(DropPassengers.dropPostion))
+            .Carries<PassengerMovement>(workers).Carries<CharacterMover>(workers).Carries<Animation>(workers)
+            .Carries<VehicleCameraController>([m.MainCamera]);
+    };
+}
