@@ -179,7 +179,7 @@ public static class VehicleCatalogue
         Preset = new VehiclePreset
         {
             Name = "FarmBus", Mass = 6800f, CenterOfMassHeight = 0.85f, DriveForce = 19000f, TopSpeed = 13f, ReverseTopSpeed = 4f,
-            BrakeForce = 52000f, HandbrakeForce = 42000f, MaxSteerAngle = 40f, SuspensionFrequency = 1.5f, SuspensionDamping = 0.65f,
+            BrakeForce = 52000f, HandbrakeForce = 42000f, MaxSteerAngle = 40f, EngineBraking = 19000f, RollingResistance = 0.02f, SuspensionFrequency = 1.5f, SuspensionDamping = 0.65f,
             ForwardFriction = 1.45f, SidewaysFriction = 1.45f, Drag = 0.05f, AngularDrag = 0.7f,
         },
         Model = BusModel.Build,
