@@ -138,7 +138,7 @@ public class SceneCheckTests
             problems.Add("nothing on the objective banner calls hideObjective");
         // Directly, or through the headline, which starts them for a won level only.
         if (gc.GameOverDialoge != null && !Calls(gc.GameOverDialoge, gc, nameof(GameController.activeStar0))
-            && !(gc.GameOverDialoge.GetComponent<ResultHeadline>() is { } words && words.controller == gc
+            && !rt.Objects.Any(o => o.GetComponent<ResultHeadline>() is { } words && words.controller == gc
                  && Calls(gc.GameOverDialoge, words, nameof(ResultHeadline.StartStars))))
             problems.Add("nothing on the result dialog starts the stars (activeStar0)");
         foreach (var o in rt.Objects)

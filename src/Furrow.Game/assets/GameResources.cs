@@ -77,6 +77,10 @@ public static class AssetPaths
     public const string InTheWater = "UI/inTheWater";
     public const string MapGoal = "UI/mapGoal";
 
+    private static readonly string[] s_cards = Enumerable.Range(0, 10).Select(i => "UI/card" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    /// <summary>Career level <paramref name="level"/>'s card picture (0 to 9).</summary>
+    public static string CardPicture(int level) => s_cards[level];
+
     /// <summary>How many headings the small map's player marker is painted in.</summary>
     public const int MapMarkerCount = 16;
     private static readonly string[] s_markers = Enumerable.Range(0, MapMarkerCount).Select(i => "UI/mapMarker" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -166,6 +170,7 @@ public static class GameResources
         (AssetPaths.White, typeof(Sprite), Pictures.White),
         (AssetPaths.InTheWater, typeof(Sprite), Pictures.InTheWater),
         (AssetPaths.MapGoal, typeof(Sprite), MapPicture.Goal),
+        .. Enumerable.Range(0, 10).Select(i => (AssetPaths.CardPicture(i), typeof(Sprite), (Func<object>)(() => CardPictures.For(i)))),
         .. Enumerable.Range(0, AssetPaths.MapMarkerCount).Select(i => (AssetPaths.MapMarker(i), typeof(Sprite), (Func<object>)(() => MapPicture.Marker(i, AssetPaths.MapMarkerCount)))),
     ];
 

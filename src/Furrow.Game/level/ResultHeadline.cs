@@ -6,7 +6,7 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The result dialog's words: why the level ended, in its headline and the line under it, with the water's own
-/// picture; the empty star slots only over a won level. The dialog's opening calls <see cref="StartStars"/>,
+/// picture; the empty star slots only over a won level. It sits on the always-active HUD. The dialog's opening calls <see cref="StartStars"/>,
 /// which starts the star sequence only when the level was won.
 /// </summary>
 public sealed class ResultHeadline : Component
@@ -44,10 +44,8 @@ public sealed class ResultHeadline : Component
         _ => "",
     };
 
-    protected override void OnEnable() => Show();
-
-    // The controller keeps its first ending, but the dialog is rebuilt each time it opens; showing on every
-    // frame it is open costs a comparison.
+    // On the HUD rather than on the dialog, whose enabling waits for the next frame: the words are in place in
+    // the frame the level ends, before the dialog is first drawn. A comparison a frame.
     protected override void LateUpdate() => Show();
 
     private void Show()

@@ -39,7 +39,7 @@ public static class LevelSelectionSceneBuilder
         PlacementAds.Banner(rt);
         var canvas = UiKit.Canvas(rt);
         Title(canvas, "Title", "CAREER");
-        Text(canvas, "Subtitle", UiKit.Top, new Vector2(0, 54), new Vector2(500, 24), "Pick a level, then press play", 18);
+        var subtitle = Text(canvas, "Subtitle", UiKit.Top, new Vector2(0, 54), new Vector2(560, 24), ChosenLevelView.PickHint, 18);
         var back = Button(canvas, "BackButton", UiKit.TopLeft, new Vector2(14, 14), new Vector2(130, 52), AssetPaths.Panel, "BACK",
             selection, nameof(NewLevelSelection.BackButton), 22);
 
@@ -62,8 +62,12 @@ public static class LevelSelectionSceneBuilder
             target: selection, method: nameof(NewLevelSelection.Leftbutton));
         UiKit.Button(page1, "RightArrow", UiKit.Middle, new Vector2(196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowRight),
             target: selection, method: nameof(NewLevelSelection.Rightbutton));
-        Button(page1, "PlayButton", UiKit.Bottom, new Vector2(0, -12), new Vector2(230, 70), AssetPaths.ButtonGreen, "PLAY",
-            selection, nameof(NewLevelSelection.selectButton), 32);
+        var play = Button(page1, "PlayButton", UiKit.Bottom, new Vector2(0, -12), new Vector2(280, 70), AssetPaths.ButtonGreen, ChosenLevelView.CaptionFor(0),
+            selection, nameof(NewLevelSelection.selectButton), 28);
+        var view = camera.AddComponent<ChosenLevelView>();
+        view.selection = selection;
+        view.playCaption = play.Transform.Find("PlayButton Text")!.SceneObject.GetComponent<TextLabel>();
+        view.hint = subtitle.GetComponent<TextLabel>();
 
         // ---- page 2: how to play ----
         var page2 = UiKit.Fill(canvas, "HelpPage");
@@ -106,6 +110,8 @@ public static class LevelSelectionSceneBuilder
         string number = info.Number.ToString(CultureInfo.InvariantCulture);
         var card = UiKit.Fill(carousel, "LevelCard " + number);
         UiKit.AddImage(card, UiKit.Sprite(rt, AssetPaths.LevelCard), new Color(1f, 0.98f, 0.92f), raycast: true);
+        // The level's own picture in the card's window.
+        UiKit.Image(card, "LevelPicture " + number, UiKit.TopLeft, new Vector2(22.5f, 20.25f), new Vector2(171, 126), UiKit.Sprite(rt, AssetPaths.CardPicture(k)));
         card.AddComponent<Button>().OnClick.AddPersistent(selection, nameof(NewLevelSelection.CheckLevelIslocked), k);
 
         var title = Text(card, "LevelTitle " + number, UiKit.Top, new Vector2(0, 150), new Vector2(200, 38), "LEVEL " + number, 30, Ink, bold: true);

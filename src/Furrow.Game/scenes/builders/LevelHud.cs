@@ -300,7 +300,7 @@ public static class LevelHudBuilder
         var crash = result.AddComponent<CrashCue>();
         crash.headline = headline.GetComponent<Image>();
         crash.controller = gc;
-        var outcome = result.AddComponent<ResultHeadline>();
+        var outcome = canvas.AddComponent<ResultHeadline>();
         outcome.controller = gc;
         outcome.headline = words;
         outcome.reason = reason;

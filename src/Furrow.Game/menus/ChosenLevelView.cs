@@ -1,0 +1,50 @@
+using System.Globalization;
+using Furrow.Engine.Core;
+using Furrow.Engine.UI;
+
+namespace Furrow.Game.Menus;
+
+/// <summary>
+/// Says on level selection which level the play button will start: its caption names the chosen level
+/// ("PLAY LEVEL 3"), the chosen card carries its highlight from the start, and while another card is shown the
+/// hint says to tap it to choose it. Reads the selection's choice; chooses nothing itself.
+/// </summary>
+public sealed class ChosenLevelView : Component
+{
+    public NewLevelSelection? selection;
+    public TextLabel? playCaption;
+    public TextLabel? hint;
+
+    public const string PickHint = "Tap a card to choose its level, then press play";
+    private string[] _captions = [];
+    private string[] _tapHints = [];
+    private int _chosen = -1, _shown = -1;
+
+    public static string CaptionFor(int level) => "PLAY LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        int n = selection?.Levels.Length ?? 0;
+        _captions = new string[n];
+        _tapHints = new string[n];
+        for (int k = 0; k < n; k++)
+        {
+            _captions[k] = CaptionFor(k);
+            _tapHints[k] = "Tap the card to choose level " + (k + 1).ToString(CultureInfo.InvariantCulture) + ", then press play";
+        }
+        // The level play starts before anything is tapped wears its highlight like a tapped one.
+        if (selection is { images.Length: > 0 } s && s.ChosenLevel < s.images.Length && !s.images.Any(i => i.ActiveSelf))
+            s.images[s.ChosenLevel].SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (selection == null) return;
+        int chosen = selection.ChosenLevel, shown = selection.ShownCard;
+        if (chosen == _chosen && shown == _shown) return;
+        _chosen = chosen;
+        _shown = shown;
+        if (playCaption != null && chosen < _captions.Length) playCaption.Text = _captions[chosen];
+        if (hint != null) hint.Text = shown == chosen || shown >= _tapHints.Length ? PickHint : _tapHints[shown];
+    }
+}
