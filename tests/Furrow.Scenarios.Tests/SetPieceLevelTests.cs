@@ -116,7 +116,8 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         wet.Play("press \"Race\"", "wait 3s");
         Assert.False(wet.Obj("Main Camera").GetComponent<FollowCamera>()!.Enabled);
         wet.Play("wait until active \"GameOverDialoge\" within 4s");
-        Assert.Equal(wet.Rt.Resources.Load<Sprite>("Dialogs/crashed").Name, wet.Dialog);
+        // Lost as crashed, under the water's own picture.
+        Assert.Equal(wet.Rt.Resources.Load<Sprite>(Furrow.Game.Assets.AssetPaths.InTheWater).Name, wet.Dialog);
         Assert.Equal(0, wet.Rt.Store.GetInt("Score"));
     }
 
