@@ -158,6 +158,22 @@ public class AutopilotTests
     }
 
     [Theory]
+    [InlineData("desktop", 3f, 1f)]
+    [InlineData("editor", 3f, 1f)]
+    [InlineData("desktop", -2.5f, -1.5f)]
+    [InlineData("desktop", 2f, 3.5f)]
+    public void The_bot_backs_and_fills_to_reach_a_target_too_close_beside_it_for_any_forward_arc(string platform, float x, float z)
+    {
+        // Each mark lies inside the circle the tractor drives at full lock, so driving on round it never gets
+        // there: it has to back up and come at it again.
+        var c = Build(platform, (rt, t) => Mark(rt, t, "Goal", x, z));
+        var (code, message) = c.Play(PastTheBanner + "\ndrive to \"Goal\" within 30s");
+        Assert.True(message == null, message);
+        Assert.Equal(0, code);
+        Assert.True(c.Distance("Tractor", "Goal") <= 2f, $"{c.Distance("Tractor", "Goal")} m from the goal");
+    }
+
+    [Theory]
     [MemberData(nameof(Platforms))]
     public void The_bot_walks_the_driver_round_to_the_tractor_and_he_gets_in(string platform)
     {

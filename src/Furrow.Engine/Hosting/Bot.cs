@@ -97,7 +97,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
     private const float Braking = 2.5f;           // m/s² it plans to brake at
     private const int StuckFrames = 50;
 
-    private enum Mode { Forward, ReverseTo, ReverseTurn }
+    private enum Mode { Forward, ReverseTo, ReverseTurn, Refill }
 
     private SceneObject[]? _targets;
     private int _next;
@@ -111,6 +111,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
     private bool _stopping;
     private long _offScreen;
     private float _wheelBase = 2.5f;
+    private float _rearAxle;
     private SceneObject? _lastVehicle;
 
     public bool Step(Runtime rt)
@@ -121,7 +122,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
             _targets = Bot.Resolve(rt, order);
             var first = controls.DrivenVehicle ?? throw new ScriptFailure($"{order.Written} failed: nobody is driving a vehicle (get in first)");
             _from = Bot.Flat(first.Transform.Position);
-            _wheelBase = WheelBase(first.GetComponent<VehicleController>());
+            (_wheelBase, _rearAxle) = Axles(first.GetComponent<VehicleController>());
         }
         var vehicle = controls.DrivenVehicle;
         if (vehicle == null)
@@ -178,7 +179,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
         var aim = Along(p, lookAhead);
         float turn;
         Pedal? pedal;
-        ChooseMode(direct, Vector2.Distance(p, goal), speed);
+        ChooseMode(direct, Vector2.Distance(p, goal), speed, OutOfReach(vc, p, f, right, goal, last));
         if (_mode == Mode.Forward)
         {
             float alpha = Bot.Bearing(f, right, aim - p);
@@ -195,7 +196,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
             // Backing up: to put the tail on the target, or (freeing a stuck nose) with the wheel turned so
             // the nose swings round towards it.
             float tail = Bot.Wrap(direct - 180f);
-            turn = _mode == Mode.ReverseTurn
+            turn = _mode is Mode.ReverseTurn or Mode.Refill
                 ? -MathF.Sign(direct) * controls.FullTurn
                 : -Turn(vc, tail, MathF.Max(1f, Vector2.Distance(p, goal)), controls.FullTurn);
             float want = last ? MathF.Min(vc.ReverseTopSpeed, MathF.Sqrt(2 * Braking * MathF.Max(0, remaining - StopAt)) + 0.4f) : vc.ReverseTopSpeed;
@@ -231,21 +232,33 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
             hands.LetGo(rt);
             return true;
         }
-        // Stopped too far off (overshot, or came in wide): back to driving; close behind, it reverses onto it.
+        // Stopped too far off (overshot, or came in wide): back to driving from here, so the leg it overshot no
+        // longer counts as gone by and stops it again where it stands; close behind, it reverses onto it.
+        _from = Bot.Flat(_lastVehicle!.Transform.Position);
         _noAutoReverseUntil = 0;
         return false;
     }
 
-    private void ChooseMode(float direct, float distance, float speed)
+    private void ChooseMode(float direct, float distance, float speed, bool outOfReach)
     {
         if (_mode != Mode.Forward)
         {
-            bool ahead = MathF.Abs(direct) < (_mode == Mode.ReverseTurn ? 35f : 80f);
+            bool ahead = _mode == Mode.Refill ? !outOfReach : MathF.Abs(direct) < (_mode == Mode.ReverseTurn ? 35f : 80f);
             if (_frame >= _modeUntil || ahead) { _mode = Mode.Forward; _noAutoReverseUntil = _frame + 90; _stuck = 0; }
             return;
         }
+        if (_frame < _noAutoReverseUntil) return;
+        // Inside the circle it drives at full lock, forwards or back, it can only go round the target: back up
+        // with the wheel the other way, so the nose comes round to it, until an arc reaches it.
+        if (outOfReach)
+        {
+            _mode = Mode.Refill;
+            _modeUntil = _frame + 240;
+            _stuck = 0;
+            return;
+        }
         // Close and behind: quicker to back onto it than to drive a loop round it.
-        if (_frame >= _noAutoReverseUntil && MathF.Abs(direct) > 115f && distance < 9f && speed < 1.5f)
+        if (MathF.Abs(direct) > 115f && distance < 9f && speed < 1.5f)
         {
             _mode = Mode.ReverseTo;
             _modeUntil = _frame + 300;
@@ -324,9 +337,26 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
         return d;
     }
 
-    private static float WheelBase(VehicleController? vc)
+    /// <summary>
+    /// Whether <paramref name="goal"/> lies so far inside the circle the vehicle's root drives at full lock towards
+    /// its side that no arc, forwards or back, comes near enough to it (within what counts as reached). The turn
+    /// is about a point level with the rear axle, so the root, ahead of or behind the axle, runs a little wider.
+    /// </summary>
+    private bool OutOfReach(VehicleController vc, Vector2 p, Vector2 f, Vector2 right, Vector2 goal, bool last)
     {
-        if (vc == null || vc.Wheels.Count < 2) return 2.5f;
+        float lock_ = Math.Clamp(vc.MaxSteerAngle, 5f, 80f) * MathF.PI / 180f;
+        float radius = _wheelBase / MathF.Tan(lock_);
+        var axle = p + f * _rearAxle;
+        float side = Vector2.Dot(goal - axle, right) >= 0 ? 1f : -1f;
+        var centre = axle + right * (side * radius);
+        float rootRadius = MathF.Sqrt(radius * radius + _rearAxle * _rearAxle);
+        return Vector2.Distance(centre, goal) < rootRadius - (last ? ArriveRadius : PassRadius);
+    }
+
+    /// <summary>The wheel base, and how far the rear axle stands ahead of the vehicle's root (negative: behind).</summary>
+    private static (float WheelBase, float RearAxle) Axles(VehicleController? vc)
+    {
+        if (vc == null || vc.Wheels.Count < 2) return (2.5f, 0f);
         float lo = float.MaxValue, hi = float.MinValue;
         foreach (var w in vc.Wheels)
         {
@@ -334,7 +364,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
             lo = MathF.Min(lo, z);
             hi = MathF.Max(hi, z);
         }
-        return hi - lo > 0.5f ? hi - lo : 2.5f;
+        return hi - lo > 0.5f ? (hi - lo, lo) : (2.5f, 0f);
     }
 
     public void Stop(Runtime rt) => hands.LetGo(rt);
