@@ -211,6 +211,7 @@ public class ScriptRunnerTests
     [InlineData("wait until store Score 7 within 0.05s", "t.txt:1: wait until store \"Score\" 7 within 0.05s failed: no such key")]
     [InlineData("wait until scene 0 within 0s", "t.txt:1: wait until scene 0 within 0s failed: scene is 2")]
     [InlineData("wait until active \"Gone\" within 0.02s", "t.txt:1: wait until active \"Gone\" within 0.02s failed: no object of that name")]
+    [InlineData("wait until inactive \"Post\" within 0.02s", "t.txt:1: wait until inactive \"Post\" within 0.02s failed: it is active")]
     [InlineData("expect near \"Cart\" \"Truck\" 1", "t.txt:1: expect near \"Cart\" \"Truck\" 1 failed: they are 4.47 apart")]
     [InlineData("expect near \"Cart\" \"Nobody\" 1", "t.txt:1: expect near \"Cart\" \"Nobody\" 1 failed: no object named \"Nobody\"")]
     public void Wait_until_fails_at_its_deadline_naming_the_condition_and_what_it_last_saw(string line, string failure)
