@@ -69,6 +69,8 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         Assert.True(cart.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(Vector3.Distance(cart.Transform.Position, SetPieceLevels.BarnMark) < 0.01f);
         Assert.True(level.Obj("BunkerMarker").ActiveSelf);
+        // Parked, the camera looks between the cart and the bunker, where the pour will be.
+        Assert.Same(level.Obj("BarnCameraSpot").Transform, level.Obj("Main Camera").GetComponent<FollowCamera>()!.Target);
 
         level.Play("click \"PipeButton\"", "wait 100");
         Assert.False(level.Obj("PipeButton").ActiveSelf);

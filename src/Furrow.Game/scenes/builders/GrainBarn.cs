@@ -21,6 +21,8 @@ public sealed class GrainBarnParts
     public required SceneObject Obj { get; init; }
     /// <summary>Where the player should drive to: the middle of the parking mark.</summary>
     public required SceneObject Mark { get; init; }
+    /// <summary>The camera zone over the mark (its way back to the cart's own camera target still to be set).</summary>
+    public required View View { get; init; }
 }
 
 /// <summary>
@@ -102,7 +104,18 @@ public static class GrainBarn
         reached.heap = heap;
         reached.obj = obj;
 
-        return new GrainBarnParts { Root = root, Goal = reached, Pos = pos, Heap = heap, Obj = obj, Mark = markObj };
+        // On the mark the camera moves over to look between the cart and the bunker, so the pipe's swing, the
+        // pour and the heap are in the middle of the screen rather than at its edge under the buttons.
+        var spot = Props.Group(rt, "BarnCameraSpot", t, new Vector3(spout.X * 0.5f, 1.2f, spout.Z - 1f));
+        var zone = Props.Group(rt, "BarnView", t, Vector3.Zero);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(MarkWidth + 1f, 3f, MarkLength);
+        zoneBox.Center = new Vector3(0, 1.5f, 0);
+        var view = zone.AddComponent<View>();
+        view.tempTarget = spot;
+
+        return new GrainBarnParts { Root = root, Goal = reached, Pos = pos, Heap = heap, Obj = obj, Mark = markObj, View = view };
     }
 
     /// <summary>A fat arrow pointing down.</summary>

@@ -38,6 +38,9 @@ public static class SetPieceMission
         goal.button = button;
         button.GetComponent<Button>()!.OnClick.AddPersistent(goal, nameof(Reached.showFall));
 
+        var view = barn.GetComponentInChildren<View>()!;
+        view.target = m.Vehicle.CameraTarget;
+
         var mark = barn.Transform.Find("ParkingMark")!;
         m.Guide(mark);
         // Where the straight run in to the mark begins, for bot paths: 31 m short of it, on its line.
@@ -45,6 +48,7 @@ public static class SetPieceMission
         approach.Transform.Position = mark.Position - mark.Forward * 31f;
         m.Needs.Object("heap").Object("pipe").Object("GrainStream").Object("ParkingPose").Resource(AssetPaths.GrainPour)
             .Field(goal, nameof(Reached.player)).Field(goal, nameof(Reached.pos)).Field(goal, nameof(Reached.button))
-            .Field(goal, nameof(Reached.fall)).Field(goal, nameof(Reached.pipe)).Field(goal, nameof(Reached.heap)).Field(goal, nameof(Reached.obj));
+            .Field(goal, nameof(Reached.fall)).Field(goal, nameof(Reached.pipe)).Field(goal, nameof(Reached.heap)).Field(goal, nameof(Reached.obj))
+            .Field(view, nameof(View.target)).Field(view, nameof(View.tempTarget));
     };
 }
