@@ -128,8 +128,13 @@ public static class LevelCatalogue
     /// silo, and tip the grain into its pit.</summary>
     private static LevelRecord SiloRun()
     {
-        // In the far north-east corner: up the farm road, along the east track and north over the grass.
+        // In the far north-east corner: up the farm road, along the east track and north over the grass. The bay
+        // faces back down the line from the road to the silo, so a player who follows the arrow off the road
+        // drives straight into it rather than across it; nothing grows round the site or behind it, so one who
+        // overshoots can swing round with the trolley and come back.
         var site = new Vector3(62, 0, 110);
+        const float siteYaw = 30;
+        var behind = site - new Vector3(MathF.Sin(siteYaw * MathF.PI / 180), 0, MathF.Cos(siteYaw * MathF.PI / 180)) * 30;
         return new()
         {
             BuildIndex = Scenes.BuildIndex.CareerLevel(2),
@@ -139,13 +144,13 @@ public static class LevelCatalogue
             Brief = new LevelBrief("LEVEL 3", "HAULING",
                 "Back the tractor onto the trolley behind you to hitch it, tow it to the silo, stop in the yellow bay and tip the grain.",
                 "Reverse onto the trolley to hitch it"),
-            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 14, site.Z - 16, site.X + 22, site.Z + 10), new Vector4(20, 26, 72, 96)),
-            Pieces = [HaulSites.Silo(site, 0, VehicleCatalogue.Tractor.Hitch)],
+            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 20, site.Z - 24, site.X + 30, site.Z + 40), new Vector4(20, 26, 72, 96)),
+            Pieces = [HaulSites.Silo(site, siteYaw, VehicleCatalogue.Tractor.Hitch)],
             Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
             Mission = HaulMission.Build(new HaulPlan
             {
                 Site = HaulSites.SiloName, Title = "Silo", Trolley = YardTrolley,
-                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("East track", new Vector3(22, 0, 30)), ("Silo lane", new Vector3(60, 0, 74))],
+                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("East track", new Vector3(22, 0, 30)), ("Silo lane", behind)],
                 Hitched = "Hitched! Follow the arrow to the silo",
             }),
         };
