@@ -57,10 +57,11 @@ public class HaulLevelTests
         tractor.GetComponent<RigidBody>()!.Velocity = bay.Forward * 2f;
         trolley.GetComponent<RigidBody>()!.Velocity = bay.Forward * 2f;
         for (int i = 0; i < 180 && !Obj("UnloadButton").ActiveSelf; i++) Frames(1);
-        Assert.True(Obj("UnloadButton").ActiveSelf);
+        // The arrival hides the driving controls; the button must still be on screen, so it cannot live under them.
+        Assert.False(Obj("controls").ActiveSelf);
+        Assert.True(Obj("UnloadButton").ActiveInHierarchy);
         Assert.Equal(bay.Position, tractor.Transform.Position);
         Assert.Equal(Obj("Silo trolley mark").Transform.Position, trolley.Transform.Position);
-        Assert.False(Obj("controls").ActiveSelf);
         Assert.Same(Obj("GrainSiloCameraSpot").Transform, follow.Target);
 
         Obj("UnloadButton").GetComponent<Engine.UI.Button>()!.OnClick.Invoke();

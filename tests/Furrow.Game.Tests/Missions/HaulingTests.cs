@@ -242,6 +242,9 @@ public class MarketTests
     public void The_first_arrival_parks_and_freezes_both_shows_the_dialog_and_wins_5_s_later()
     {
         var (f, _, dialog) = Scene();
+        // They roll in: frozen on arrival, they must stay on their marks rather than coast on off them.
+        f.Tractor.Object.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 3);
+        f.Trolley.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 3);
         f.Touch();
         float arrived = f.Rt.Time.TimeSinceLevelLoad;
         HaulFixture.AssertParkedOn(f.Tractor.Object, f.TractorMark);
@@ -256,6 +259,8 @@ public class MarketTests
         var (id, at) = Assert.Single(f.Recorder.Messages);
         Assert.Equal(1, id);
         Assert.Equal(arrived + 5f, at, 0.04f);
+        HaulFixture.AssertParkedOn(f.Tractor.Object, f.TractorMark);
+        HaulFixture.AssertParkedOn(f.Trolley, f.TrolleyMark);
     }
 
     [Fact]
