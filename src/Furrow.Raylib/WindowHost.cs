@@ -44,6 +44,9 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
     private readonly AudioPlayer _audio = new();
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
+    private int _loadsSeen;
+    /// <summary>The longest frame the game is stepped by (seconds).</summary>
+    public const double MaxFrameDelta = 0.1;
     private IFrameRenderer? _previousRenderer;
     private string? _capturePath;
     private byte[]? _capturePixels;
@@ -154,7 +157,16 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
     {
         double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / 60;
         _clock.Restart();
-        dt = _options.FixedFrameDelta ?? Math.Clamp(dt, 0, 0.25);
+        // Building a scene and uploading its art on its first draw is no time the player lived through: the
+        // frame after a load plays as an ordinary one. Past that, one long frame counts at most one step of
+        // the game's slowest timed steps (the banner types a character every 0.1 s), so a hitch slows the game
+        // down for a moment instead of skipping what those steps show.
+        if (_rt.Scenes.LoadCount != _loadsSeen)
+        {
+            _loadsSeen = _rt.Scenes.LoadCount;
+            dt = 1.0 / 60;
+        }
+        dt = _options.FixedFrameDelta ?? Math.Clamp(dt, 0, MaxFrameDelta);
 
         _input.Poll();
         if (_input.WasPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();

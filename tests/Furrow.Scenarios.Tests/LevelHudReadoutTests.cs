@@ -59,6 +59,18 @@ public class LevelHudReadoutTests
         else Assert.Matches(@"^\d+ m$", shown);
     }
 
+    public static TheoryData<int> LevelScenes() => [.. Enumerable.Range(LevelCatalogue.FirstLevelScene, LevelCatalogue.LastLevelScene - LevelCatalogue.FirstLevelScene + 1)];
+
+    [Theory]
+    [MemberData(nameof(LevelScenes))]
+    public void The_banner_has_typed_its_whole_headline_when_the_world_stops(int buildIndex)
+    {
+        var level = new Level(buildIndex);
+        for (int i = 0; i < 240 && level.Rt.Time.TimeScale > 0; i++) level.Rt.Frame(1.0 / 60);
+        Assert.Equal(0f, level.Rt.Time.TimeScale);
+        Assert.Equal(LevelCatalogue.For(buildIndex).Brief.Headline, level.Text("ObjectiveText"));
+    }
+
     [Fact]
     public void A_free_roam_map_shows_the_map_but_no_progress()
     {

@@ -72,7 +72,7 @@ public static class LevelCatalogue
     private static readonly LevelBrief FreeBrief = new(
         "FREE DRIVE",
         "FREE RIDE",
-        "No clock to beat. Take the tractor wherever you like around the farm.",
+        "The clock starts at 500 minutes: no hurry. Take the tractor wherever you like around the farm.",
         "Drive anywhere you like");
 
     public static IReadOnlyList<LevelRecord> All { get; } =
@@ -223,7 +223,7 @@ public static class LevelCatalogue
         SceneName = "Career Level 9",
         TimeLimit = 200,
         Card = new LevelCard(9, "Harvest the big field"),
-        Brief = new LevelBrief("LEVEL 9", "BIG HARVEST",
+        Brief = new LevelBrief("LEVEL 9", "BIG FIELD",
             "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut every strip.",
             "Walk to the tractor and get in"),
         // Clear of trees: the way north from the east track to the field.
@@ -261,7 +261,7 @@ public static class LevelCatalogue
         var map = FarmMaps.FarmAndVillage(13, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6));
         return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Village", 30000, "VILLAGE", map, Vector3.Zero, a, b) with
         {
-            Brief = FreeBrief with { Details = "No clock to beat. Drive up the road to the village: wait at its red light and keep clear of the traffic." },
+            Brief = RoamBrief("VILLAGE", 30000, "Drive up the road to the village: wait at its red light and keep clear of the traffic."),
             Pieces = [.. FieldPieces(a, b), Town.Piece(FarmMaps.VillageOrigin, TownLayout.Village, traffic: 6)],
         };
     }
@@ -273,7 +273,7 @@ public static class LevelCatalogue
         FreeRoam(Scenes.BuildIndex.FreeDrive, "Free Drive", 30000, "", FarmMaps.FarmAndTown(14, FarmMaps.ClearAround(FreeDriveField, 6)), Vector3.Zero, FreeDriveField)
         with
         {
-            Brief = FreeBrief with { Details = "No clock to beat. Take the tractor round the farm, or up the road into town: mind the traffic and stop at red lights." },
+            Brief = RoamBrief("", 30000, "Take the tractor round the farm, or up the road into town: mind the traffic and stop at red lights."),
             Pieces = [WheatField.Piece(FreeDriveField, "Field 1"), Town.Piece(FarmMaps.TownOrigin)],
         };
 
@@ -301,7 +301,7 @@ public static class LevelCatalogue
         var map = FarmMaps.HillsAndVillage(15, FarmMaps.ClearAround(field, 6));
         return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", map, new Vector3(0, 0, 12), field) with
         {
-            Brief = FreeBrief with { Details = "No clock to beat. Drive over the hills, or up the road to the village and its traffic." },
+            Brief = RoamBrief("HILLS", 300000, "Drive over the hills, or up the road to the village and its traffic."),
             Pieces = [.. FieldPieces(field), Knolls.Piece(FarmMaps.HillKnolls), Town.Piece(FarmMaps.HillVillageOrigin, TownLayout.Village, traffic: 6)],
         };
     }
@@ -313,10 +313,18 @@ public static class LevelCatalogue
         var map = FarmMaps.RiverValley(SetPieceLevels.RiverValley, 16, FarmMaps.ClearAround(field, 6));
         return FreeRoam(Scenes.BuildIndex.FreeRoamC, "Free Roam: River", 30000, "VALLEY", map, new Vector3(12, 0, -30), field) with
         {
-            Brief = FreeBrief with { Details = "No clock to beat. Follow the river road over the bridge, or take the lane to the village. Keep out of the water!" },
+            Brief = RoamBrief("VALLEY", 30000, "Follow the river road over the bridge, or take the lane to the village. Keep out of the water!"),
             Pieces = [.. FieldPieces(field), Town.Piece(FarmMaps.ValleyVillageOrigin, TownLayout.Village, traffic: 6)],
         };
     }
+
+    /// <summary>A free-roam map's banner. Its clock is long enough to mean no limit, and the banner says what the
+    /// clock shows, so the two agree.</summary>
+    private static LevelBrief RoamBrief(string headline, int seconds, string details) => FreeBrief with
+    {
+        Headline = headline.Length == 0 ? FreeBrief.Headline : headline,
+        Details = "The clock starts at " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + " minutes: no hurry. " + details,
+    };
 
     private static MapPiece[] FieldPieces(params FieldLayout[] fields) =>
         fields.Select((f, i) => WheatField.Piece(f, "Field " + (i + 1).ToString(CultureInfo.InvariantCulture))).ToArray();

@@ -71,13 +71,30 @@ public static class LevelSelectionSceneBuilder
 
         // ---- page 2: how to play ----
         var page2 = UiKit.Fill(canvas, "HelpPage");
-        var help = Card(page2, "HelpCard", new Vector2(0, 20), new Vector2(600, 340));
-        Title(help, "HelpTitle", "HOW TO PLAY", 16, 30);
-        Text(help, "HelpText", UiKit.Top, new Vector2(0, 62), new Vector2(540, 200),
-            "Steer with the wheel at the lower left, or the arrow keys.\n" +
-            "Drive with the pedals on the right: accelerator, reverse and handbrake.\n" +
-            "Finish the mission before the clock runs out, and keep clear of traffic and water.\n" +
-            "Every finished level pays 1000 and opens the next one.", 18, align: TextAlign.UpperCenter);
+        var help = Card(page2, "HelpCard", new Vector2(0, 26), new Vector2(700, 392));
+        Title(help, "HelpTitle", "HOW TO PLAY", 12, 30);
+        // What each control is, then the key that does the same, one control a line.
+        (string Control, string Keys)[] rows =
+        [
+            ("Steering wheel (lower left): drag it round with the mouse", "Left / Right or A / D"),
+            ("Accelerator pedal (lower right): hold it down", "Up or W"),
+            ("Brake pedal: hold it to stop, then to reverse", "Down or S"),
+            ("Handbrake", "Space"),
+            ("Mission buttons on the right (PLOUGH, ATTACH, TIP...): click", "the mouse"),
+            ("On foot: the stick at the lower left walks, GET IN boards", "arrow keys or W A S D"),
+            ("Pause, or go back", "Escape or P"),
+            ("Restart the level", "R"),
+            ("Put a stuck vehicle back on its wheels", "Return"),
+        ];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            float y = 52 + r * 24;
+            Text(help, "HelpControl " + (r + 1).ToString(CultureInfo.InvariantCulture), UiKit.TopLeft, new Vector2(26, y), new Vector2(450, 24), rows[r].Control, 15, align: TextAlign.MiddleLeft);
+            Text(help, "HelpKeys " + (r + 1).ToString(CultureInfo.InvariantCulture), UiKit.TopLeft, new Vector2(486, y), new Vector2(190, 24), rows[r].Keys, 15, Gold, bold: true, align: TextAlign.MiddleLeft);
+        }
+        Text(help, "HelpText", UiKit.Top, new Vector2(0, 272), new Vector2(640, 36),
+            "The mouse is your finger. Finish the mission before the clock runs out and keep clear of traffic and water: every finished level pays 1000 and opens the next one.",
+            14, align: TextAlign.UpperCenter);
         var gotIt = Button(help, "GotItButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(190, 58), AssetPaths.ButtonGreen, "GOT IT",
             selection, nameof(NewLevelSelection.upPressed), 24);
         // Escape closes the help page first, then goes back.
