@@ -240,6 +240,21 @@ public class ShopTests
     }
 
     [Fact]
+    public void CheckLocked_called_directly_for_another_vehicle_unlocks_the_one_paid_for()
+    {
+        // Vehicle 1 on show, vehicle 3 bought by a message: the price of 3 is taken and 3 is the one unlocked.
+        var f = new ShopFixture(s => s.SetInt("Score", 8000)).Right();
+
+        f.Press(s => s.CheckLocked(3));
+
+        Assert.Equal(1000, f.Score);
+        Assert.Equal(1, f.Store.GetInt("Car3"));
+        Assert.Equal(0, f.Store.GetInt("Car1"));
+        Assert.True(f.LockShown);
+        Assert.Equal("1000", f.Cash);
+    }
+
+    [Fact]
     public void Select_leaves_for_level_selection_after_two_and_a_half_seconds_only_while_the_vehicle_on_show_is_owned()
     {
         var f = new ShopFixture().Right();          // vehicle 1, locked
