@@ -188,12 +188,13 @@ public static class LevelCatalogue
     /// beside the farm road.</summary>
     public static Vector3 YardHarvester => new(7, 0, 8);
 
-    /// <summary>Level 2's field: ten strips of 3.5 m (one header width) by 27.5 m past the north end of the farm
+    /// <summary>Level 2's field: nine strips of 3.5 m (one header width) by 30 m past the north end of the farm
     /// road, its first strip straight up the road.</summary>
-    public static FieldLayout HarvestField2 => new(new Vector3(15.75f, 0, 105), 10, 22, 3.5f, 1.25f);
+    public static FieldLayout HarvestField2 => new(new Vector3(14.0f, 0, 106.25f), 9, 24, 3.5f, 1.25f);
 
-    /// <summary>Level 9's big field: fourteen strips by 30 m, east of the road, reached by the east track.</summary>
-    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 14, 24, 3.5f, 1.25f);
+    /// <summary>Level 9's big field: eight long strips of 50 m, east of the road, reached by the east track. Few
+    /// long strips rather than many short ones: each turn at a headland costs a player far more than a strip.</summary>
+    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 8, 40, 3.5f, 1.25f);
 
     /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
     private static LevelRecord YardHarvest() => new()
@@ -207,7 +208,8 @@ public static class LevelCatalogue
             "Follow the yellow arrow to the harvester"),
         // Clear of trees: the way on from the road's end to the field.
         Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2), new Vector4(-6, 50, 6, 92)),
-        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, Vector3.Zero)],
+        // In line with the harvester's bay, so the first thing the player sees is the harvester straight ahead.
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(7, 0, -4))],
         Mission = HarvestMission.Build(new HarvestPlan
         {
             Field = HarvestField2, AttachSpot = YardHarvester,
@@ -228,7 +230,8 @@ public static class LevelCatalogue
             "Walk to the tractor and get in"),
         // Clear of trees: the way north from the east track to the field.
         Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9), new Vector4(13, 26, 26, 82)),
-        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(-3, 0, -8))],
+        // In line with the harvester's bay, as in level 2: once aboard, the harvester is straight ahead.
+        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(7, 0, -4))],
         OnFoot = true,
         Mission = HarvestMission.Build(new HarvestPlan
         {

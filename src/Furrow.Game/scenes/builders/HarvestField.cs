@@ -28,8 +28,9 @@ public sealed class HarvestFieldParts
 /// strip keeps the harvester working and only driving off the field switches it off.
 /// <para>
 /// The strip ends are marked "Strip N South" and "Strip N North" (columns numbered from 1 at the field's
-/// -X edge), three metres out from the crop, and "Field approach" lies ten metres out in line with strip 1,
-/// where a tractor coming to the field lines up with it.
+/// -X edge), five metres out from the crop: room to straighten up after a turn before the header meets the
+/// wheat. "Field approach" lies ten metres out in line with strip 1, where a tractor coming to the field
+/// lines up with it.
 /// </para>
 /// </summary>
 public static class HarvestField
@@ -39,7 +40,7 @@ public static class HarvestField
     public const float Headland = 14f;
     /// <summary>How far out from the crop the "Field approach" mark lies, in line with the first strip.</summary>
     public const float ApproachOut = 10f;
-    public const float MarkOut = 3f;
+    public const float MarkOut = 5f;
 
     public static HarvestFieldParts Build(Runtime rt, FarmArt art, FieldLayout layout, string name = "Field")
     {
