@@ -174,7 +174,16 @@ public sealed class InputDevice
         Joystick = value.HasValue ? Vector2.Clamp(value.Value, -Vector2.One, Vector2.One) : null;
 
     /// <summary>A finger is on the screen at <paramref name="screenPos"/> (pixels, origin lower left).</summary>
-    public void SetTouch(int fingerId, Vector2 screenPos)
+    public void SetTouch(int fingerId, Vector2 screenPos) => SetTouch(fingerId, screenPos, first: false);
+
+    /// <summary>
+    /// As <see cref="SetTouch(int, Vector2)"/>, but a finger that touches down now goes ahead of every other in the
+    /// frame's touch list, so it keeps index 0 until it lifts whatever the other fingers do. A reader that tracks a
+    /// finger by its index (the steering wheel does) then finds it lifting where it came down.
+    /// </summary>
+    public void SetTouchFirst(int fingerId, Vector2 screenPos) => SetTouch(fingerId, screenPos, first: true);
+
+    private void SetTouch(int fingerId, Vector2 screenPos, bool first)
     {
         for (int i = 0; i < _fingers.Count; i++)
         {
@@ -188,7 +197,9 @@ public sealed class InputDevice
             _fingers[i] = f;
             return;
         }
-        _fingers.Add(new Finger { Id = fingerId, Position = screenPos, Down = true });
+        var added = new Finger { Id = fingerId, Position = screenPos, Down = true };
+        if (first) _fingers.Insert(0, added);
+        else _fingers.Add(added);
     }
 
     public void ReleaseTouch(int fingerId)

@@ -114,7 +114,9 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
         }
         _wheelCentre = centre;
         _wheelRadius = radius;
-        dev.SetTouch(steeringFinger, FingerPoint());
+        // The wheel lets go only when the finger it took lifts at the index it came down at; a pedal finger
+        // lifting meanwhile would shift it, and the wheel would stay turned while another pedal is held.
+        dev.SetTouchFirst(steeringFinger, FingerPoint());
     }
 
     private Vector2 FingerPoint()
