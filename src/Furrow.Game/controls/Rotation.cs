@@ -34,13 +34,30 @@ public sealed class Rotation : Component
     {
         UtilsX.Use(Runtime);
         texture_steering = Resources.Load<Texture>(AssetPaths.Steering);
-        dial.Place(texture_steering, UtilsX.getX(52), UtilsX.getY(300), 111);
         Platform = App.Platform;
+        PlaceWheel();
+    }
+
+    private int placedWidth, placedHeight;
+
+    /// <summary>
+    /// On the phone and editor hosts the wheel is placed once, by the reference-screen formulas. On the desktop,
+    /// whose window takes any size and aspect and can be resized at any time, those formulas push the wheel off
+    /// the bottom of a wide window and shrink it away in a small one, so there it keeps its reference place and
+    /// size scaled alike to the window, and follows the window when it changes.
+    /// </summary>
+    private void PlaceWheel()
+    {
+        placedWidth = Runtime.Screen.Width;
+        placedHeight = Runtime.Screen.Height;
+        if (Platform == PlatformIds.Desktop) dial.PlaceInCorner(texture_steering!, 52, 300, 111, placedWidth, placedHeight);
+        else dial.Place(texture_steering!, UtilsX.getX(52), UtilsX.getY(300), 111);
     }
 
     protected override void Update()
     {
         UtilsX.Use(Runtime);
+        if (Platform == PlatformIds.Desktop && (Runtime.Screen.Width != placedWidth || Runtime.Screen.Height != placedHeight)) PlaceWheel();
         if (!isPaused)
         {
             dial.Read(Input, Platform, 15, Runtime.Screen.Height);

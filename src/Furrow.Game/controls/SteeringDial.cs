@@ -47,6 +47,21 @@ internal sealed class SteeringDial
         steeringRect2 = new Rect(0, sty - 30, UtilsX.getX(w + 60), UtilsX.getY(h + 140));
     }
 
+    /// <summary>
+    /// Places the wheel as <see cref="Place"/> does on the 800 by 480 reference screen, then scales all of it
+    /// alike by the smaller of the two screen ratios and keeps it as far from the lower left corner as it stands
+    /// there: whole and in its corner on any window, at the size the rest of the controls have.
+    /// </summary>
+    public void PlaceInCorner(Texture texture, float x, float y, float shrink, float screenWidth, float screenHeight)
+    {
+        float u = MathF.Min(screenWidth / UtilsX.ReferenceWidth, screenHeight / UtilsX.ReferenceHeight);
+        float w = texture.Width, h = texture.Height;
+        stx = x * u;
+        sty = screenHeight - (UtilsX.ReferenceHeight - y) * u;
+        steeringRect = new Rect(stx, sty, (w - shrink) * u, (h - shrink) * u);
+        steeringRect2 = new Rect(0, sty - 30 * u, (w + 60) * u, (h + 140) * u);
+    }
+
     /// <summary>The wheel's centre in screen pixels (origin lower left).</summary>
     public Vector2 CentreScreen(float screenHeight) => new(stx + steeringRect.Width * 0.5f, screenHeight - sty - steeringRect.Height * 0.5f);
 

@@ -33,6 +33,9 @@ public static class UtilsX
     public static bool isBackKeyPressed() => Current.Input.GetKeyDown(Engine.Input.KeyCode.Escape);
 
     // The percent round trip is kept step by step: the wheel's sizes are tuned to these exact float results.
+    /// <summary>The reference screen the GUI is authored for.</summary>
+    internal const float ReferenceWidth = 800f, ReferenceHeight = 480f;
+
     internal static float ScaleX(float valX, float screenWidth) => valX / 800f * 100f / 100f * screenWidth;
 
     internal static float ScaleY(float valY, float screenHeight) => valY / 480f * 100f / 100f * screenHeight;
