@@ -24,6 +24,28 @@ public sealed partial class PhysicsWorld
         return _boxHits;
     }
 
+    /// <summary>Whether <paramref name="point"/> lies inside a solid collider (triggers and meshes aside), as the
+    /// world stands after the last fixed step.</summary>
+    public bool IsInsideSolid(Vector3 point)
+    {
+        if (_world == null && !HasAnything) return false;
+        EnsureStructure();
+        var p = (JVector)point;
+        var box = new JBoundingBox(p - new JVector(0.01f), p + new JVector(0.01f));
+        var hits = QueryBox(box);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (hits[i] is not RigidBodyShape s || s is TriangleShape || s is ColliderShape { IsTrigger: true }) continue;
+            if (OwnerCollider(s) is not { _registered: true }) continue;
+            var body = s.RigidBody;
+            var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
+            var position = body.Position;
+            if (NarrowPhase.PointTest(s, orientation, position, p)) { hits.Clear(); return true; }
+        }
+        hits.Clear();
+        return false;
+    }
+
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s) return false;

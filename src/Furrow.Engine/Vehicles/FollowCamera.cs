@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
 
 namespace Furrow.Engine.Vehicles;
 
@@ -9,6 +10,9 @@ namespace Furrow.Engine.Vehicles;
 /// exponential in game time, so it feels the same at any frame rate. A disabled follow camera stays where it is.
 /// The first frame with a target places the camera at once. Given another target, or another distance, it glides
 /// over instead of jumping (a camera zone's wide view, the longer view of a towing tractor).
+/// With <see cref="MaxHeadingLag"/> it never falls further behind a turning target than that, so the target's
+/// heading stays readable through a U-turn; with <see cref="KeepClear"/> it comes in front of any solid scenery
+/// between it and the target rather than sitting inside a wall, a tree or a cart.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -29,6 +33,14 @@ public sealed class FollowCamera : Component
     public float RotationDamping { get; set; } = 3f;
     /// <summary>How quickly the camera glides to a new target or distance, per second (0 = at once).</summary>
     public float TransitionDamping { get; set; } = 2.5f;
+    /// <summary>The most the camera's heading trails the target's, degrees (0 = no limit).</summary>
+    public float MaxHeadingLag { get; set; }
+    /// <summary>Pull in in front of solid scenery between the target and the camera.</summary>
+    public bool KeepClear { get; set; }
+    /// <summary>How far in front of the scenery it stops, metres.</summary>
+    public float Clearance { get; set; } = 0.35f;
+
+    private RigidBody? _targetBody;
 
     protected internal override void LateUpdate()
     {
@@ -53,20 +65,55 @@ public sealed class FollowCamera : Component
             float dt = Time.DeltaTime;
             if (!ReferenceEquals(target, _lastTarget)) _offset = _lookedAt - tp;
             _yaw = LerpAngle(_yaw, wantedYaw, 1f - MathF.Exp(-MathF.Max(0f, RotationDamping) * dt));
+            if (MaxHeadingLag > 0)
+            {
+                float lag = MathF.IEEERemainder(wantedYaw - _yaw, MathF.Tau);
+                float most = MaxHeadingLag * (MathF.PI / 180f);
+                if (MathF.Abs(lag) > most) _yaw = wantedYaw - MathF.CopySign(most, lag);
+            }
             _height += (wantedHeight - _height) * (1f - MathF.Exp(-MathF.Max(0f, HeightDamping) * dt));
             float glide = TransitionDamping > 0 ? 1f - MathF.Exp(-TransitionDamping * dt) : 1f;
             _offset -= _offset * glide;
             _distance += (Distance - _distance) * glide;
         }
+        if (!ReferenceEquals(target, _lastTarget)) _targetBody = target.SceneObject.GetComponentInParent<RigidBody>();
         _lastTarget = target;
 
         var look = tp + _offset;
         var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
         var pos = look - back * _distance;
         pos.Y = _height + _offset.Y;
+        if (KeepClear) pos = Clear(look, pos);
         Transform.Position = pos;
         Transform.LookAt(look, Vector3.UnitY);
         _lookedAt = look;
+    }
+
+    /// <summary>
+    /// The camera point <paramref name="pos"/>, or nearer the target if anything solid lies between: the nearest
+    /// surface along the line from <paramref name="look"/>, less <see cref="Clearance"/>. Triggers and the
+    /// target's own body do not count.
+    /// </summary>
+    private Vector3 Clear(Vector3 look, Vector3 pos)
+    {
+        var line = pos - look;
+        float length = line.Length();
+        if (length < 1e-3f) return pos;
+        var dir = line / length;
+        if (Runtime.Physics.RaycastCore(look, dir, length + Clearance, false, _targetBody?._body, out var hit))
+            pos = look + dir * Math.Clamp(hit.Distance - Clearance, 0.5f, length);
+        return OutOfVolumes(pos);
+    }
+
+    /// <summary>
+    /// A ray that starts inside a volume does not see it, so a look point inside one (a camera spot within a
+    /// trolley, say) can leave the camera inside too: then it rises out of it, half a metre at a time.
+    /// </summary>
+    private Vector3 OutOfVolumes(Vector3 pos)
+    {
+        var physics = Runtime.Physics;
+        for (int i = 0; i < 12 && physics.IsInsideSolid(pos); i++) pos.Y += 0.5f;
+        return pos;
     }
 
     /// <summary>Snaps to the target on the next frame instead of easing (after a teleport, say).</summary>

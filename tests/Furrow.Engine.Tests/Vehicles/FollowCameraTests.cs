@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
 
 namespace Furrow.Engine.Tests.Vehicles;
@@ -96,5 +97,38 @@ public class FollowCameraTests
         cam.Snap();
         Frames(rt, 1);
         Assert.True(Vector3.Distance(target.Position - new Vector3(13f, -4f, 0f), cam.Transform.Position) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 86f)]    // no limit: a quarter turn at once leaves it trailing by nearly all of it
+    [InlineData(35f, 35f)]
+    public void A_heading_lag_limit_keeps_it_within_that_many_degrees_of_a_sudden_turn(float limit, float expectedLag)
+    {
+        var (rt, cam, target) = Scene();
+        cam.MaxHeadingLag = limit;
+        Frames(rt, 1);
+        target.Rotation = Quaternion.Identity; // a quarter turn left in one frame
+        Frames(rt, 1);
+        float lag = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(target.Position.X - cam.Transform.Position.X, 0, target.Position.Z - cam.Transform.Position.Z)), Vector3.UnitZ), -1, 1)) * 180 / MathF.PI;
+        Assert.InRange(lag, expectedLag - 3f, expectedLag + 0.5f);
+    }
+
+    [Fact]
+    public void Kept_clear_it_comes_in_front_of_a_wall_between_it_and_the_target()
+    {
+        var (rt, cam, target) = Scene();
+        cam.KeepClear = true;
+        // a wall 4 m behind the target (the camera wants to be 8 m behind, at x = 2)
+        var wall = rt.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(6f, 2f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 10f, 10f);
+        Frames(rt, 2);
+        var p = cam.Transform.Position;
+        Assert.InRange(p.X, 6.25f + 0.2f, 6.25f + 0.5f); // the wall's near face at 6.25, less the clearance
+        Assert.True(Vector3.Distance(Vector3.Normalize(target.Position - p), cam.Transform.Forward) < 1e-3f);
+
+        wall.SetActive(false);
+        Frames(rt, 2);
+        Assert.True(Vector3.Distance(new Vector3(2f, 5f, 5f), cam.Transform.Position) < 1e-3f);
     }
 }
