@@ -81,7 +81,7 @@ public class ScriptTests
         return state.RootElement.TryGetProperty("errors", out var errors) ? errors.GetInt32() : 0;
     }
 
-    private static string ScriptsDirectory => Path.Combine(RepoRoot(), "tests", "scripts");
+    internal static string ScriptsDirectory => Path.Combine(RepoRoot(), "tests", "scripts");
 
     /// <summary>Up from the test assembly to the folder holding the solution; when the build output lives
     /// elsewhere (a private artifacts folder), from where this file was compiled.</summary>

@@ -165,12 +165,19 @@ public static class FarmScenery
         for (int i = 0; i < 3; i++)
             Props.SolidBox(rt, "Crate", yard, art.Wood, new Vector3(-8.5f + (i % 2) * 0.2f, 0.45f + (i / 2) * 0.9f, -2 - (i % 2) * 1.0f), new Vector3(0.9f, 0.9f, 0.9f), new Vector3(0, i * 17, 0));
         var cart = Props.Group(rt, "Cart", yard, new Vector3(-4, 0, 16), 20);
+        // Solid as a whole, bed, sides and wheels: a tractor stops against it and the camera stays outside it.
+        var cartBody = cart.AddComponent<BoxCollider>();
+        cartBody.Size = new Vector3(2.2f, 1.45f, 3f);
+        cartBody.Center = new Vector3(0, 0.725f, 0);
         Props.Box(rt, "CartBed", cart.Transform, art.Wood, new Vector3(0, 0.9f, 0), new Vector3(1.8f, 0.15f, 3f));
         Props.Box(rt, "CartSideL", cart.Transform, art.Wood, new Vector3(-0.88f, 1.2f, 0), new Vector3(0.08f, 0.5f, 3f));
         Props.Box(rt, "CartSideR", cart.Transform, art.Wood, new Vector3(0.88f, 1.2f, 0), new Vector3(0.08f, 0.5f, 3f));
         Props.Box(rt, "CartShaft", cart.Transform, art.Wood, new Vector3(0, 0.7f, 2.3f), new Vector3(0.1f, 0.1f, 1.8f), new Vector3(12, 0, 0));
         foreach (var s in new[] { -1f, 1f })
             Props.Part(rt, "CartWheel", cart.Transform, Mesh.Cylinder(0.55f, 0.1f, 12), art.Wood, new Vector3(s * 1.0f, 0.55f, 0), new Vector3(0, 0, 90));
+        var pile = rt.CreateObject("LogPile", yard);
+        pile.Transform.LocalPosition = new Vector3(-9.54f, 0.4f, -8.88f);
+        pile.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.8f, 2.6f);
         for (int i = 0; i < 6; i++)
             Props.Part(rt, "Log", yard, Mesh.Cylinder(0.22f, 2.4f, 8), art.Bark, new Vector3(-10 + (i % 3) * 0.46f, 0.22f + (i / 3) * 0.4f, -9 + (i / 3) * 0.23f), new Vector3(90, 0, 0));
     }
@@ -291,8 +298,9 @@ public static class FarmScenery
     }
 
     /// <summary>A wooden post-and-rail fence from <paramref name="from"/> to <paramref name="to"/>, baked into
-    /// one mesh: brown wood, or painted white. <paramref name="solid"/> adds one thin box along it.</summary>
-    public static SceneObject Fence(Runtime rt, FarmArt art, Transform parent, Vector3 from, Vector3 to, bool solid = false, bool white = false)
+    /// one mesh: brown wood, or painted white. It is solid (one thin box along it) unless <paramref name="solid"/>
+    /// says otherwise: a vehicle stops at it rather than driving through the rails.</summary>
+    public static SceneObject Fence(Runtime rt, FarmArt art, Transform parent, Vector3 from, Vector3 to, bool solid = true, bool white = false)
     {
         var d = to - from;
         d.Y = 0;
@@ -320,7 +328,7 @@ public static class FarmScenery
 
     /// <summary>A fence all round a rectangle, with an optional gap (a gate) centred on one side.</summary>
     public static void FenceRing(Runtime rt, FarmArt art, Transform parent, float minX, float maxX, float minZ, float maxZ,
-        float gateOnSouthAt = float.NaN, float gateWidth = 10f, bool solid = false)
+        float gateOnSouthAt = float.NaN, float gateWidth = 10f, bool solid = true)
     {
         Fence(rt, art, parent, new Vector3(minX, 0, maxZ), new Vector3(maxX, 0, maxZ), solid);
         Fence(rt, art, parent, new Vector3(minX, 0, minZ), new Vector3(minX, 0, maxZ), solid);

@@ -200,6 +200,10 @@ public static class LevelBuilder
             follow.Height = vehicle.Spec.FollowHeight;
             follow.RotationDamping = 2.5f;
             camera.GetComponent<VehicleCameraController>()!.Target = root.Transform;
+            // Through a U-turn the tractor's heading stays in view: the camera trails it by a third of a right
+            // angle at most, and a second after the turn it is behind the tractor again.
+            follow.MaxHeadingLag = 35f;
+            follow.KeepClear = true;
             camera.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 5.5f, -10f));
             camera.Transform.LookAt(vehicle.CameraTarget.Transform);
         }
