@@ -113,6 +113,15 @@ public static class VehicleShopSceneBuilder
         locked.SetActive(false);
         shop.Locked = locked;
 
+        // In the lock's place while the tractor on show is the player's.
+        var owned = UiKit.Image(canvas, "Owned", UiKit.Bottom, new Vector2(-20, -90), new Vector2(190, 46), UiKit.Sprite(rt, AssetPaths.Panel),
+            new Color(0.3f, 0.72f, 0.32f));
+        UiKit.Image(owned, "OwnedIcon", UiKit.Left, new Vector2(10, 0), new Vector2(36, 36), UiKit.Sprite(rt, AssetPaths.Tick), pivot: UiKit.Left);
+        UiKit.Label(owned, "OwnedText", UiKit.Middle, new Vector2(16, 0), new Vector2(140, 36), "OWNED", 22, Cream).GetComponent<TextLabel>()!.Bold = true;
+        var badge = shopObject.AddComponent<OwnedBadge>();
+        badge.Locked = locked;
+        badge.Badge = owned;
+
         var buy = Button(canvas, "BuyButton", UiKit.Bottom, new Vector2(145, -16), new Vector2(130, 64), AssetPaths.ButtonGreen, "BUY",
             shop, nameof(GunSelection.BuyButton), 28);
         buy.Interactable = false;

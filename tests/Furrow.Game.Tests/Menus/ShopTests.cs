@@ -365,3 +365,25 @@ public class VehicleChooserTests
         Assert.Equal(0, ActiveCarSeleced.Chosen(new MemoryStore()));
     }
 }
+
+/// <summary>The real garage scene, reached from the main menu.</summary>
+public class ShowroomTests
+{
+    [Fact]
+    public void The_owned_badge_stands_in_the_locks_place_for_each_tractor_the_player_has_and_comes_up_on_purchase()
+    {
+        var store = new MemoryStore();
+        store.SetInt("Score", 3000);
+        var w = new MenuWorld(store: store).Open("GarageButton");
+        (bool, bool) Badges() => (w.Active("Owned"), w.Active("Locked"));
+
+        Assert.Equal((true, false), Badges());
+        w.Tap("RightButton");
+        Assert.Equal((false, true), Badges());
+        w.Tap("BuyButton");
+        Assert.Equal((true, false), Badges());
+        Assert.Equal("0", w.On<TextLabel>("CashyouHave").Text);
+        w.Tap("RightButton");
+        Assert.Equal((false, true), Badges());
+    }
+}
