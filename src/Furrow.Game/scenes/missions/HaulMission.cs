@@ -96,6 +96,9 @@ public static class HaulMission
         {
             driver.Ride.autoJoint = true;
             driver.Ride.attachPoint = joint.SceneObject;
+            // The first approach's popup says what getting in does here, not just that the tractor is there.
+            driver.RideObjective.Transform.Find("RideObjectiveText")!.SceneObject.GetComponent<TextLabel>()!.Text =
+                "Get in: the trolley hitches itself";
         }
         else
         {
