@@ -116,7 +116,39 @@ public class TowingTests
     }
 
     [Fact]
-    public void Parked_after_a_tow_neither_tractor_nor_trolley_creeps()
+    public void Backed_into_a_jackknife_the_trolley_stops_at_its_swing_limit_and_nothing_rides_up()
+    {
+        BackOntoTheTrolley();
+        Vc.ThrottleInput = 0.6f;
+        _rt.Frames(60 * 3);
+        Vc.ThrottleInput = 0;
+        Vc.BrakeInput = 1;
+        _rt.Frames(60);
+        Vc.BrakeInput = 0;
+        Vc.ThrottleInput = -1;
+        Vc.SteerInput = 1;
+        float trolleyY = _trolley.Root.Transform.Position.Y, tractorY = _tractor.Root.Transform.Position.Y;
+        float maxSwing = 0, minUp = 1, maxRise = 0, maxGap = 0;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            _rt.Frames();
+            maxSwing = MathF.Max(maxSwing, MathF.Abs(Wrap(Heading(_trolley.Root.Transform) - Heading(_tractor.Root.Transform))));
+            minUp = MathF.Min(minUp, MathF.Min(_trolley.Root.Transform.Up.Y, _tractor.Root.Transform.Up.Y));
+            maxRise = MathF.Max(maxRise, MathF.Max(_trolley.Root.Transform.Position.Y - trolleyY, _tractor.Root.Transform.Position.Y - tractorY));
+            maxGap = MathF.Max(maxGap, Vector3.Distance(Joint!.WorldAnchor, Joint.ConnectedWorldAnchor));
+        }
+        Assert.InRange(maxSwing, 45f, 62f);
+        Assert.True(minUp > 0.97f, $"leaned to {minUp}");
+        Assert.True(maxRise < 0.1f, $"rose by {maxRise} m");
+        Assert.InRange(maxGap, 0f, 0.03f);
+    }
+
+    // Stopped with the brake and left on the handbrake, or just let go of: the trolley's wheels keep their small
+    // torque either way, and must not push the pair on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Parked_after_a_tow_neither_tractor_nor_trolley_creeps(bool handbrake)
     {
         BackOntoTheTrolley();
         Vc.ThrottleInput = 1;
@@ -124,11 +156,18 @@ public class TowingTests
         _rt.Frames(60 * 4);
         Vc.ThrottleInput = 0;
         Vc.SteerInput = 0;
-        Vc.BrakeInput = 1;
-        _rt.Frames(60 * 3);
-        Vc.BrakeInput = 0;
-        Vc.HandbrakeInput = 1;
-        _rt.Frames(60 * 2);
+        if (handbrake)
+        {
+            Vc.BrakeInput = 1;
+            _rt.Frames(60 * 3);
+            Vc.BrakeInput = 0;
+            Vc.HandbrakeInput = 1;
+            _rt.Frames(60 * 2);
+        }
+        else
+        {
+            _rt.Frames(60 * 6);
+        }
         var tractorAt = _tractor.Root.Transform.Position;
         var trolleyAt = _trolley.Root.Transform.Position;
         _rt.Frames(60 * 10);
