@@ -220,6 +220,39 @@ public class UnloadTests
     }
 }
 
+/// <summary>Both arrival points park by copying the marks' local values. With the marks under another parent than
+/// the vehicles (a depot turned and moved apart from the yard), a world copy would put them somewhere else.</summary>
+[Collection("GameStatics")]
+public class ParkingTests
+{
+    [Theory]
+    [InlineData("Unload")]
+    [InlineData("Market")]
+    public void A_mark_under_another_parent_gives_its_local_pose_not_its_world_pose(string point)
+    {
+        var f = new HaulFixture();
+        var depot = f.Rt.CreateObject("Depot");
+        depot.Transform.SetPositionAndRotation(new Vector3(-25, 0, 60), Transform.Euler(0, -40, 0));
+        f.TractorMark.Transform.SetParent(depot.Transform, keepWorldPose: false);
+        f.TrolleyMark.Transform.SetParent(depot.Transform, keepWorldPose: false);
+        if (point == "Unload")
+        {
+            f.AddUnload();
+        }
+        else
+        {
+            var m = f.Point.AddComponent<Market>();
+            (m.tracor, m.trolley, m.tractorPos, m.TrolleyPos, m.dialog) = (f.Tractor.Object, f.Trolley, f.TractorMark, f.TrolleyMark, f.Shown);
+            f.Rt.Frames();
+        }
+        f.Touch();
+
+        HaulFixture.AssertParkedOn(f.Tractor.Object, f.TractorMark);
+        HaulFixture.AssertParkedOn(f.Trolley, f.TrolleyMark);
+        Assert.True(Vector3.Distance(f.TractorMark.Transform.Position, f.Tractor.Object.Transform.Position) > 10f);
+    }
+}
+
 [Collection("GameStatics")]
 public class MarketTests
 {
