@@ -57,7 +57,8 @@ public static partial class MenuScenery
         foreach (var p in (ReadOnlySpan<Vector3>)[new(8.5f, 0, 3.5f), new(10.2f, 0, 4.6f), new(9.3f, 1.3f, 4.0f), new(-16f, 0, 1.5f)])
             FarmScenery.HayBale(rt, art, ft, p, 0);
         Trees(rt, art, ft);
-        VehicleBuilder.Showpiece(rt, art, VehicleCatalogue.Tractor, TractorSpot, -120, ft);
+        // The player's own tractor, as the levels will hand it out.
+        VehicleBuilder.Showpiece(rt, art, VehicleCatalogue.Shop[ActiveCarSeleced.Chosen(rt.Store)], TractorSpot, -120, ft);
         Props.BakeStatic(rt, farm);
 
         var clouds = new List<MeshPart>(21);

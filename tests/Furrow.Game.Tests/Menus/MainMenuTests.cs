@@ -134,4 +134,19 @@ public class MainMenuTests
         w.Tap("BackButton").Frame(160);
         Assert.Equal(BuildIndex.MainMenu, w.Scene);
     }
+
+    [Theory]
+    [InlineData(3, 1, "Titan")]
+    [InlineData(3, 0, "Tractor")]   // on show when the garage was left, never bought
+    [InlineData(null, null, "Tractor")]
+    public void TheMenuFarmShowsThePlayersOwnTractor(int? myCar, int? owned, string shown)
+    {
+        var store = new MemoryStore();
+        if (myCar is { } n) store.SetInt("myCar", n);
+        if (owned is { } o) store.SetInt("Car3", o);
+        var w = new MenuWorld(store: store);
+
+        string[] shop = ["Tractor", "Ranger", "Hauler", "Titan"];
+        Assert.Equal([shown], shop.Where(name => w.Rt.Scenes.FindIncludingInactive(name) != null));
+    }
 }
