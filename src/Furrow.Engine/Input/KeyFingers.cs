@@ -22,7 +22,8 @@ public struct HeldKeys
 /// <item>steering keys move a virtual finger round the on-screen wheel: it touches down at the top of the wheel
 /// and travels clockwise (right) or anticlockwise (left) at <see cref="SteeringSpeed"/> while a key is held,
 /// and lifts when the keys are released, so the wheel springs back exactly as under a real finger. While
-/// the wheel is not on screen the keys do not steer;</item>
+/// the wheel is not on screen the keys do not steer; where steering buttons replace the wheel, the finger holds
+/// the button of the way the keys steer instead;</item>
 /// <item>pedal keys put a finger on the on-screen pedal when the key goes down and lift it when it comes up:
 /// the pedal's own pointer-down and pointer-up do the rest;</item>
 /// <item>walking keys push the on-screen joystick.</item>
@@ -39,6 +40,7 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
     private Vector2 _wheelCentre;
     private float _wheelRadius;
     private bool _joystickPushed;
+    private int _buttonDir;
 
     /// <summary>How fast the virtual finger travels round the wheel, in degrees per second.</summary>
     public float SteeringSpeed { get; set; } = 320f;
@@ -58,7 +60,7 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
     public void Apply(Runtime rt, IPlayerControls? controls, in HeldKeys keys, float dt)
     {
         var dev = rt.Input.Device;
-        Steer(dev, controls, keys, dt);
+        Steer(rt, controls, keys, dt);
         Press(rt, controls, _pedals[0], keys.Accelerate);
         Press(rt, controls, _pedals[1], keys.Reverse);
         Press(rt, controls, _pedals[2], keys.Handbrake);
@@ -80,7 +82,7 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
     public void ReleaseAll(Runtime rt)
     {
         var dev = rt.Input.Device;
-        if (_steering) { dev.ReleaseTouch(steeringFinger); _steering = false; }
+        if (_steering || _buttonDir != 0) { dev.ReleaseTouch(steeringFinger); _steering = false; _buttonDir = 0; }
         foreach (var p in _pedals)
         {
             if (p.Touching) dev.ReleaseTouch(p.Finger);
@@ -90,9 +92,23 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
         if (_joystickPushed) { dev.SetJoystick(null); _joystickPushed = false; }
     }
 
-    private void Steer(InputDevice dev, IPlayerControls? controls, in HeldKeys keys, float dt)
+    private void Steer(Runtime rt, IPlayerControls? controls, in HeldKeys keys, float dt)
     {
+        var dev = rt.Input.Device;
         int dir = (keys.SteerRight ? 1 : 0) - (keys.SteerLeft ? 1 : 0);
+        // Steering buttons in place of the wheel: the finger holds the button of the way the keys steer.
+        if (dir != 0 && controls != null && controls.SteerButton(dir) is { } button && rt.Ui.ScreenPointOf(button) is { } at)
+        {
+            if (_steering) { dev.ReleaseTouch(steeringFinger); _steering = false; }
+            if (_buttonDir != dir)
+            {
+                if (_buttonDir != 0) dev.ReleaseTouch(steeringFinger);
+                dev.SetTouch(steeringFinger, at);
+                _buttonDir = dir;
+            }
+            return;
+        }
+        if (_buttonDir != 0) { dev.ReleaseTouch(steeringFinger); _buttonDir = 0; }
         if (dir == 0 || controls == null || !controls.TryGetWheel(out var centre, out var radius, out _))
         {
             if (_steering) { dev.ReleaseTouch(steeringFinger); _steering = false; }

@@ -31,6 +31,10 @@ public interface IPlayerControls
     /// <summary>The on-screen pedal for <paramref name="pedal"/> while it is shown, or null.</summary>
     SceneObject? PedalControl(Pedal pedal);
 
+    /// <summary>The on-screen steering button for turning left (<paramref name="direction"/> below 0) or right,
+    /// while steering buttons replace the wheel and are shown; otherwise null.</summary>
+    SceneObject? SteerButton(int direction) => null;
+
     /// <summary>The walking stick while it is shown, or null.</summary>
     SceneObject? Joystick { get; }
 }

@@ -28,7 +28,7 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
     {
         var wheel = LiveWheel();
         // The wheel takes a finger only while it is drawn: no dialog, no pause, the banner dismissed.
-        if (wheel == null || wheel.IsPaused || GameController.IsGameOver || GameController.IsGamePaused || !GameController.showSteering)
+        if (wheel == null || wheel.UsesButtons || wheel.IsPaused || GameController.IsGameOver || GameController.IsGamePaused || !GameController.showSteering)
         {
             centre = default; fingerRadius = 0; turn = 0;
             return false;
@@ -48,6 +48,13 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
             Pedal.Reverse => controls?.Reverse,
             _ => controls?.handBrake,
         };
+        return o is { ActiveInHierarchy: true, IsDestroyed: false } ? o : null;
+    }
+
+    public SceneObject? SteerButton(int direction)
+    {
+        var wheel = LiveWheel();
+        var o = wheel is { UsesButtons: true } ? (direction < 0 ? wheel.leftButton : wheel.rightButton) : null;
         return o is { ActiveInHierarchy: true, IsDestroyed: false } ? o : null;
     }
 

@@ -30,11 +30,31 @@ public sealed class Rotation : Component
 
     public void Pause(bool val) => isPaused = val;
 
+    /// <summary>How fast a held steering button turns the wheel, degrees a second: as fast as a held steering key
+    /// moves its finger round the wheel.</summary>
+    public const float ButtonTurnRate = 320f;
+
+    /// <summary>The left and right steering buttons that replace the wheel when the player chose buttons in the
+    /// settings; the level shows them and binds their pointer-down and pointer-up here.</summary>
+    public SceneObject? leftButton;
+    public SceneObject? rightButton;
+    private bool useButtons;
+    private bool leftHeld, rightHeld;
+
+    /// <summary>Whether the player steers with the buttons instead of the wheel (the settings' choice).</summary>
+    public bool UsesButtons => useButtons;
+
+    public void SteerLeftDown() => leftHeld = true;
+    public void SteerLeftUp() => leftHeld = false;
+    public void SteerRightDown() => rightHeld = true;
+    public void SteerRightUp() => rightHeld = false;
+
     protected override void Start()
     {
         UtilsX.Use(Runtime);
         texture_steering = Resources.Load<Texture>(AssetPaths.Steering);
         Platform = App.Platform;
+        useButtons = !ControlScheme.UsesWheel(Store);
         PlaceWheel();
     }
 
@@ -60,7 +80,14 @@ public sealed class Rotation : Component
         if (Platform == PlatformIds.Desktop && (Runtime.Screen.Width != placedWidth || Runtime.Screen.Height != placedHeight)) PlaceWheel();
         if (!isPaused)
         {
-            dial.Read(Input, Platform, 15, Runtime.Screen.Height);
+            if (useButtons)
+            {
+                // A held button turns the wheel at a rate a second, whatever the frame rate; let go, it springs back.
+                int dir = (rightHeld ? 1 : 0) - (leftHeld ? 1 : 0);
+                if (dir != 0) dial.Turn(dir * ButtonTurnRate * Time.UnscaledDeltaTime);
+                else dial.LetGo();
+            }
+            else dial.Read(Input, Platform, 15, Runtime.Screen.Height);
             // A fixed step per frame, scaled with the screen width: the wheel returns at the same speed at
             // time scale 0, when the level is frozen behind a dialog.
             dial.SpringBack(UtilsX.getX(55));
@@ -70,7 +97,7 @@ public sealed class Rotation : Component
     }
 
     protected override void OnGui() =>
-        dial.Draw(Runtime.Gui, texture_steering!, !GameController.IsGameOver && !GameController.IsGamePaused && GameController.showSteering);
+        dial.Draw(Runtime.Gui, texture_steering!, !useButtons && !GameController.IsGameOver && !GameController.IsGamePaused && GameController.showSteering);
 
     // ---- read by the tests ----
     internal float Total => dial.Total;

@@ -104,6 +104,20 @@ internal sealed class SteeringDial
         }
     }
 
+    /// <summary>A steering button held: the wheel turns by <paramref name="degrees"/> (clockwise positive), held
+    /// within ±270.</summary>
+    public void Turn(float degrees)
+    {
+        isMouseUp = false;
+        total = WheelMath.Clamp270(total + degrees);
+    }
+
+    /// <summary>The steering buttons let go: the wheel springs back as it does when a finger lifts.</summary>
+    public void LetGo()
+    {
+        if (total != 0) isMouseUp = true;
+    }
+
     /// <summary>Once let go, back towards straight ahead by <paramref name="step"/> degrees a frame, stopping there.</summary>
     public void SpringBack(float step)
     {

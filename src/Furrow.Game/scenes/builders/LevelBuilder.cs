@@ -45,6 +45,7 @@ public static class LevelBuilder
             : null;
         int chosen = chooser != null ? ActiveCarSeleced.Chosen(rt.Store) : -1;
 
+        (PointerTrigger Left, PointerTrigger Right)? steerButtons = ControlScheme.UsesWheel(rt.Store) ? null : SteerButtons(rt, hud);
         var vehicles = new VehicleParts[level.Vehicles.Count];
         var drivable = new List<SceneObject>(vehicles.Length);
         for (int i = 0; i < vehicles.Length; i++)
@@ -53,11 +54,11 @@ public static class LevelBuilder
             var spec = i == 0 && chooser != null ? VehicleCatalogue.Shop[chosen] : start.Spec;
             vehicles[i] = VehicleBuilder.Build(rt, art, spec, start.Position, start.Yaw, start.Name);
             if (!start.Drivable) continue;
-            AttachDriving(rt, art, camera, hud, vehicles[i], followed: i == 0);
+            AttachDriving(rt, art, camera, hud, vehicles[i], followed: i == 0, steerButtons);
             drivable.Add(vehicles[i].Root);
         }
         gc.Cars = drivable.ToArray();
-        if (chooser != null) chooser.vehicles = Garage(rt, art, camera, hud, level.Vehicles[0], vehicles[0], chosen);
+        if (chooser != null) chooser.vehicles = Garage(rt, art, camera, hud, level.Vehicles[0], vehicles[0], chosen, steerButtons);
 
         var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0]) : null;
         var context = new MissionContext
@@ -130,20 +131,30 @@ public static class LevelBuilder
     /// <summary>The shop's four tractors in the shop's order, for the chooser: the player's own (already built and
     /// wired to the mission) in its place, the other three at the same start with their own driving controls,
     /// switched off before they ever start.</summary>
-    private static SceneObject[] Garage(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleStart start, VehicleParts player, int chosen)
+    private static SceneObject[] Garage(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleStart start, VehicleParts player, int chosen,
+        (PointerTrigger Left, PointerTrigger Right)? steerButtons)
     {
         var row = new SceneObject[VehicleCatalogue.Shop.Count];
         for (int n = 0; n < row.Length; n++)
         {
             if (n == chosen) { row[n] = player.Root; continue; }
             var other = VehicleBuilder.Build(rt, art, VehicleCatalogue.Shop[n], start.Position, start.Yaw);
-            AttachDriving(rt, art, camera, hud, other, followed: false);
+            AttachDriving(rt, art, camera, hud, other, followed: false, steerButtons);
             // Missions find the player's arrow by its name; a parked tractor's must not answer to it.
             other.Arrow.Name = SpareArrowName;
             other.Root.SetActive(false);
             row[n] = other.Root;
         }
         return row;
+    }
+
+    /// <summary>The left and right steering buttons, where the wheel would be, for a player who chose buttons in
+    /// the settings; they go with the rest of the driving controls.</summary>
+    private static (PointerTrigger Left, PointerTrigger Right) SteerButtons(Runtime rt, LevelHud hud)
+    {
+        var left = UiKit.HoldButton(hud.Controls, "SteerLeft", UiKit.BottomLeft, new Vector2(18, -22), new Vector2(100, 100), UiKit.Sprite(rt, AssetPaths.ArrowLeft));
+        var right = UiKit.HoldButton(hud.Controls, "SteerRight", UiKit.BottomLeft, new Vector2(132, -22), new Vector2(100, 100), UiKit.Sprite(rt, AssetPaths.ArrowRight));
+        return (left, right);
     }
 
     /// <summary>The desktop's keys for the HUD's own buttons: Escape dismisses the objective banner, resumes a paused
@@ -174,7 +185,8 @@ public static class LevelBuilder
 
     /// <summary>A vehicle's driving components (input adapter, wheel, button binding, cab camera and horn), its
     /// headlights on the lights button and its engine's hum; the follow camera on the player's one.</summary>
-    private static void AttachDriving(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleParts vehicle, bool followed)
+    private static void AttachDriving(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleParts vehicle, bool followed,
+        (PointerTrigger Left, PointerTrigger Right)? steerButtons)
     {
         var root = vehicle.Root;
         var input = root.AddComponent<VehicleStandardInput>();
@@ -182,6 +194,16 @@ public static class LevelBuilder
         var wheel = root.AddComponent<Rotation>();
         wheel.CCV = input;
         wheel.hcamera = camera.GetComponent<Camera>();
+        if (steerButtons is var (left, right))
+        {
+            // Every vehicle's wheel hears both buttons, as every adapter hears the pedals; only the live one steers.
+            wheel.leftButton = left.SceneObject;
+            wheel.rightButton = right.SceneObject;
+            left.Add(PointerEventKind.PointerDown).Callback.AddPersistent(wheel, nameof(Rotation.SteerLeftDown));
+            left.Add(PointerEventKind.PointerUp).Callback.AddPersistent(wheel, nameof(Rotation.SteerLeftUp));
+            right.Add(PointerEventKind.PointerDown).Callback.AddPersistent(wheel, nameof(Rotation.SteerRightDown));
+            right.Add(PointerEventKind.PointerUp).Callback.AddPersistent(wheel, nameof(Rotation.SteerRightUp));
+        }
         var drive = root.AddComponent<Drive>();
         drive.controls.Race = hud.Race;
         drive.controls.Reverse = hud.Reverse;
