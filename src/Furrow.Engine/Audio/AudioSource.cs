@@ -27,6 +27,8 @@ public sealed class AudioSource : Component
     /// <summary>Starts <see cref="Clip"/> when the source first becomes active.</summary>
     public bool PlayOnAwake { get; set; } = true;
     public bool Mute { get; set; }
+    /// <summary>Music plays at the world's music volume, everything else at its sound volume.</summary>
+    public bool IsMusic { get; set; }
     public AudioRollOff RollOff { get; set; } = AudioRollOff.Logarithmic;
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 500f;

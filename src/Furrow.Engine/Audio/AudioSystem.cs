@@ -28,6 +28,17 @@ public sealed class AudioSystem
     private long _nextSequence = 1;
     private long _recentCount;
 
+    private float _music = 1f, _sound = 1f;
+
+    /// <summary>The player's music volume, 0 to 1, over every source marked as music.</summary>
+    public float MusicVolume { get => _music; set => _music = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The player's sound volume, 0 to 1, over every other source.</summary>
+    public float SoundVolume { get => _sound; set => _sound = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The player's volume for the channel <paramref name="source"/> plays on.</summary>
+    public float ChannelVolume(AudioSource source) => source.IsMusic ? _music : _sound;
+
     /// <summary>Sources on active objects, enabled.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 

@@ -2,8 +2,8 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The keys of the progress store, spelled exactly as they are stored (case, spaces and hyphens included),
-/// and the defaults their readers supply. These fourteen keys are the whole saved format: there is no save
-/// file and no version marker beside them.
+/// and the defaults their readers supply. These keys (the game's fourteen and Furrow's own two volumes) are
+/// the whole saved format: there is no save file and no version marker beside them.
 /// </summary>
 public static class ProgressKeys
 {
@@ -17,6 +17,10 @@ public static class ProgressKeys
     public const string Free = "free";
     /// <summary>int: elapsed play time of the current or last level, whole seconds.</summary>
     public const string Seconds = "Seconds";
+    /// <summary>int: the music volume in tenths, 0 (off) to 10 (full, also when never set); Furrow's own key.</summary>
+    public const string MusicVolume = "furrow.music-volume";
+    /// <summary>int: the sound volume in tenths, 0 (off) to 10 (full, also when never set); Furrow's own key.</summary>
+    public const string SoundVolume = "furrow.sound-volume";
     /// <summary>int: control scheme, 1 steering wheel, 0 buttons.</summary>
     public const string Controls = "Controls";
     /// <summary>int: 1 once the privacy policy has been accepted.</summary>

@@ -12,5 +12,6 @@ public static class GameSetup
         GameResources.RegisterAll(runtime.Resources);
         BuildIndex.RegisterAll(runtime);
         runtime.PlayerControls = new PlayerControlMap(runtime);
+        Menus.VolumeSettings.Apply(runtime);
     }
 }

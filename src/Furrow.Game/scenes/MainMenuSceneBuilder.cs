@@ -40,6 +40,7 @@ public static class MainMenuSceneBuilder
         var music = forever.AddComponent<AudioSource>();
         music.Clip = rt.Resources.TryLoad<AudioClip>(AssetPaths.MenuMusic);
         music.Loop = true;
+        music.IsMusic = true;
         music.Volume = 0.55f;
         forever.AddComponent<Forever>();
 
@@ -70,13 +71,19 @@ public static class MainMenuSceneBuilder
 
         // ---- settings: choosing an option closes the panel ----
         var settings = Blocker(canvas, "SettingsPanel");
-        var settingsCard = Card(settings, "SettingsCard", Vector2.Zero, new Vector2(460, 300));
+        var settingsCard = Card(settings, "SettingsCard", Vector2.Zero, new Vector2(460, 420));
         Title(settingsCard, "SettingsTitle", "CONTROLS", 18, 30);
         Text(settingsCard, "SettingsHint", UiKit.Top, new Vector2(0, 58), new Vector2(420, 26), "How do you want to steer?", 18);
-        var steering = Button(settingsCard, "SteeringOption", UiKit.Middle, new Vector2(0, 8), new Vector2(370, 68), AssetPaths.Button,
+        var steering = Button(settingsCard, "SteeringOption", UiKit.Middle, new Vector2(0, -72), new Vector2(370, 64), AssetPaths.Button,
             "STEERING WHEEL", menu, nameof(MainMenuScene.Tick_steering_Settings));
-        var buttons = Button(settingsCard, "ButtonsOption", UiKit.Middle, new Vector2(0, 90), new Vector2(370, 68), AssetPaths.Button,
+        var buttons = Button(settingsCard, "ButtonsOption", UiKit.Middle, new Vector2(0, 2), new Vector2(370, 64), AssetPaths.Button,
             "BUTTONS", menu, nameof(MainMenuScene.Tick_button_Settings));
+        // The volumes change in place; only the two options above close the panel.
+        var volumes = settingsCard.AddComponent<VolumeSettings>();
+        volumes.click = click;
+        settingsCard.AddComponent<AudioSource>().PlayOnAwake = false;
+        volumes.musicLabel = VolumeRow(settingsCard, "Music", "MUSIC", 86, volumes, nameof(VolumeSettings.MusicDown), nameof(VolumeSettings.MusicUp));
+        volumes.soundLabel = VolumeRow(settingsCard, "Sound", "SOUNDS", 150, volumes, nameof(VolumeSettings.SoundDown), nameof(VolumeSettings.SoundUp));
         var settingsClose = UiKit.Button(settingsCard, "SettingsClose", UiKit.TopRight, new Vector2(-10, 10), new Vector2(46, 46), UiKit.Sprite(rt, AssetPaths.Close),
             target: menu, method: nameof(MainMenuScene.Close_Settings));
         menu.settings = settings;
@@ -131,6 +138,18 @@ public static class MainMenuSceneBuilder
         link.sound = sound;
         link.click = click;
         button.OnClick.AddPersistent(link, nameof(SceneLink.Go));
+    }
+
+    /// <summary>A volume row: its caption, a down button, the level, an up button.</summary>
+    private static TextLabel VolumeRow(SceneObject card, string name, string caption, float y, VolumeSettings volumes, string down, string up)
+    {
+        Text(card, name + "Caption", UiKit.Middle, new Vector2(-120, y), new Vector2(150, 40), caption, 20, bold: true);
+        UiKit.Button(card, name + "Down", UiKit.Middle, new Vector2(10, y), new Vector2(54, 54), UiKit.Sprite(card.Runtime, AssetPaths.ArrowLeft),
+            target: volumes, method: down);
+        var level = Text(card, name + "Volume", UiKit.Middle, new Vector2(88, y), new Vector2(96, 40), "", 22, bold: true);
+        UiKit.Button(card, name + "Up", UiKit.Middle, new Vector2(166, y), new Vector2(54, 54), UiKit.Sprite(card.Runtime, AssetPaths.ArrowRight),
+            target: volumes, method: up);
+        return level.GetComponent<TextLabel>()!;
     }
 
     private static SceneObject Tick(SceneObject option, string name) =>

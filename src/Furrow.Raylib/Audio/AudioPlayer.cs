@@ -70,7 +70,7 @@ internal sealed class AudioPlayer : IDisposable
             if (!playing) { Release(i); continue; }
             var src = v.Source;
             var listener = cam != null ? cam.Transform.Position : src.Transform.Position;
-            float gain = AudioSystem.Gain(src, listener) * v.VolumeScale;
+            float gain = AudioSystem.Gain(src, listener) * v.VolumeScale * audio.ChannelVolume(src);
             float pitch = Math.Clamp(MathF.Abs(src.Pitch), 0.05f, 4f);
             if (v.IsMusic) { RL.SetMusicVolume(v.Music, gain); RL.SetMusicPitch(v.Music, pitch); }
             else { RL.SetSoundVolume(v.Sound, gain); RL.SetSoundPitch(v.Sound, pitch); }
@@ -103,7 +103,7 @@ internal sealed class AudioPlayer : IDisposable
         if (_voices.Count >= MaxVoices) return;
         var data = Data(clip);
         var v = new Voice { Source = source, Clip = clip, OneShot = oneShot, VolumeScale = Math.Max(0, volumeScale) };
-        float gain = Math.Clamp(source.Volume, 0, 1) * v.VolumeScale;
+        float gain = Math.Clamp(source.Volume, 0, 1) * v.VolumeScale * source.Runtime.Audio.ChannelVolume(source);
         float pitch = Math.Clamp(MathF.Abs(source.Pitch), 0.05f, 4f);
         if (!oneShot && source.Loop)
         {
