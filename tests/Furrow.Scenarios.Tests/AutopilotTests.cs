@@ -211,6 +211,19 @@ public class AutopilotTests
 
     [Theory]
     [MemberData(nameof(Platforms))]
+    public void A_walk_out_of_reach_in_time_fails_with_exit_code_1_saying_how_far_he_got(string platform)
+    {
+        var c = Build(platform, (rt, t) => Mark(rt, t, "Gate", -8, -40), onFoot: true);
+        var (code, message) = c.Play(PastTheBanner + "\nwalk to \"Gate\" within 3s");
+        Assert.Equal(1, code);
+        Assert.Matches(@"^bot\.txt:4: walk to ""Gate"" within 3s failed: still [0-9.]+ m from ""Gate"" when the time was up$", message);
+        // He walked some of the way, and the stick was let go.
+        Assert.True(c.Distance("Farmer", "Gate") < 38f, $"{c.Distance("Farmer", "Gate")} m from the gate");
+        for (int finger = 0; finger < 1100; finger++) Assert.False(c.Rt.Input.Device.IsTouching(finger));
+    }
+
+    [Theory]
+    [MemberData(nameof(Platforms))]
     public void As_a_player_the_bot_changes_what_it_holds_at_most_four_times_a_second_and_still_gets_round_the_bend(string platform)
     {
         var c = Build(platform, Bend);
