@@ -17,6 +17,7 @@ public static class Program
             "render" => RenderBench.Run(rest),
             "level" => LevelBench.Run(rest),
             "levelrender" => LevelRenderBench.Run(rest),
+            "trafficlevel" => TrafficLevelBench.Run(rest),
             "store" => StoreBench.Run(rest),
             _ => Usage(),
         };
@@ -24,7 +25,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|store");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|trafficlevel|store");
         return 2;
     }
 }

@@ -89,10 +89,10 @@ public class TrafficMapTests
         // What sets each apart: the market town, a village, knolls to drive over, a river with its bridge.
         (int Index, string[] Has, string[] HasNot)[] maps =
         [
-            (14, ["MarketJunction", "MarketHall"], ["Knoll", "River"]),
-            (13, ["Junction 1"], ["MarketJunction", "Knoll", "River"]),
-            (15, ["Junction 1", "Knoll"], ["MarketJunction", "River"]),
-            (16, ["Junction 1", "River", "RiverDeep"], ["MarketJunction", "Knoll"]),
+            (14, ["MarketJunction", "MarketHall"], ["Knoll 1", "River"]),
+            (13, ["Junction 1"], ["MarketJunction", "Knoll 1", "River"]),
+            (15, ["Junction 1", "Knoll 1", "Knoll 4"], ["MarketJunction", "River"]),
+            (16, ["Junction 1", "River", "RiverDeep"], ["MarketJunction", "Knoll 1"]),
         ];
         foreach (var (index, has, hasNot) in maps)
         {

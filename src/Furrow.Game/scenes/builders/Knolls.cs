@@ -22,7 +22,7 @@ public static class Knolls
     {
         var rt = map.Runtime;
         var root = rt.CreateObject("Knolls");
-        for (int i = 0; i < knolls.Length; i++) Build(rt, map.Art, root.Transform, knolls[i]);
+        for (int i = 0; i < knolls.Length; i++) Build(rt, map.Art, root.Transform, knolls[i], $"Knoll {i + 1}");
         return root;
     };
 
@@ -37,7 +37,8 @@ public static class Knolls
         return r >= 1 ? 0 : k.Height * 0.5f * (1 + MathF.Cos(MathF.PI * r));
     }
 
-    private static void Build(Runtime rt, FarmArt art, Transform parent, Knoll k)
+    /// <summary>A knoll named <paramref name="name"/> whose object stands on its top, the grid beneath it.</summary>
+    private static void Build(Runtime rt, FarmArt art, Transform parent, Knoll k, string name)
     {
         if (!(k.Radius > Cell * 2) || !(k.Height > 0))
             throw new ArgumentException($"a knoll at {k.Centre} needs a radius over {Cell * 2} m and a positive height (got {k.Radius} m, {k.Height} m)");
@@ -48,8 +49,10 @@ public static class Knolls
             for (int iz = 0; iz < n; iz++)
                 h[ix, iz] = HeightAt(k, ix * Cell - half, iz * Cell - half);
 
-        var o = rt.CreateObject("Knoll", parent);
-        o.Transform.LocalPosition = k.Centre - new Vector3(half, 0, half);
+        var top = rt.CreateObject(name, parent);
+        top.Transform.LocalPosition = k.Centre + new Vector3(0, k.Height, 0);
+        var o = rt.CreateObject("KnollGround", top.Transform);
+        o.Transform.LocalPosition = new Vector3(-half, -k.Height, -half);
         o.AddComponent<MeshCollider>().SetHeightfield(h, Cell);
 
         // The drawn surface lies a hair above the collider so its flat rim never fights the ground's drawing.
