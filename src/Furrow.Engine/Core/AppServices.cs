@@ -25,7 +25,13 @@ public static class PlatformIds
 /// <summary>Opens an address outside the game; the window host starts a viewer, the headless host only records.</summary>
 public interface ILinkOpener
 {
+    /// <summary>Starts showing <paramref name="uri"/>; throws <see cref="InvalidOperationException"/> when nothing
+    /// can show it.</summary>
     void Open(Uri uri);
+
+    /// <summary>The address of a link that turned out, after <see cref="Open"/> returned, not to have opened; null
+    /// when there is none (asked once a frame, so it must be cheap).</summary>
+    string? TakeFailedLink() => null;
 }
 
 /// <summary>Records opened links instead of starting anything: for the headless host and tests.</summary>
@@ -38,13 +44,34 @@ public sealed class RecordingLinkOpener : ILinkOpener
 /// <summary>Starts the desktop's URL handler directly, with the address as a single argument and no shell.</summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
+    // The URL handler finds out only after it started whether anything can show the address (it then exits
+    // with a failure code), so its processes are watched until they end.
+    private readonly List<(Process Process, string Address)> _running = new();
+
+    public string? TakeFailedLink()
+    {
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            var (p, address) = _running[i];
+            if (!p.HasExited) continue;
+            _running.RemoveAt(i);
+            int code = p.ExitCode;
+            p.Dispose();
+            if (code != 0) return address;
+        }
+        return null;
+    }
+
     public void Open(Uri uri)
     {
         var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
         // The address exactly as written: Uri's canonical form would turn "market://details?id=x" into
         // "market://details/?id=x", which store handlers do not understand.
         psi.ArgumentList.Add(uri.OriginalString);
-        try { Process.Start(psi)?.Dispose(); }
+        try
+        {
+            if (Process.Start(psi) is { } p) _running.Add((p, uri.OriginalString));
+        }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             throw new InvalidOperationException($"no program to open links ({psi.FileName}): {e.Message}", e);
@@ -97,8 +124,20 @@ public sealed class AppServices
         catch (InvalidOperationException e)
         {
             _runtime.Log.Info($"open link failed: {e.Message}");
+            ShowNotice(NoBrowser(uri.OriginalString));
             return false;
         }
+    }
+
+    /// <summary>What the player is told when a link cannot be shown: that, and the address to type in elsewhere.</summary>
+    public static string NoBrowser(string address) => "No web browser could be opened. The address is " + address;
+
+    /// <summary>Once a frame: a link that failed after it was handed over is reported like one that failed at once.</summary>
+    internal void Tick()
+    {
+        if (Links.TakeFailedLink() is not { } address) return;
+        _runtime.Log.Info($"open link failed: nothing could show {address}");
+        ShowNotice(NoBrowser(address));
     }
 
     public static bool IsAcceptableLink(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)

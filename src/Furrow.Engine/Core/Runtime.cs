@@ -157,6 +157,7 @@ public sealed class Runtime : IDisposable
         // 4
         Input.Sample(Time.UnscaledDeltaTime);
         Store.Tick(Time.UnscaledTimeSinceStart);
+        App.Tick();
         Ui.ProcessPointers();
         Lifecycle.UpdateList.Run(this);
 

@@ -11,7 +11,7 @@ namespace Furrow.Game.Menus;
 public sealed class PrivacyPolicy : Component
 {
     /// <summary>The policy page opened by <see cref="Privacy_Link"/>.</summary>
-    public string privacyLink = StoreLinks.PrivacyPolicy;
+    public string privacyLink = StoreLinks.Current.PrivacyPage;
 
     protected override void Start()
     {

@@ -48,6 +48,9 @@ public static class MainMenuSceneBuilder
         var main = UiKit.Fill(canvas, "Menu");
         var logo = UiKit.Image(main, "Logo", UiKit.TopLeft, new Vector2(18, 14), new Vector2(320, 160), UiKit.Sprite(rt, AssetPaths.Logo));
         logo.GetComponent<Image>()!.PreserveAspect = true;
+        // The game's name under its picture.
+        Text(main, "MenuTitle", UiKit.TopLeft, new Vector2(18, 178), new Vector2(320, 58), "FURROW", 52, UiPalette.Gold, bold: true);
+        Text(main, "MenuTagline", UiKit.TopLeft, new Vector2(18, 234), new Vector2(320, 24), "Plough, harvest and haul against the clock", 15);
 
         // The buttons stand in a column on the right, so the farm and its tractor show on the left.
         var play = Button(main, "PlayButton", UiKit.Right, new Vector2(-26, -62), new Vector2(260, 92), AssetPaths.ButtonGreen, "PLAY",
@@ -112,7 +115,7 @@ public static class MainMenuSceneBuilder
             .AddComponent<MenuPulse>();
 
         // Escape closes what is open (the settings, the exit question, the start overlay), else asks to exit.
-        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape,
+        var shortcuts = rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape,
             settingsClose.SceneObject, no.SceneObject, start, exitButton.SceneObject);
 
         // ---- the consent panel, over everything until the policy is accepted ----
@@ -122,12 +125,50 @@ public static class MainMenuSceneBuilder
         var consentCard = Card(consent, "ConsentCard", Vector2.Zero, new Vector2(580, 340));
         Title(consentCard, "ConsentTitle", "WELCOME TO FURROW", 20, 32);
         Text(consentCard, "ConsentText", UiKit.Top, new Vector2(0, 70), new Vector2(520, 150),
-            "Before you start ploughing: Furrow shows ads from partners, who may use data from your device to choose them. " +
+            "Before you start ploughing: Furrow keeps your progress on this computer and shows ads at a few points in the game. " +
             "Please read our privacy policy and agree to it to play.", 19);
+        var panel = PolicyPanel(canvas, policy, click);
+        panel.source = sound;
         Button(consentCard, "PrivacyButton", UiKit.Bottom, new Vector2(-125, -24), new Vector2(220, 62), AssetPaths.Button,
-            "PRIVACY POLICY", policy, nameof(PrivacyPolicy.Privacy_Link), 20);
+            "PRIVACY POLICY", panel, nameof(Menus.PolicyPanel.Open), 20);
         Button(consentCard, "AgreeButton", UiKit.Bottom, new Vector2(125, -24), new Vector2(220, 62), AssetPaths.ButtonGreen,
             "I AGREE", policy, nameof(PrivacyPolicy.AgreeLink), 26);
+        // The policy stays readable after consent, from the menu's bottom row.
+        Button(main, "PolicyButton", UiKit.BottomLeft, new Vector2(496, -16), new Vector2(150, 50), AssetPaths.Panel, "PRIVACY",
+            panel, nameof(Menus.PolicyPanel.Open), 18);
+        shortcuts.Bind(KeyCode.Escape, panel.Transform.Find("PolicyCard")!.Find("PolicyClose")!.SceneObject)
+            .Bind(KeyCode.UpArrow, panel.upButton).Bind(KeyCode.DownArrow, panel.downButton);
+    }
+
+    /// <summary>Characters a line of the policy panel holds.</summary>
+    public const int PolicyLineWidth = 66;
+    public const int PolicyRows = 12;
+
+    /// <summary>The privacy policy's panel, over everything, the consent panel included: the text in a window of
+    /// lines, arrows to scroll it, a button that opens the policy's page in the browser, and close.</summary>
+    private static PolicyPanel PolicyPanel(SceneObject canvas, PrivacyPolicy policy, AudioClip? click)
+    {
+        var rt = canvas.Runtime;
+        var blocker = Blocker(canvas, "PolicyPanel", opacity: 0.8f);
+        var card = Card(blocker, "PolicyCard", Vector2.Zero, new Vector2(680, 444));
+        var panel = blocker.AddComponent<PolicyPanel>();
+        panel.click = click;
+        panel.textColour = UiPalette.Cream;
+        panel.headingColour = UiPalette.Gold;
+        panel.lines = PolicyText.Wrap(PolicyText.Paragraphs, PolicyLineWidth);
+        panel.rows = new TextLabel[PolicyRows];
+        for (int i = 0; i < PolicyRows; i++)
+            panel.rows[i] = Text(card, "PolicyLine " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.TopLeft,
+                new Vector2(28, 22 + i * 26), new Vector2(560, 24), "", 16, align: TextAlign.MiddleLeft).GetComponent<TextLabel>()!;
+        panel.upButton = Button(card, "PolicyUp", UiKit.TopRight, new Vector2(-20, 24), new Vector2(64, 64), AssetPaths.Button, "UP",
+            panel, nameof(Menus.PolicyPanel.ScrollUp), 16).SceneObject;
+        panel.downButton = Button(card, "PolicyDown", UiKit.TopRight, new Vector2(-20, 250), new Vector2(64, 64), AssetPaths.Button, "DOWN",
+            panel, nameof(Menus.PolicyPanel.ScrollDown), 16).SceneObject;
+        Button(card, "PolicyWebButton", UiKit.Bottom, new Vector2(-130, -18), new Vector2(240, 58), AssetPaths.Button,
+            "OPEN IN BROWSER", policy, nameof(PrivacyPolicy.Privacy_Link), 18);
+        Button(card, "PolicyClose", UiKit.Bottom, new Vector2(130, -18), new Vector2(240, 58), AssetPaths.ButtonGreen,
+            "CLOSE", panel, nameof(Menus.PolicyPanel.Close), 22);
+        return panel;
     }
 
     private static void Link(SceneObject parent, string name, Vector2 position, string caption, int buildIndex, AudioSource sound, AudioClip? click)

@@ -33,6 +33,45 @@ public class AppServicesTests
         if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused") && !l.Any(char.IsControl));
     }
 
+    private sealed class NoBrowser(bool failLater) : ILinkOpener
+    {
+        private string? _failed;
+        public void Open(Uri uri)
+        {
+            if (!failLater) throw new InvalidOperationException("no program to open links (xdg-open): not found");
+            _failed = uri.OriginalString;
+        }
+        public string? TakeFailedLink()
+        {
+            var f = _failed;
+            _failed = null;
+            return f;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]   // nothing to start
+    [InlineData(true)]    // the handler started, then found nothing to show it with
+    public void A_link_no_browser_can_open_is_told_to_the_player_with_its_address(bool failLater)
+    {
+        var rt = new Runtime(new RuntimeOptions { Links = new NoBrowser(failLater) });
+        const string url = "https://furrow.example.com/privacy";
+        Assert.Equal(failLater, rt.App.OpenLink(url));
+        rt.Frame(1.0 / 60);
+        Assert.Equal(AppServices.NoBrowser(url), rt.App.Notice);
+        Assert.Contains(url, rt.App.Notice);
+        Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link failed"));
+    }
+
+    [Fact]
+    public void An_opened_link_tells_the_player_nothing()
+    {
+        var rt = new Runtime(new RuntimeOptions { Links = new RecordingLinkOpener() });
+        Assert.True(rt.App.OpenLink("market://details?id=com.furrow.game"));
+        rt.Frame(1.0 / 60);
+        Assert.Null(rt.App.Notice);
+    }
+
     [Fact]
     public void Quitting_calls_every_live_component_and_flushes_the_store()
     {

@@ -96,14 +96,17 @@ public class MainMenuTests
     {
         var w = new MenuWorld(consent: null);
 
-        w.Tap("PrivacyButton").Tap("AgreeButton").Open("RateButton").Tap("MoreAppsButton");
+        // The consent panel's policy button shows the policy in the game; its page opens from there.
+        w.Tap("PrivacyButton");
+        Assert.Empty(w.Opened);
+        w.Tap("PolicyWebButton").Tap("PolicyClose").Tap("AgreeButton").Open("RateButton").Tap("MoreAppsButton");
 
         Assert.Equal(
             ["https://furrow.example.com/privacy", "market://details?id=com.furrow.game",
-             "https://apps.example.com/store/apps/developer?id=Furrow%20Games"],
+             "https://play.google.com/store/apps/developer?id=Furrow%20Games"],
             w.Opened);
-        // Rate us and more apps click; the consent panel's buttons do not.
-        Assert.Equal(2, w.Played(MenuWorld.Click));
+        // Rate us and more apps click, and so does opening and closing the policy; agreeing does not.
+        Assert.Equal(4, w.Played(MenuWorld.Click));
     }
 
     [Fact]
