@@ -186,7 +186,16 @@ public class PassengerLevelTests
         Assert.Equal((15f, 4f), (follow.Distance, follow.Height));
 
         var starts = level.Drop.dropPassengers.Select(w => w.Transform.Position).ToArray();
-        level.Play("wait until active \"GameOverDialoge\" within 5s");
+        // The camera swings round to the target and stays back from it: nothing on its line to the target (the bus,
+        // the shelter, a worker walking by) makes it pull in close.
+        var target = level.Obj(PassengerMission.TargetName).Transform;
+        float nearest = float.MaxValue;
+        while (!level.Obj("GameOverDialoge").ActiveSelf && level.Rt.Time.TimeSinceLevelLoad < 60)
+        {
+            level.Rt.Frame(1.0 / 60);
+            nearest = MathF.Min(nearest, Vector3.Distance(camera.Transform.Position, target.Position));
+        }
+        Assert.True(nearest > 12, $"the camera came within {nearest:0.0} m of the drop target");
         Assert.Equal(pose.Position, bus.Transform.Position);
         for (int i = 0; i < starts.Length; i++)
         {

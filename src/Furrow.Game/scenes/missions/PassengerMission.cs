@@ -60,15 +60,16 @@ public static class PassengerMission
         for (int i = 0; i < 6; i++)
             Props.Box(rt, "BayZig", t, paint, new Vector3(0, 0.05f, -hl + 1.2f + i * 1.7f), new Vector3(0.16f, 0.02f, 2.1f), new Vector3(0, i % 2 == 0 ? 35 : -35, 0));
 
-        // The stop's sign and shelter on the kerb side, by the bay's back end, out of the workers' way.
+        // The stop's sign and shelter on the kerb side, at the bay's back end: out of the workers' way, and out of the
+        // camera's line to the drop target.
         var green = new Material("bus stop green", new Color(0.16f, 0.5f, 0.28f));
-        var signPole = Props.Part(rt, "StopPole", t, Mesh.Cylinder(0.07f, 3f, 8), art.DarkMetal, new Vector3(hw + 1.2f, 1.5f, -hl + 1.5f));
+        var signPole = Props.Part(rt, "StopPole", t, Mesh.Cylinder(0.07f, 3f, 8), art.DarkMetal, new Vector3(hw + 1.2f, 1.5f, -hl - 0.4f));
         var pole = signPole.AddComponent<CapsuleCollider>();
         pole.Radius = 0.08f;
         pole.Height = 3f;
-        Props.Part(rt, "StopSign", t, Mesh.Cylinder(0.42f, 0.06f, 16), green, new Vector3(hw + 1.2f, 3.05f, -hl + 1.5f), new Vector3(0, 0, 90));
-        Props.Part(rt, "StopSignRing", t, Mesh.Cylinder(0.46f, 0.04f, 16), paint, new Vector3(hw + 1.2f, 3.05f, -hl + 1.5f), new Vector3(0, 0, 90));
-        var shelter = Props.Group(rt, "Shelter", t, new Vector3(hw + 2.6f, 0, -hl + 4.2f));
+        Props.Part(rt, "StopSign", t, Mesh.Cylinder(0.42f, 0.06f, 16), green, new Vector3(hw + 1.2f, 3.05f, -hl - 0.4f), new Vector3(0, 0, 90));
+        Props.Part(rt, "StopSignRing", t, Mesh.Cylinder(0.46f, 0.04f, 16), paint, new Vector3(hw + 1.2f, 3.05f, -hl - 0.4f), new Vector3(0, 0, 90));
+        var shelter = Props.Group(rt, "Shelter", t, new Vector3(hw + 2.6f, 0, -hl + 0.9f));
         var st = shelter.Transform;
         Props.SolidBox(rt, "ShelterBack", st, art.Glass, new Vector3(0.9f, 1.2f, 0), new Vector3(0.06f, 2.4f, 3.2f));
         Props.Box(rt, "ShelterRoof", st, green, new Vector3(0.35f, 2.45f, 0), new Vector3(1.4f, 0.1f, 3.4f));
@@ -85,10 +86,12 @@ public static class PassengerMission
         box.Center = new Vector3(0, 1.5f, 0);
         // The bus stands at the bay's middle on the paving, square to the bay.
         Props.Group(rt, PoseName, t, new Vector3(0, 0.04f, 0));
-        // The camera's point of interest: ahead of the bus on the kerb side, among the workers, looked at from
-        // further ahead, so the crew walk towards the camera with the bus and its open door behind them.
-        var target = Props.Group(rt, TargetName, t, DoorSpot + new Vector3(1.5f, 1.2f, 2.5f));
-        target.Transform.LocalRotation = Transform.Euler(0, 200, 0);
+        // The camera's point of interest: on the kerb side beside the bus, behind the door, looked at from the right,
+        // so the bus's side, its door and the crew walking off to the right are all in the frame. Nothing solid stands
+        // on the camera's line to it (the workers' paths lead off ahead of it, the shelter stands behind it), so the
+        // camera never has to pull in in front of anything.
+        var target = Props.Group(rt, TargetName, t, new Vector3(BusModel.Width / 2 + 2f, 1.2f, 0.5f));
+        target.Transform.LocalRotation = Transform.Euler(0, -80, 0);
         Props.BakeStatic(rt, root);
         return root;
     };
