@@ -288,7 +288,7 @@ public static class LevelCatalogue
         SceneName = "Career Level 4",
         TimeLimit = 150,
         Card = new LevelCard(4, "Deliver the grain to the market"),
-        Brief = new LevelBrief("LEVEL 4", "MARKET DAY",
+        Brief = new LevelBrief("LEVEL 4", "MARKET",
             "The loaded trolley is hitched. Tow it up the road into town, wait for green at the lights, cross main street and stop in the yellow bay at the market. Don't touch the traffic!",
             "Follow the yellow arrow to the market"),
         Map = FarmMaps.FarmAndTown(4),
