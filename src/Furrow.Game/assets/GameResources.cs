@@ -75,6 +75,8 @@ public static class AssetPaths
     public const string LevelCard = "UI/levelCard";
     public const string White = "UI/white";
     public const string InTheWater = "UI/inTheWater";
+    public const string Bodywork = "Textures/bodywork";
+    public const string Dashboard = "UI/dashboard";
     public const string MapGoal = "UI/mapGoal";
 
     private static readonly string[] s_cards = Enumerable.Range(0, 10).Select(i => "UI/card" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -136,6 +138,7 @@ public static class GameResources
         (AssetPaths.Fence, typeof(Texture), SurfaceTextures.Fence),
         (AssetPaths.Hay, typeof(Texture), SurfaceTextures.Hay),
         (AssetPaths.Stubble, typeof(Texture), SurfaceTextures.Stubble),
+        (AssetPaths.Bodywork, typeof(Texture), VehicleTextures.Bodywork),
 
         (AssetPaths.Panel, typeof(Sprite), Pictures.Panel),
         (AssetPaths.Button, typeof(Sprite), Pictures.ButtonBright),
@@ -169,6 +172,7 @@ public static class GameResources
         (AssetPaths.LevelCard, typeof(Sprite), Pictures.LevelCard),
         (AssetPaths.White, typeof(Sprite), Pictures.White),
         (AssetPaths.InTheWater, typeof(Sprite), Pictures.InTheWater),
+        (AssetPaths.Dashboard, typeof(Sprite), VehicleTextures.Dashboard),
         (AssetPaths.MapGoal, typeof(Sprite), MapPicture.Goal),
         .. Enumerable.Range(0, 10).Select(i => (AssetPaths.CardPicture(i), typeof(Sprite), (Func<object>)(() => CardPictures.For(i)))),
         .. Enumerable.Range(0, AssetPaths.MapMarkerCount).Select(i => (AssetPaths.MapMarker(i), typeof(Sprite), (Func<object>)(() => MapPicture.Marker(i, AssetPaths.MapMarkerCount)))),

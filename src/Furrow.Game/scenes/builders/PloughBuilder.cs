@@ -39,10 +39,23 @@ public static class PloughBuilder
         Props.Box(rt, "Beam", ft, art.PloughRed, Vector3.Zero, new Vector3(width, 0.16f, 0.2f));
         Props.Box(rt, "Mast", ft, art.PloughRed, new Vector3(0, 0.35f, 0.05f), new Vector3(0.18f, 0.7f, 0.14f));
         Props.Box(rt, "Headstock", ft, art.PloughRed, new Vector3(0, 0.1f, 0.35f), new Vector3(0.9f, 0.14f, 0.2f));
+        // A closed frame: the front beam, a rear rail and the two side rails, braced back to the headstock, so the
+        // implement reads as one welded piece rather than a loose bar.
+        Props.Box(rt, "RearRail", ft, art.PloughRed, new Vector3(0, 0.02f, -0.6f), new Vector3(width - 0.2f, 0.12f, 0.14f));
         foreach (var s in new[] { -1f, 1f })
         {
-            Props.Part(rt, "DepthWheel", ft, TractorModel.TyreMesh(0.26f, 0.14f, 8), art.Tyre, new Vector3(s * (width / 2 - 0.1f), -0.45f, -0.45f));
-            Props.Box(rt, "DepthWheelArm", ft, art.Steel, new Vector3(s * (width / 2 - 0.1f), -0.2f, -0.3f), new Vector3(0.06f, 0.5f, 0.06f), new Vector3(-30, 0, 0));
+            float end = s * (width / 2 - 0.1f);
+            Props.Box(rt, "SideRail", ft, art.PloughRed, new Vector3(end, 0.02f, -0.3f), new Vector3(0.12f, 0.12f, 0.74f));
+            // The brace runs from the headstock's end to a third of the way along the beam.
+            var from = new Vector3(s * 0.4f, 0.1f, 0.35f);
+            var to = new Vector3(s * width / 3, 0.02f, -0.05f);
+            var mid = (from + to) / 2;
+            float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
+            Props.Box(rt, "Brace", ft, art.DarkMetal, mid, new Vector3(0.07f, 0.07f, Vector3.Distance(from, to)), new Vector3(0, yaw, 0));
+            // Depth wheels trail behind the rear rail on upright legs, their tyres just above the ground.
+            Props.Box(rt, "DepthWheelLeg", ft, art.Steel, new Vector3(end, -0.2f, -0.68f), new Vector3(0.07f, 0.5f, 0.07f));
+            Props.Box(rt, "DepthWheelFork", ft, art.Steel, new Vector3(end, -0.45f, -0.72f), new Vector3(0.24f, 0.05f, 0.12f));
+            Props.Part(rt, "DepthWheel", ft, TractorModel.TyreMesh(0.26f, 0.14f, 8), art.Tyre, new Vector3(end, -0.45f, -0.82f));
             Props.Box(rt, "EndMarker", ft, art.TractorTrim, new Vector3(s * (width / 2 + 0.05f), 0.12f, 0), new Vector3(0.1f, 0.24f, 0.22f));
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Assets;
 
 namespace Furrow.Game.Scenes.Builders;
 
@@ -75,7 +76,9 @@ public static class TractorModel
         // Frame, engine and hood.
         Props.Box(rt, "Frame", b, art.DarkMetal, new Vector3(0, 0.82f, 0.35f), new Vector3(0.72f, 0.36f, 3.3f));
         Props.Box(rt, "Engine", b, art.DarkMetal, new Vector3(0, 1.05f, 1.0f), new Vector3(0.82f, 0.5f, 1.6f));
-        Props.Box(rt, "Hood", b, paint, new Vector3(0, 1.45f, 1.0f), new Vector3(1.0f, 0.5f, 2.05f));
+        // The bonnet fills the cab view: painted sheet metal with its seams and louvres, not a flat block.
+        var bonnet = new Material(paint) { Name = paint.Name + " bonnet", MainTexture = rt.Resources.TryLoad<Texture>(AssetPaths.Bodywork) };
+        Props.Box(rt, "Hood", b, bonnet, new Vector3(0, 1.45f, 1.0f), new Vector3(1.0f, 0.5f, 2.05f));
         Props.Box(rt, "HoodStripe", b, trim, new Vector3(0, 1.45f, 1.0f), new Vector3(1.02f, 0.09f, 2.06f));
         Props.Box(rt, "Grille", b, art.DarkMetal, new Vector3(0, 1.28f, 2.04f), new Vector3(0.86f, 0.66f, 0.06f));
         Props.Box(rt, "FrontWeights", b, trim, new Vector3(0, 0.82f, 2.2f), new Vector3(0.9f, 0.42f, 0.3f));
@@ -93,6 +96,8 @@ public static class TractorModel
         Props.Box(rt, "CabFloor", b, art.DarkMetal, new Vector3(0, 1.36f, -0.9f), new Vector3(1.5f, 0.14f, 1.7f));
         Props.Box(rt, "CabSeat", b, art.DarkMetal, new Vector3(0, 1.7f, -1.25f), new Vector3(0.55f, 0.45f, 0.5f));
         Props.Box(rt, "CabSeatBack", b, art.DarkMetal, new Vector3(0, 2.05f, -1.5f), new Vector3(0.55f, 0.6f, 0.12f));
+        var dash = new Material("dashboard", Color.White, rt.Resources.TryLoad<Sprite>(AssetPaths.Dashboard)?.Texture);
+        Props.Box(rt, "Dashboard", b, dash, new Vector3(0, 1.96f, -0.2f), new Vector3(1.24f, 0.3f, 0.03f), new Vector3(12, 0, 0));
         Props.Part(rt, "CabWheel", b, Mesh.Cylinder(0.2f, 0.04f, 12), art.DarkMetal, new Vector3(0, 2.0f, -0.45f), new Vector3(-55, 0, 0));
         foreach (var x in new[] { -0.72f, 0.72f })
             foreach (var z in new[] { -0.12f, -1.7f })
