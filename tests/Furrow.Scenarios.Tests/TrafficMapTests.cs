@@ -104,4 +104,25 @@ public class TrafficMapTests
             Assert.Null(rt.Scenes.FindFirst<Game.Missions.Market>());
         }
     }
+
+    [Theory]
+    [InlineData(14, "MapTOWN")]
+    [InlineData(13, "MapVILLAGE")]
+    [InlineData(15, "MapHILLS")]
+    [InlineData(16, "MapVALLEY")]
+    [InlineData(6, null)]   // a career level keeps its plain pause dialog
+    public void A_free_roam_pause_dialog_offers_every_map_with_the_one_played_shown_chosen(int buildIndex, string? chosen)
+    {
+        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
+        GameSetup.Install(rt);
+        rt.Scenes.LoadImmediately(buildIndex);
+        string[] maps = ["MapTOWN", "MapVILLAGE", "MapHILLS", "MapVALLEY"];
+        foreach (var name in maps)
+        {
+            var button = rt.Scenes.FindIncludingInactive(name)?.GetComponent<Furrow.Engine.UI.Button>();
+            if (chosen == null) { Assert.Null(button); continue; }
+            Assert.NotNull(button);
+            Assert.Equal(name != chosen, button!.Interactable);
+        }
+    }
 }
