@@ -458,3 +458,37 @@ public class SceneryMotionTests
         Assert.True(Quaternion.Dot(expected, sails.Transform.LocalRotation) > 0.99999f);
     }
 }
+
+public class GrainLoadTests
+{
+    [Fact]
+    public void The_load_sinks_only_while_the_grain_pours_stands_still_at_time_scale_0_and_stops_the_stream_when_empty()
+    {
+        var rt = NewRuntime();
+        var bed = rt.CreateObject("Tipper");
+        var fx = rt.CreateObject("GrainFall", bed.Transform).AddComponent<ParticleEffect>();
+        var grain = rt.CreateObject("Grain", bed.Transform);
+        grain.Transform.LocalScale = new Vector3(1, 2, 1);
+        rt.CreateObject("GrainHeap", grain.Transform);
+        var load = grain.AddComponent<GrainLoad>();
+        load.pour = fx;
+        load.seconds = 2f;
+        rt.Frames(60);
+        Assert.Equal(new Vector3(1, 2, 1), grain.Transform.LocalScale);
+
+        fx.Play();
+        rt.Frames(60);
+        Assert.Equal(1f, grain.Transform.LocalScale.Y, 0.05f); // half of 2 after 1 s of a 2 s pour
+        Assert.Equal(1f, grain.Transform.LocalScale.X);
+
+        rt.Time.TimeScale = 0;
+        rt.Frames(120);
+        Assert.Equal(1f, grain.Transform.LocalScale.Y, 0.05f);
+        Assert.True(fx.IsEmitting);
+
+        rt.Time.TimeScale = 1;
+        rt.Frames(62);
+        Assert.False(fx.IsEmitting);
+        Assert.False(grain.ActiveSelf);
+    }
+}

@@ -130,6 +130,10 @@ public static class TrolleyBuilder
         Preset.ApplyTo(body, wheels);
 
         var model = TrolleyModel.Build(rt, art, t, tipper.Transform);
+        // The bed empties while the grain pours: about the 2 s the tipping point waits before the level is won.
+        var grainLoad = model.Grain.AddComponent<GrainLoad>();
+        grainLoad.pour = fx;
+        grainLoad.seconds = 2f;
         var script = root.AddComponent<TrailerScript>();
         script.wheelColider = axles;
         script.mass = true;
@@ -168,7 +172,12 @@ public static class TrolleyModel
         /// <summary>Per wheel, in the rig's order: the hub the wheel collider places, and the tyre under it.</summary>
         public required Transform[] Hubs { get; init; }
         public required Transform[] Tyres { get; init; }
+        /// <summary>The load in the bed, on the tipping body; its origin is on the bed floor.</summary>
+        public required SceneObject Grain { get; init; }
     }
+
+    /// <summary>The bed floor's height on the tipping body.</summary>
+    private const float Floor = 0.06f;
 
     public static Parts Build(Runtime rt, FarmArt art, Transform root, Transform tipper)
     {
@@ -214,9 +223,12 @@ public static class TrolleyModel
         Props.Box(rt, "BedFront", tipper, paint, new Vector3(0, h / 2 + 0.2f, l - 0.04f), new Vector3(w, h + 0.32f, 0.08f));
         Props.Box(rt, "Tailgate", tipper, paint, new Vector3(0, h / 2 + 0.04f, 0.04f), new Vector3(w - 0.1f, h, 0.08f));
         Props.Box(rt, "TailgateTrim", tipper, art.TractorTrim, new Vector3(0, h - 0.06f, -0.01f), new Vector3(w - 0.14f, 0.08f, 0.04f));
-        // The load: a rounded heap of grain just over the sides.
-        Props.Box(rt, "GrainLoad", tipper, grain, new Vector3(0, h - 0.05f, l / 2), new Vector3(w - 0.18f, 0.12f, l - 0.2f));
-        Props.Part(rt, "GrainHeap", tipper, Mesh.Sphere(1f, 6, 12), grain, new Vector3(0, h + 0.02f, l / 2),
+        // The load: a rounded heap of grain just over the sides, held from the bed floor, so that squashing the
+        // holder's height empties the bed.
+        var load = rt.CreateObject("Grain", tipper);
+        load.Transform.LocalPosition = new Vector3(0, Floor, 0);
+        Props.Box(rt, "GrainLoad", load.Transform, grain, new Vector3(0, h - 0.05f - Floor, l / 2), new Vector3(w - 0.18f, 0.12f, l - 0.2f));
+        Props.Part(rt, "GrainHeap", load.Transform, Mesh.Sphere(1f, 6, 12), grain, new Vector3(0, h + 0.02f - Floor, l / 2),
             scale: new Vector3((w - 0.3f) / 2, 0.32f, (l - 0.5f) / 2));
 
         var hubs = new Transform[4];
@@ -238,6 +250,6 @@ public static class TrolleyModel
                 k++;
             }
         }
-        return new Parts { Hubs = hubs, Tyres = tyres };
+        return new Parts { Hubs = hubs, Tyres = tyres, Grain = load };
     }
 }
