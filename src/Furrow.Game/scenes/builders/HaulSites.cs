@@ -245,7 +245,9 @@ public static class HaulSites
 
         var spot = rt.CreateObject(site.Name + "CameraSpot", st);
         // From behind and to the left: the tail of the bed over the pit, where the grain pours, and the tractor beyond.
-        spot.Transform.LocalPosition = new Vector3(0, 1.5f, tail * 0.8f);
+        // The spot stands off the bed's left side by the pit, so the bed rising as it tips never comes between the
+        // spot and the camera that looks at it.
+        spot.Transform.LocalPosition = new Vector3(-2.6f, 1.3f, tail + 0.6f);
         spot.Transform.LocalRotation = Transform.Euler(0, 50, 0);
         var zone = rt.CreateObject(site.Name + "View", pt);
         zone.Transform.LocalPosition = new Vector3(0, 1.5f, -tail / 2 + 1.5f);
