@@ -84,6 +84,44 @@ public class SceneCheckTests
         for (int b = 3; b <= 16; b++) Assert.True(rt.Scenes.IsRegistered(b), $"no scene at build index {b}");
     }
 
+    /// <summary>A component with a reference it must have, one it may go without, and a list of slots.</summary>
+    private sealed class Probe : Component
+    {
+        public SceneObject target = null!;
+        public SceneObject? optional = null;
+        public SceneObject[] slots = new SceneObject[2];
+        public SceneObject?[] spare = new SceneObject?[1];
+    }
+
+    [Fact]
+    public void The_check_reports_each_unset_reference_and_each_unmet_need_and_nothing_that_is_allowed_empty()
+    {
+        var rt = NewRuntime();
+        var probe = rt.CreateObject("Probe").AddComponent<Probe>();
+        probe.slots[1] = probe.SceneObject;
+        var button = rt.CreateObject("Go");
+        rt.CreateObject("Needs").AddComponent<SceneNeeds>()
+            .Object("Gate").Tag("Wheat").Resource("Sounds/none").Field(probe, nameof(Probe.optional)).Field(probe, "missing")
+            .Binding(button, probe, "Open").Carries<Probe>([button]);
+
+        var problems = new List<string>();
+        CheckReferences(rt, problems);
+        CheckNeeds(rt, problems);
+
+        Assert.Equal(
+        [
+            "Probe.target on 'Probe' is not set",
+            "Probe.slots[0] on 'Probe' is not set",
+            "no object named \"Gate\"",
+            "no object tagged \"Wheat\"",
+            "no resource \"Sounds/none\"",
+            "Probe.optional on 'Probe' is not set",
+            "Probe.missing on 'Probe' is needed, but there is no such public field",
+            "'Go' should call Open, but it is not a button",
+            "'Go' carries no Probe",
+        ], problems);
+    }
+
     // ---- level scenes ----
 
     private static void CheckLevelBeforeStart(Runtime rt, List<string> problems)
@@ -246,7 +284,7 @@ public class SceneCheckTests
                     }
                     if (value is IList list && ElementNullability(info) == NullabilityState.NotNull)
                         for (int i = 0; i < list.Count; i++)
-                            if (list[i] == null) problems.Add($"{where}[{i}] is not set");
+                            if (list[i] == null) problems.Add($"{c.GetType().Name}.{field.Name}[{i}] on '{o.Name}' is not set");
                 }
             }
         }
