@@ -193,10 +193,15 @@ public sealed class Transform
         if (!_dirty) MarkDirty();
     }
 
+    /// <summary>Bumped each time the world pose goes stale (a change here or above, after it was last read), so
+    /// a watcher that reads the pose whenever the stamp moves sees every change without walking the parents.</summary>
+    internal int WorldStamp { get; private set; }
+
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        WorldStamp++;
         if (_children == null) return;
         foreach (var c in _children) c.MarkDirty();
     }

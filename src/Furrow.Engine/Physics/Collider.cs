@@ -26,6 +26,7 @@ public abstract class Collider : Component
     internal ColliderShape? _shape;       // primitives: one shape; mesh colliders use their own list
     internal int _poseVersion;            // sum of transform versions up to the body (or the root)
     internal int _listIndex = -1;         // slot in the world's collider list
+    internal int _worldStamp = -1;        // the transform's world stamp when a static collider last looked
     // the last trigger look: when, from where, and which run of the pair list it filled
     internal int _scanEpoch = -1;
     internal Jitter2.LinearMath.JVector _scanPosition;

@@ -174,13 +174,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            int version = ChainVersion(c.Transform, null);
+            var tr = c.Transform;
+            // most of a level's colliders never move: one stamp says so without walking up the parents
+            if (tr.WorldStamp == c._worldStamp) continue;
+            Vector3 p = tr.Position;   // reading the pose is what lets the stamp move again on the next change
+            Quaternion q = tr.Rotation;
+            c._worldStamp = tr.WorldStamp;
+            int version = ChainVersion(tr, null);
             if (version == c._poseVersion) continue;
             c._poseVersion = version;
             var b = c._staticBody!;
-            var tr = c.Transform;
-            Vector3 p = tr.Position;
-            Quaternion q = tr.Rotation;
             if (Vector3.DistanceSquared(p, b.Position) <= 1e-10f && MathF.Abs(Quaternion.Dot(q, b.Orientation)) >= 1f - 1e-7f) continue;
             b.Position = p;
             b.Orientation = q;

@@ -105,6 +105,51 @@ public class RaycastTests
         Assert.Equal(9f, hit.Distance, 3);
     }
 
+    // each moves the post (at (0, 1, -4) under "Gate" under "Yard") to where the second value says, some reading
+    // poses in between: the physics skips static colliders whose world pose has not gone stale since it last looked
+    public static TheoryData<string, Action<Transform, Transform, Transform>, Vector3> PostMoves => new()
+    {
+        { "grandparent moved", (yard, gate, post) => yard.Position = new Vector3(4f, 0f, 0f), new Vector3(4f, 1f, -4f) },
+        { "parent moved", (yard, gate, post) => gate.LocalPosition = new Vector3(4f, 0f, 0f), new Vector3(4f, 1f, -4f) },
+        { "grandparent moved after the post was read", (yard, gate, post) =>
+            { yard.Position = new Vector3(1f, 0f, 0f); _ = post.Position; yard.Position = new Vector3(4f, 0f, 0f); },
+            new Vector3(4f, 1f, -4f) },
+        { "parent read, then grandparent moved", (yard, gate, post) =>
+            { gate.LocalPosition = new Vector3(2f, 0f, 0f); _ = gate.Position; yard.Position = new Vector3(2f, 0f, 0f); },
+            new Vector3(4f, 1f, -4f) },
+        { "grandparent turned", (yard, gate, post) => yard.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f),
+            new Vector3(-4f, 1f, 0f) },
+        { "parent given a new parent", (yard, gate, post) =>
+            {
+                var pen = post.SceneObject.Runtime.CreateObject("Pen").Transform;
+                pen.Position = new Vector3(4f, 0f, 0f);
+                gate.SetParent(pen, keepWorldPose: false);
+            },
+            new Vector3(4f, 1f, -4f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PostMoves))]
+    public void A_static_collider_follows_its_parents_however_they_move(string name, Action<Transform, Transform, Transform> move, Vector3 expected)
+    {
+        var rt = new Runtime();
+        var yard = rt.CreateObject("Yard").Transform;
+        var gate = rt.CreateObject("Gate", yard).Transform;
+        var post = rt.CreateObject("Post", gate);
+        post.Transform.LocalPosition = new Vector3(0f, 1f, -4f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        PhysicsScene.Frames(rt, 2);
+        var start = new Vector3(0f, 5f, -4f);
+        Assert.True(rt.Physics.Raycast(start, -Vector3.UnitY, 10f, out _), name);
+
+        move(yard, gate, post.Transform);
+        PhysicsScene.Frames(rt, 1);
+        Assert.True(rt.Physics.Raycast(expected with { Y = 5f }, -Vector3.UnitY, 10f, out var hit), name);
+        Assert.Equal("Post", hit.Collider.SceneObject.Name);
+        Assert.Equal(3f, hit.Distance, 3); // the post's top at y = 2
+        Assert.False(rt.Physics.Raycast(start, -Vector3.UnitY, 10f, out _), name);
+    }
+
     [Fact]
     public void Rays_dropped_on_a_height_grid_hit_its_vertices_and_edges_and_never_its_underside()
     {
