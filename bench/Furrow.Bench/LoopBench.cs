@@ -98,7 +98,8 @@ public static class LoopBench
 
         // about a tenth of a second a block at the engine's speed
         int frames = Math.Max(20, 2_000_000 / objects);
-        for (int i = 0; i < frames * 3; i++) { rt.Frame(dt); bare.Frame((float)dt); } // warm-up: JIT, tiering, list growth
+        // warm-up: list growth, and long enough in wall time for the JIT's second tier to take over
+        PhysicsBench.WarmUp(() => { rt.Frame(dt); bare.Frame((float)dt); }, 1);
 
         var ours = new double[blocks];
         var theirs = new double[blocks];

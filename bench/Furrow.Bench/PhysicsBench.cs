@@ -58,7 +58,10 @@ public static class PhysicsBench
 
         var ours = new OurLevel();
         var bare = new BareLevel();
-        for (int i = 0; i < 600; i++) { ours.Step(); bare.Step(); } // warm-up: JIT tiering, buffers, up to speed
+        // warm-up: buffers, up to speed, and long enough in wall time for the JIT's second tier to replace the
+        // first (it waits for a quiet spell): cut short, the first blocks of both sides run slow code. It ends
+        // on a reset of the drive, so the blocks always cover the same stretch of it.
+        WarmUp(() => { ours.Step(); bare.Step(); }, ResetEvery);
 
         var oursMs = new double[blocks];
         var bareMs = new double[blocks];
@@ -85,7 +88,7 @@ public static class PhysicsBench
         Console.WriteLine($"ours allocates {bytesPerStep:F1} bytes per step; tractor at {ours.TractorSpeed:F1} m/s over {ours.TriggerEvents} trigger events, bare tractor at {bare.TractorSpeed:F1} m/s over {bare.TriggerPairs} overlaps");
 
         var traffic = new Traffic();
-        for (int i = 0; i < 600; i++) traffic.Step();
+        WarmUp(traffic.Step, 1);
         var trafficMs = new double[blocks];
         long trafficBytes = 0;
         for (int b = 0; b < blocks; b++)
@@ -101,6 +104,13 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT physics ms_per_step={o:F4} bare_ms_per_step={r:F4} ratio={o / r:F3} best_ms_per_step={ob:F4} best_bare_ms_per_step={rb:F4} best_ratio={ob / rb:F3} bytes_per_step={bytesPerStep:F1} traffic_cars={TrafficCars} traffic_ms_per_step={t:F4} best_traffic_ms_per_step={tb:F4}"));
         return 0;
+    }
+
+    /// <summary>Steps for at least 600 steps and 1.5 s of wall time, stopping on a multiple of <paramref name="steps"/>.</summary>
+    internal static void WarmUp(Action step, int steps)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 600 || sw.ElapsedMilliseconds < 1500 || i % steps != 0; i++) step();
     }
 
     private static double Median(double[] xs)
