@@ -37,6 +37,19 @@ public static class Messages
         return new Target(withInt, plain);
     });
 
+    // The arguments scenes send are small numbers (a message code, a star, a count): their boxes are made
+    // once, so a message in the middle of a level leaves no garbage.
+    private static readonly object[] s_smallInts = MakeSmallInts();
+
+    private static object[] MakeSmallInts()
+    {
+        var boxes = new object[257];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = i - 1;
+        return boxes;
+    }
+
+    private static object Boxed(int value) => (uint)(value + 1) < (uint)s_smallInts.Length ? s_smallInts[value + 1] : value;
+
     /// <summary>Whether <paramref name="type"/> has a parameterless (or int) method of that name.</summary>
     public static bool Has(Type type, string name) => Resolve(type, name).Exists;
 
@@ -48,7 +61,7 @@ public static class Messages
             var c = comps[i];
             if (c._destroyed) continue;
             var target = Resolve(c.GetType(), method);
-            if (value.HasValue && target.WithInt != null) target.WithInt.Invoke(c, value.Value);
+            if (value.HasValue && target.WithInt != null) target.WithInt.Invoke(c, Boxed(value.Value));
             else if (target.Plain != null) target.Plain.Invoke(c);
         }
     }
@@ -65,7 +78,7 @@ public static class Messages
     public static bool Call(object target, string method, int value)
     {
         var t = Resolve(target.GetType(), method);
-        if (t.WithInt != null) { t.WithInt.Invoke(target, value); return true; }
+        if (t.WithInt != null) { t.WithInt.Invoke(target, Boxed(value)); return true; }
         if (t.Plain != null) { t.Plain.Invoke(target); return true; }
         return false;
     }

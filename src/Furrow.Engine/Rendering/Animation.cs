@@ -118,6 +118,9 @@ public sealed class Animation : Component
 
     protected internal override void Start()
     {
+        // clips are bound while the scene starts rather than on their first play in the middle of a level;
+        // one whose paths do not all resolve yet is left for its play, which reports what is missing
+        for (int i = 0; i < _states.Count; i++) Bind(_states[i], required: false);
         if (!string.IsNullOrEmpty(PlayAutomatically)) Play(PlayAutomatically);
     }
 
@@ -212,10 +215,13 @@ public sealed class Animation : Component
 
     private bool IsDestroyedOrOff() => !IsActiveAndEnabled;
 
-    private void Bind(AnimationState s)
+    private void Bind(AnimationState s, bool required = true)
     {
         if (s.BoundVersion == s.Clip.Version) return;
         var tracks = s.Clip.Tracks;
+        if (!required)
+            for (int i = 0; i < tracks.Count; i++)
+                if (Resolve(tracks[i].Path) == null) return;
         var map = new int[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {

@@ -76,6 +76,8 @@ public sealed class ParticleEffect : Component
         uint h = 2166136261u;
         foreach (char ch in SceneObject.Name) h = (h ^ ch) * 16777619u;
         _rng = h == 0 ? 1u : h;
+        // the pool is sized while the scene is built, not on the first puff of dust in play
+        EnsureCapacity();
         if (PlayOnAwake) Play();
     }
 

@@ -28,13 +28,24 @@ public sealed partial class GameController
         while (counter < message.Length)
         {
             yield return s_typingStep;
-            Message.Text += message[counter];
             counter++;
+            Message.Text = TypedSoFar(message, counter);
             Play(type_sound);
         }
         Invoke(nameof(hideObjective), 3f);
         yield return null;
     }
+
+    // Each headline's typed beginnings, made the first time it is typed: typing it again, on a restart or a
+    // later visit, takes them from here instead of making a string a letter.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> s_typed = new();
+
+    private static string TypedSoFar(string text, int count) => s_typed.GetOrAdd(text, static t =>
+    {
+        var prefixes = new string[t.Length + 1];
+        for (int i = 0; i <= t.Length; i++) prefixes[i] = t[..i];
+        return prefixes;
+    })[count];
 
     /// <summary>Dismisses the banner: the wheel may be drawn and the world runs.</summary>
     public void hideObjective()

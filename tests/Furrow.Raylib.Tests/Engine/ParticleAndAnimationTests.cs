@@ -163,4 +163,35 @@ public class AnimationTests
         Assert.Contains("'run'", e.Message);
         Assert.Contains("driver", e.Message);
     }
+
+    [Fact]
+    public void A_clip_whose_child_comes_after_the_start_moves_it_when_played_and_one_naming_no_child_says_which()
+    {
+        var rt = new Runtime(new RuntimeOptions { ThrowOnError = true });
+        Animation? anim = null;
+        rt.Scenes.Register(0, "test", r =>
+        {
+            var loader = r.CreateObject("loader");
+            r.CreateObject("Boom", loader.Transform);
+            anim = loader.AddComponent<Animation>();
+            var lift = new AnimationClip("lift", 0.5f);
+            lift.Track("Boom/Bucket", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.5f, new Vector3(0, 3, 0));
+            anim.AddClip(lift);
+            var lost = new AnimationClip("lost", 0.5f);
+            lost.Track("Boom/Nothing", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero);
+            anim.AddClip(lost);
+        });
+        rt.Scenes.LoadImmediately(0);
+        rt.Frame(World.Dt);
+        // the bucket is fitted once the loader is already running
+        var bucket = rt.CreateObject("Bucket", anim!.Transform.Find("Boom")).Transform;
+
+        anim.Play("lift");
+        for (int i = 0; i < 40; i++) rt.Frame(World.Dt);
+        Assert.Equal(3f, bucket.LocalPosition.Y, 0.001f);
+
+        anim.Play("lost");
+        var e = Assert.Throws<InvalidOperationException>(() => rt.Frame(World.Dt));
+        Assert.Contains("'Boom/Nothing'", e.Message);
+    }
 }
