@@ -58,9 +58,14 @@ public static class LevelBench
         }
 
         Outcome best = default;
+        // one runtime for every run, as the game keeps one for the whole session and loads the level into it
+        // again from the level list: the first run pays for what a session does once (its lists growing to
+        // size, the JIT), the later ones show what playing a level costs
+        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), Platform = PlatformIds.Desktop, ThrowOnError = true });
+        GameSetup.Install(rt);
         for (int run = 0; run < runs; run++)
         {
-            var o = Play(script, drive, traceAlloc);
+            var o = Play(rt, script, drive, traceAlloc);
             if (o.Error != null)
             {
                 Console.Error.WriteLine($"level: run {run + 1} did not play the level out: {o.Error}");
@@ -101,12 +106,10 @@ public static class LevelBench
         public double BytesPerFrame => LevelFrames > 0 ? (double)LevelBytes / LevelFrames : 0;
     }
 
-    private static Outcome Play(string file, List<string> lines, bool traceAlloc)
+    private static Outcome Play(Runtime rt, string file, List<string> lines, bool traceAlloc)
     {
         const double dt = 1.0 / Fps;
         var sw = Stopwatch.StartNew();
-        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), Platform = PlatformIds.Desktop, ThrowOnError = true });
-        GameSetup.Install(rt);
         rt.Scenes.LoadImmediately(Level);
         var runner = new ScriptRunner(file, lines, Fps, TextWriter.Null);
         var session = new HostSession(rt, runner, frameLimit: null, stateOut: null);
