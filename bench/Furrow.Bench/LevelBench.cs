@@ -88,16 +88,24 @@ public static class LevelBench
     internal static List<string>? DrivingPart(string[] tape, out string why)
     {
         int start = Array.FindIndex(tape, l => l.Trim() == $"expect scene {Level}");
-        int last = Array.FindIndex(tape, l => l.TrimStart().StartsWith("# Down the last column", StringComparison.Ordinal));
-        // and stop before the U-turn onto the last column, which would finish the field
-        int end = last < 0 ? -1 : Array.FindLastIndex(tape, last, l => l.TrimStart().StartsWith("# Column", StringComparison.Ordinal));
-        why = start < 0 ? $"no 'expect scene {Level}' line" : end < start ? "no '# Column ...' comment before '# Down the last column'" : "";
+        // the tape heads each pass down the field with a comment ("# Up strip 3 ...", "# Down strip 8, the
+        // last ..."); the driving stops where the one before the last begins, short of the U-turn onto the last
+        // strip, which would finish the field
+        var passes = Enumerable.Range(0, tape.Length).Where(i => IsPass(tape[i])).ToList();
+        int end = passes.Count >= 2 ? passes[^2] : -1;
+        why = start < 0 ? $"no 'expect scene {Level}' line" : end < start ? "fewer than two '# Up strip' / '# Down strip' comments after it" : "";
         if (start < 0 || end < start) return null;
         // the wait before the level check covers the banner's typing; keep it
         if (start > 0 && tape[start - 1].TrimStart().StartsWith("wait", StringComparison.Ordinal)) start--;
         var lines = tape[start..end].ToList();
         lines.Add("release \"Race\"");
         return lines;
+    }
+
+    private static bool IsPass(string line)
+    {
+        var t = line.TrimStart();
+        return t.StartsWith("# Up strip", StringComparison.Ordinal) || t.StartsWith("# Down strip", StringComparison.Ordinal);
     }
 
     private readonly record struct Outcome(long Frames, double WallMs, double LoadMs, float LevelSeconds,
