@@ -25,7 +25,8 @@ namespace Furrow.Bench;
 /// and text; the two alternate frame by frame, so a busy machine slows both alike.</para>
 /// Run it at two window sizes to tell per-draw cost from per-pixel cost. Options: --play, --frames N (default
 /// 300; in play at most the tape's length), --size WxH (default 1280x768), --shot FILE (a PNG after the
-/// warm-up, or at the end of play).
+/// warm-up, or at the end of play), --script FILE (in play, another level: the whole tape from its first line,
+/// which loads the level itself; the warm-up and the measured frames must fit in it).
 /// </summary>
 public static class LevelRenderBench
 {
@@ -36,7 +37,7 @@ public static class LevelRenderBench
     {
         int frames = 300, width = 1280, height = 768;
         bool play = false;
-        string? shot = null;
+        string? shot = null, script = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -49,8 +50,10 @@ public static class LevelRenderBench
                     shot = Path.GetFullPath(args[++i]); break;
                 case "--play":
                     play = true; break;
+                case "--script" when i + 1 < args.Length:
+                    script = Path.GetFullPath(args[++i]); play = true; break;
                 default:
-                    Console.Error.WriteLine($"levelrender: unknown or incomplete option '{args[i]}' (--play, --frames N, --size WxH, --shot FILE)");
+                    Console.Error.WriteLine($"levelrender: unknown or incomplete option '{args[i]}' (--play, --frames N, --size WxH, --shot FILE, --script FILE)");
                     return 2;
             }
         }
@@ -60,15 +63,21 @@ public static class LevelRenderBench
             return 2;
         }
 
+        if (script != null && !File.Exists(script))
+        {
+            Console.Error.WriteLine($"levelrender: script not found: '{script}'");
+            return 2;
+        }
         var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ScreenWidth = width, ScreenHeight = height });
         GameSetup.Install(rt);
-        rt.Scenes.LoadImmediately(Level);
+        // a tape of its own starts where the game does and loads its level with its own lines
+        rt.Scenes.LoadImmediately(script == null ? Level : BuildIndex.MainMenu);
         using var host = WindowHost.Open(rt, new WindowOptions
         {
             Width = width, Height = height, VSync = false, Audio = false, Title = "Furrow level render benchmark",
             FixedFrameDelta = 1.0 / 60,
         });
-        return play ? Play(rt, host, frames, shot) : Opening(rt, host, frames, shot);
+        return play ? Play(rt, host, frames, shot, script) : Opening(rt, host, frames, shot);
     }
 
     private static int Opening(Runtime rt, WindowHost host, int frames, string? shot)
@@ -100,10 +109,11 @@ public static class LevelRenderBench
         return 0;
     }
 
-    private static int Play(Runtime rt, WindowHost host, int frames, string? shot)
+    private static int Play(Runtime rt, WindowHost host, int frames, string? shot, string? script)
     {
-        string tapePath = Path.Combine(LevelBench.RepoRoot(), "tests", "scripts", "plough-level.txt");
-        var drive = File.Exists(tapePath) ? LevelBench.DrivingPart(File.ReadAllLines(tapePath), out var why) : null;
+        string tapePath = script ?? Path.Combine(LevelBench.RepoRoot(), "tests", "scripts", "plough-level.txt");
+        var drive = script != null ? File.ReadAllLines(script).ToList()
+            : File.Exists(tapePath) ? LevelBench.DrivingPart(File.ReadAllLines(tapePath), out var why) : null;
         if (drive == null)
         {
             Console.Error.WriteLine($"levelrender: cannot take the driving from '{tapePath}'");
@@ -152,7 +162,8 @@ public static class LevelRenderBench
         double oursMs = ours.Sum() / n, bareMs = theirs.Sum() / n;
         double oursMedian = Median(ours), bareMedian = Median(theirs);
         var tractor = rt.Scenes.Find(VehicleCatalogue.Tractor.Name);
-        Console.WriteLine($"window {w}x{h}, career level 1 in play, {n} frames after {warm} of warm-up, vsync off, {drawsSum / Math.Max(1, n)} draws a frame on average, up to {trianglesMax} triangles");
+        string what = script == null ? "career level 1" : $"{Path.GetFileName(script)} (scene {rt.Scenes.CurrentIndex})";
+        Console.WriteLine($"window {w}x{h}, {what} in play, {n} frames after {warm} of warm-up, vsync off, {drawsSum / Math.Max(1, n)} draws a frame on average, up to {trianglesMax} triangles");
         Console.WriteLine($"ours (simulated and drawn): {oursMs:F2} ms a frame ({1000 / oursMs:F1} fps), median {oursMedian:F2} ms; {(double)allocated / n:F1} bytes allocated a frame");
         Console.WriteLine($"bare replay of the same draws: {bareMs:F2} ms a frame ({1000 / bareMs:F1} fps), median {bareMedian:F2} ms");
         if (tractor != null) Console.WriteLine($"the tractor is at {tractor.Transform.Position:F1}, level time {rt.Time.TimeSinceLevelLoad:F1} s");
