@@ -188,13 +188,13 @@ public static class LevelCatalogue
     /// beside the farm road.</summary>
     public static Vector3 YardHarvester => new(7, 0, 8);
 
-    /// <summary>Level 2's field: nine strips of 3.5 m (one header width) by 30 m past the north end of the farm
+    /// <summary>Level 2's field: seven strips of 5 m (one header width) by 30 m past the north end of the farm
     /// road, its first strip straight up the road.</summary>
-    public static FieldLayout HarvestField2 => new(new Vector3(14.0f, 0, 106.25f), 9, 24, 3.5f, 1.25f);
+    public static FieldLayout HarvestField2 => new(new Vector3(15.0f, 0, 106.25f), 7, 24, 5f, 1.25f);
 
-    /// <summary>Level 9's big field: eight long strips of 50 m, east of the road, reached by the east track. Few
-    /// long strips rather than many short ones: each turn at a headland costs a player far more than a strip.</summary>
-    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 8, 40, 3.5f, 1.25f);
+    /// <summary>Level 9's big field: eight strips of 5 m by 40 m, east of the road, reached by the east track.
+    /// Wide strips rather than many narrow ones: each turn at the headland costs a player far more than a strip.</summary>
+    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 8, 32, 5f, 1.25f);
 
     /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
     private static LevelRecord YardHarvest() => new()
@@ -207,7 +207,7 @@ public static class LevelCatalogue
             "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut every strip.",
             "Follow the yellow arrow to the harvester"),
         // Clear of trees: the way on from the road's end to the field.
-        Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2), new Vector4(-6, 50, 6, 92)),
+        Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2, HarvestField.Headland), new Vector4(-6, 50, 6, 92)),
         // In line with the harvester's bay, so the first thing the player sees is the harvester straight ahead.
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(7, 0, -4))],
         Mission = HarvestMission.Build(new HarvestPlan
@@ -229,7 +229,7 @@ public static class LevelCatalogue
             "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut every strip.",
             "Walk to the tractor and get in"),
         // Clear of trees: the way north from the east track to the field.
-        Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9), new Vector4(13, 26, 26, 82)),
+        Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9, HarvestField.Headland), new Vector4(13, 26, 26, 82)),
         // In line with the harvester's bay, as in level 2: once aboard, the harvester is straight ahead.
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(7, 0, -4))],
         OnFoot = true,

@@ -28,19 +28,25 @@ public sealed class HarvestFieldParts
 /// strip keeps the harvester working and only driving off the field switches it off.
 /// <para>
 /// The strip ends are marked "Strip N South" and "Strip N North" (columns numbered from 1 at the field's
-/// -X edge), five metres out from the crop: room to straighten up after a turn before the header meets the
-/// wheat. "Field approach" lies ten metres out in line with strip 1, where a tractor coming to the field
-/// lines up with it.
+/// -X edge), ten metres out from the crop: the header rides well ahead of the tractor's wheels, so it swings
+/// wide with every correction of the heading, and the tractor needs that run to come out of a turn square to
+/// the strip before the header meets the wheat. "Strip N South turn" and "Strip N North turn" lie six metres
+/// further out on the same line: a loop from one strip to another three or four across that runs through the
+/// turn marks of the strips next to its two ends is round enough for the tractor at a steady speed.
+/// "Field approach" lies fifteen metres out in line with strip 1, where a tractor coming to the field lines
+/// up with it.
 /// </para>
 /// </summary>
 public static class HarvestField
 {
     public const float PlantHeight = 0.7f;
-    /// <summary>How far past the crop the entrance reaches on every side.</summary>
-    public const float Headland = 14f;
+    /// <summary>How far past the crop the entrance reaches on every side: past the loops through the turn
+    /// marks, with room for a wide one.</summary>
+    public const float Headland = 24f;
     /// <summary>How far out from the crop the "Field approach" mark lies, in line with the first strip.</summary>
-    public const float ApproachOut = 10f;
-    public const float MarkOut = 5f;
+    public const float ApproachOut = 15f;
+    public const float MarkOut = 10f;
+    public const float TurnOut = 16f;
 
     public static HarvestFieldParts Build(Runtime rt, FarmArt art, FieldLayout layout, string name = "Field")
     {
@@ -100,6 +106,8 @@ public static class HarvestField
             north.Transform.Position = layout.ColumnPoint(c, l + MarkOut);
             ends[c * 2] = south;
             ends[c * 2 + 1] = north;
+            rt.CreateObject($"Strip {n} South turn", marks.Transform).Transform.Position = layout.ColumnPoint(c, -TurnOut);
+            rt.CreateObject($"Strip {n} North turn", marks.Transform).Transform.Position = layout.ColumnPoint(c, l + TurnOut);
         }
         rt.CreateObject("Field approach", marks.Transform).Transform.Position = layout.ColumnPoint(0, -ApproachOut);
         return new HarvestFieldParts { Field = field, Plants = plants, Entrance = entrance, Entery = entery, StripEnds = ends };

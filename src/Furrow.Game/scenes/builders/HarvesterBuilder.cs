@@ -40,7 +40,7 @@ public static class HarvesterBuilder
     public const string RooterPath = "rooter";
     public const float RaisedAngle = -12f;
     public const float LoweredAngle = 7f;
-    public const float Width = 3.6f;
+    public const float Width = 5.0f;
     private const float ClipLength = 0.7f;
     /// <summary>The header's hinge in the tractor's own frame: over the front weights.</summary>
     public static readonly Vector3 Hinge = new(0, 1.25f, 2.45f);
@@ -48,7 +48,7 @@ public static class HarvesterBuilder
     /// plant goes as the bar reaches into it and the rest of it is under the header. It is narrower than the
     /// header, so a pass cuts the neighbouring strip only where the header really reaches into it.</summary>
     public static readonly Vector3 HeadCentre = new(0, 0.4f, 3.85f);
-    public static readonly Vector3 HeadSize = new(3.0f, 0.8f, 0.7f);
+    public static readonly Vector3 HeadSize = new(4.3f, 0.8f, 0.7f);
     /// <summary>The front coupling in the tractor's frame.</summary>
     public static readonly Vector3 AttachPointAt = new(0, 1.0f, 2.45f);
 
