@@ -61,7 +61,7 @@ public class HarvestMissionTests
         var field = LevelCatalogue.HarvestField2;
         level.Place("Tractor", field.ColumnPoint(0, -HarvestField.Headland - 6));
         level.Play("wait 5", "press \"Race\"", "wait until active \"HarvestButton\" within 5s", "wait 40", "click \"HarvestButton\"",
-            "wait until inactive \"Wheat 0-21\" within 8s", "wait 4s", "release \"Race\"", "wait 1s");
+            "wait until inactive \"Wheat 0-21\" within 8s", "wait until active \"aerrow\" within 8s", "release \"Race\"", "wait 1s");
         Assert.True(Check.attached);
         var cut = level.Rt.Scenes.FindAllWithTag("Wheat").Length;
         Assert.Equal(field.Columns * field.Rows - field.Rows, cut);

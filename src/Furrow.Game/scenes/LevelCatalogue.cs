@@ -190,7 +190,7 @@ public static class LevelCatalogue
 
     /// <summary>Level 2's field: seven strips of 5 m (one header width) by 30 m past the north end of the farm
     /// road, its first strip straight up the road.</summary>
-    public static FieldLayout HarvestField2 => new(new Vector3(15.0f, 0, 106.25f), 7, 24, 5f, 1.25f);
+    public static FieldLayout HarvestField2 => new(new Vector3(15.0f, 0, 100.25f), 7, 24, 5f, 1.25f);
 
     /// <summary>Level 9's big field: eight strips of 5 m by 40 m, east of the road, reached by the east track.
     /// Wide strips rather than many narrow ones: each turn at the headland costs a player far more than a strip.</summary>
