@@ -14,7 +14,8 @@ namespace Furrow.Bench;
 /// told), played headless at 60 frames per second: the level loaded straight away, the banner dismissed, the
 /// tractor left in the yard with its trolley, and all 150 s played out until time is up and the result dialog
 /// opens. It reports how many times faster than real time that runs, load included (frames / 60 over the wall
-/// time of the best of a few runs). Options: --runs N (default 5), --cars N (default 20).
+/// time of the best of a few runs), and the same over the process's processor time, which a machine busy with other
+/// work inflates less. Options: --runs N (default 5), --cars N (default 20).
 /// </summary>
 public static class TrafficLevelBench
 {
@@ -38,7 +39,7 @@ public static class TrafficLevelBench
             }
         }
 
-        (long Frames, double WallMs, double LoadMs, int Cars, float LevelSeconds) best = default;
+        (long Frames, double WallMs, double CpuMs, double LoadMs, int Cars, float LevelSeconds) best = default;
         for (int run = 0; run < runs; run++)
         {
             var o = Play(cars, out var error);
@@ -48,21 +49,24 @@ public static class TrafficLevelBench
                 return 1;
             }
             Console.WriteLine($"run {run + 1}: {o.Frames} frames in {o.WallMs:F1} ms ({o.Frames / (double)Fps / (o.WallMs / 1000):F0}x real time), " +
-                $"load {o.LoadMs:F1} ms, {o.Cars} traffic vehicles, level time {o.LevelSeconds:F1} s");
+                $"{o.CpuMs:F1} ms of processor time, load {o.LoadMs:F1} ms, {o.Cars} traffic vehicles, level time {o.LevelSeconds:F1} s");
             if (run == 0 || o.WallMs < best.WallMs) best = o;
         }
         double gameSeconds = best.Frames / (double)Fps;
         double speedup = gameSeconds / (best.WallMs / 1000);
+        double cpuSpeedup = gameSeconds / (best.CpuMs / 1000);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT trafficlevel speedup={speedup:F1} cars={best.Cars} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames}"));
+            $"RESULT trafficlevel speedup={speedup:F1} cpu_speedup={cpuSpeedup:F1} cars={best.Cars} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} cpu_ms={best.CpuMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames}"));
         return 0;
     }
 
-    private static (long Frames, double WallMs, double LoadMs, int Cars, float LevelSeconds) Play(int cars, out string? error)
+    private static (long Frames, double WallMs, double CpuMs, double LoadMs, int Cars, float LevelSeconds) Play(int cars, out string? error)
     {
         const double dt = 1.0 / Fps;
         int index = BuildIndex.CareerLevel(3);
         var level = LevelCatalogue.For(index) with { Pieces = [Town.Piece(FarmMaps.TownOrigin, traffic: cars)] };
+        var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), Platform = PlatformIds.Desktop, ThrowOnError = true });
         GameSetup.Install(rt);
@@ -89,8 +93,10 @@ public static class TrafficLevelBench
             else if (after < 0 && runner.Finished && rt.Scenes.FindIncludingInactive(Dialog) is { ActiveInHierarchy: true }) after = 60;
         }
         sw.Stop();
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
         error = runner.Error ?? runner.Failure;
         if (error == null && after != 0) error = $"the result dialog did not open within {cap / Fps} s";
-        return (frames, sw.Elapsed.TotalMilliseconds, loadMs, traffic, rt.Time.TimeSinceLevelLoad);
+        return (frames, sw.Elapsed.TotalMilliseconds, cpuMs, loadMs, traffic, rt.Time.TimeSinceLevelLoad);
     }
 }
