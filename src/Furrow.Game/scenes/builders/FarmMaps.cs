@@ -79,8 +79,8 @@ public static class FarmMaps
     /// <summary>The knolls of the hill farm: two south of the yard, two in the north, all clear of the roads and the field.</summary>
     public static Knoll[] HillKnolls { get; } =
     [
-        new(new Vector3(-60, 0, -40), 30, 6), new(new Vector3(55, 0, -50), 28, 5),
-        new(new Vector3(-62, 0, 108), 26, 4.5f), new(new Vector3(70, 0, 108), 24, 4),
+        new(new Vector3(-60, 0, -40), 30, 8), new(new Vector3(55, 0, -50), 28, 7),
+        new(new Vector3(-62, 0, 108), 26, 6), new(new Vector3(70, 0, 108), 24, 5.5f),
     ];
 
     /// <summary>

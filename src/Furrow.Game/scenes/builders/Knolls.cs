@@ -37,6 +37,8 @@ public static class Knolls
         return r >= 1 ? 0 : k.Height * 0.5f * (1 + MathF.Cos(MathF.PI * r));
     }
 
+    private static Material Grass(FarmArt art) => new("knoll grass", new Color(0.84f, 0.94f, 0.76f), art.Grass.MainTexture);
+
     /// <summary>A knoll named <paramref name="name"/> whose object stands on its top, the grid beneath it.</summary>
     private static void Build(Runtime rt, FarmArt art, Transform parent, Knoll k, string name)
     {
@@ -67,7 +69,7 @@ public static class Knolls
                 int v = ix * n + iz;
                 pos[v] = new Vector3(ix * Cell, h[ix, iz] + 0.01f, iz * Cell);
                 nrm[v] = Vector3.Normalize(new Vector3(-(hr - hl) / (2 * Cell), 1, -(hu - hd) / (2 * Cell)));
-                uv[v] = new Vector2(ix * Cell / 8f, iz * Cell / 8f);
+                uv[v] = new Vector2(ix * Cell / 16f, iz * Cell / 16f);
             }
         var idx = new int[(n - 1) * (n - 1) * 6];
         int c = 0;
@@ -79,6 +81,7 @@ public static class Knolls
                 idx[c++] = a; idx[c++] = d; idx[c++] = e;
                 idx[c++] = a; idx[c++] = e; idx[c++] = b;
             }
-        Props.Part(rt, "KnollSurface", o.Transform, new Mesh("knoll", pos, nrm, uv, idx), art.Grass, Vector3.Zero);
+        // The ground's grass at the ground's scale, a shade deeper, so a hill reads as a hill from the seat.
+        Props.Part(rt, "KnollSurface", o.Transform, new Mesh("knoll", pos, nrm, uv, idx), Grass(art), Vector3.Zero);
     }
 }
