@@ -45,7 +45,10 @@ public class LevelHudReadoutTests
     [InlineData(3, "FIELD DONE", "0%")]          // plough
     [InlineData(4, "FIELD DONE", "0%")]          // harvest
     [InlineData(5, MissionProgress.DistanceCaption, null)]   // haul to the silo
+    [InlineData(6, MissionProgress.DistanceCaption, null)]   // the market run
+    [InlineData(7, MissionProgress.DistanceCaption, null)]   // the bus to its stop
     [InlineData(8, MissionProgress.WalkCaption, null)]       // on foot to the tractor first
+    [InlineData(9, MissionProgress.DistanceCaption, null)]   // the grain cart to the barn's mark
     [InlineData(10, "COINS", "0/")]
     [InlineData(12, "BOXES IN", "0/5")]
     public void Every_mission_level_reads_its_own_progress_from_the_start(int buildIndex, string caption, string? figure)
