@@ -125,4 +125,21 @@ public class TrafficMapTests
             Assert.Equal(name != chosen, button!.Interactable);
         }
     }
+
+    [Theory]
+    [InlineData(6, 3, 1)]    // the market run ended by a traffic car: the crash is heard, once
+    [InlineData(14, 3, 1)]   // free drive too
+    [InlineData(6, 2, 0)]    // time up is no crash
+    [InlineData(6, 1, 0)]    // nor is the delivery
+    public void The_crash_sound_plays_once_when_the_result_dialog_opens_on_a_crash(int buildIndex, int outcome, int plays)
+    {
+        var rt = Load(buildIndex);
+        var crash = rt.Resources.Load<Furrow.Engine.Audio.AudioClip>(Game.Assets.AssetPaths.Crash);
+        rt.Scenes.Find("Main Camera")!.SendMessage("GameOverMessage", outcome);
+        // A second report (another car touching the wreck) is not heard again.
+        rt.Scenes.Find("Main Camera")!.SendMessage("GameOverMessage", outcome);
+        for (int f = 0; f < 60; f++) rt.Frame(Dt);
+        Assert.True(rt.Scenes.FindIncludingInactive("GameOverDialoge")!.ActiveInHierarchy);
+        Assert.Equal(plays, rt.Audio.PlayedCount(crash));
+    }
 }
