@@ -92,10 +92,14 @@ public static class VehicleShopSceneBuilder
         }
         shop.Specs = specs;
 
-        UiKit.Button(canvas, "LeftButton", UiKit.Left, new Vector2(292, 0), new Vector2(76, 76), UiKit.Sprite(rt, AssetPaths.ArrowLeft),
+        var left = UiKit.Button(canvas, "LeftButton", UiKit.Left, new Vector2(292, 0), new Vector2(76, 76), UiKit.Sprite(rt, AssetPaths.ArrowLeft),
             target: shop, method: nameof(GunSelection.LeftButtonClick), pivot: UiKit.Middle);
-        UiKit.Button(canvas, "RightButton", UiKit.Right, new Vector2(-44, 0), new Vector2(76, 76), UiKit.Sprite(rt, AssetPaths.ArrowRight),
+        var right = UiKit.Button(canvas, "RightButton", UiKit.Right, new Vector2(-44, 0), new Vector2(76, 76), UiKit.Sprite(rt, AssetPaths.ArrowRight),
             target: shop, method: nameof(GunSelection.RightButtonClicked), pivot: UiKit.Middle);
+        var ends = shopObject.AddComponent<BrowseEnds>();
+        ends.shop = shop;
+        ends.left = left;
+        ends.right = right;
 
         // Bottom: the price with the lock over it, buy beside it, select on the right.
         var priceCard = UiKit.Image(canvas, "PricePanel", UiKit.Bottom, new Vector2(-20, -16), new Vector2(190, 64), UiKit.Sprite(rt, AssetPaths.Panel));

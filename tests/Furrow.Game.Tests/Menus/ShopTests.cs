@@ -386,4 +386,20 @@ public class ShowroomTests
         w.Tap("RightButton");
         Assert.Equal((false, true), Badges());
     }
+
+    [Fact]
+    public void The_arrows_are_dimmed_where_browsing_goes_no_further_and_still_click()
+    {
+        var w = new MenuWorld().Open("GarageButton");
+        Color Tint(string arrow) => w.On<Button>(arrow).NormalTint;
+
+        Assert.Equal((BrowseEnds.Dim, Color.White), (Tint("LeftButton"), Tint("RightButton")));
+        int clicks = w.Played(MenuWorld.Click);
+        w.Tap("LeftButton");
+        Assert.Equal(clicks + 1, w.Played(MenuWorld.Click));
+        w.Tap("RightButton").Tap("RightButton");
+        Assert.Equal((Color.White, Color.White), (Tint("LeftButton"), Tint("RightButton")));
+        w.Tap("RightButton");
+        Assert.Equal((Color.White, BrowseEnds.Dim), (Tint("LeftButton"), Tint("RightButton")));
+    }
 }
