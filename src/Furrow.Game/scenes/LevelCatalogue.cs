@@ -161,6 +161,7 @@ public static class LevelCatalogue
     private static LevelRecord MillRun()
     {
         // In the north-west, past the pond: up the farm road, west along the cross road and north over the grass.
+        // Nothing grows round the mill or behind it, so a player who overshoots the bay can swing round and come back.
         var site = new Vector3(-58, 0, 102);
         return new()
         {
@@ -171,7 +172,7 @@ public static class LevelCatalogue
             Brief = new LevelBrief("LEVEL 6", "MILL RUN",
                 "Walk to the tractor and get in: the trolley hitches itself. Tow it to the windmill, stop in the yellow bay and tip the grain.",
                 "Walk to the tractor and get in"),
-            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 12, site.Z - 16, site.X + 20, site.Z + 10), new Vector4(-70, 26, -50, 92)),
+            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 16, site.Z - 16, site.X + 24, site.Z + 42), new Vector4(-70, 26, -50, 92)),
             Pieces = [HaulSites.Mill(site, 0, VehicleCatalogue.Tractor.Hitch)],
             Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
             OnFoot = true,

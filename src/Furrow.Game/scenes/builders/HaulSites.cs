@@ -235,12 +235,13 @@ public static class HaulSites
             Props.Part(rt, "BayPost", pt, Mesh.Cylinder(0.12f, 2.4f, 8), art.WhiteTrim, new Vector3(x, 1.2f, -tail / 2 + 2.75f));
             Props.Part(rt, "BayLamp", pt, Mesh.Sphere(0.25f, 6, 8), beacon, new Vector3(x, 2.5f, -tail / 2 + 2.75f));
         }
-        // The trigger reaches back from the stop line to a little short of where the tractor's nose stops, so a
-        // tractor that pulls up a metre short is still caught, and hardly moves when it is parked on its mark.
+        // The trigger covers the front of the bay, a little wider than its lines, from past the stop line back to
+        // 3.5 m short of where the tractor's nose stops: a tractor that comes in at a slant or pulls up short is
+        // caught as soon as it is in the bay, and is moved at most a few metres onto its mark.
         var trigger = parking.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(4.2f, 3f, 2.8f);
-        trigger.Center = new Vector3(0, 1.5f, -tail / 2 + 1.1f + 1.4f);
+        trigger.Size = new Vector3(5f, 3f, 5.4f);
+        trigger.Center = new Vector3(0, 1.5f, -tail / 2 + 1.2f);
         parking.SetActive(false);
 
         var spot = rt.CreateObject(site.Name + "CameraSpot", st);
@@ -250,10 +251,12 @@ public static class HaulSites
         spot.Transform.LocalPosition = new Vector3(-2.6f, 1.3f, tail + 0.6f);
         spot.Transform.LocalRotation = Transform.Euler(0, 50, 0);
         var zone = rt.CreateObject(site.Name + "View", pt);
-        zone.Transform.LocalPosition = new Vector3(0, 1.5f, -tail / 2 + 1.5f);
+        // A little bigger than the catch, reaching further back: the tractor drives into it before it is caught.
+        // Parking it moves it on with no physics in between, so an arrival would not be seen as an entry.
+        zone.Transform.LocalPosition = new Vector3(0, 1.5f, -tail / 2 + 0.45f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(4.6f, 3f, 3f);
+        box.Size = new Vector3(5.2f, 3f, 6.9f);
         var view = zone.AddComponent<View>();
         view.target = followed;
         view.tempTarget = spot;
