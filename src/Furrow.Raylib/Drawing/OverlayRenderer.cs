@@ -186,6 +186,15 @@ internal sealed class OverlayRenderer : IDisposable
 
     // ---- text ----
 
+    private static readonly List<(byte[] Utf8, float Width)> s_noLines = new();
+
+    // Lines already broken for a text at a size and width, whichever label showed it: readouts that change
+    // every second (the clock, the speed) come back to texts they have shown, and take their lines from
+    // here instead of splitting and encoding again. Texts are not bounded in general, so it starts afresh
+    // when it grows large.
+    private readonly Dictionary<(string Text, float Size, float Width, bool Bold), List<(byte[] Utf8, float Width)>> _lines = new();
+    private const int MaxKeptLayouts = 4096;
+
     private sealed class TextLayout
     {
         public string Text = "";
@@ -193,7 +202,7 @@ internal sealed class OverlayRenderer : IDisposable
         public float Width;
         public bool Bold;
         /// <summary>Each line as null-terminated UTF-8, ready for raylib, and its width in pixels.</summary>
-        public readonly List<(byte[] Utf8, float Width)> Lines = new();
+        public List<(byte[] Utf8, float Width)> Lines = s_noLines;
         public float LineHeight;
     }
 
@@ -254,7 +263,11 @@ internal sealed class OverlayRenderer : IDisposable
         l.Width = width;
         l.Bold = label.Bold;
         l.LineHeight = size * 1.15f;
-        l.Lines.Clear();
+        var key = (label.Text, size, width, label.Bold);
+        if (_lines.TryGetValue(key, out var kept)) { l.Lines = kept; return l; }
+        if (_lines.Count >= MaxKeptLayouts) _lines.Clear();
+        l.Lines = new List<(byte[] Utf8, float Width)>();
+        _lines[key] = l.Lines;
         foreach (var paragraph in label.Text.Replace("\r", "").Split('\n'))
         {
             var words = paragraph.Split(' ');
