@@ -22,17 +22,24 @@ public sealed class Resources
 {
     private static readonly ConcurrentDictionary<Delegate, Lazy<object>> s_shared = new();
     private static readonly ConcurrentDictionary<Type, bool> s_stateless = new();
+    private static readonly ConcurrentDictionary<Delegate, Rendering.Texture> s_sharedDeferred = new();
 
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _deferred = new(StringComparer.Ordinal);
     private readonly bool _share;
 
     /// <param name="shareAcrossRuntimes">false makes every resource anew for this registry alone (a check that
     /// generation is repeatable needs two of its own).</param>
     public Resources(bool shareAcrossRuntimes = true) => _share = shareAcrossRuntimes;
 
-    public void Register(string path, Func<object> factory) => _factories[path] = factory;
-    public void Register(string path, object value) { _loaded[path] = value; _factories[path] = () => value; }
+    public void Register(string path, Func<object> factory) { _factories[path] = factory; _deferred.Remove(path); }
+    public void Register(string path, object value) { _loaded[path] = value; _factories[path] = () => value; _deferred.Remove(path); }
+
+    /// <summary>Registers a texture that <paramref name="paint"/> paints only when its pixels, size or name
+    /// are first read (<see cref="Rendering.Texture.Deferred"/>): loading it, as a scene does for its
+    /// materials, paints nothing, so a headless run never paints what only a window would draw.</summary>
+    public void RegisterTexture(string path, Func<object> paint) { _factories[path] = paint; _deferred.Add(path); }
 
     public bool Contains(string path) => _factories.ContainsKey(path);
     public IEnumerable<string> Paths => _factories.Keys;
@@ -50,7 +57,7 @@ public sealed class Resources
         if (!_loaded.TryGetValue(path, out var value))
         {
             if (!_factories.TryGetValue(path, out var factory)) return null;
-            value = Make(factory);
+            value = _deferred.Contains(path) ? MakeDeferred(factory) : Make(factory);
             _loaded[path] = value;
         }
         return value as T;
@@ -70,6 +77,12 @@ public sealed class Resources
             s_shared.TryRemove(new KeyValuePair<Delegate, Lazy<object>>(factory, lazy));
             throw;
         }
+    }
+
+    private object MakeDeferred(Func<object> paint)
+    {
+        if (!_share || !IsStateless(paint)) return Rendering.Texture.Deferred(paint);
+        return s_sharedDeferred.GetOrAdd(paint, static p => Rendering.Texture.Deferred((Func<object>)p));
     }
 
     // A lambda that captures nothing lives on a compiler-made singleton with static fields only; one that

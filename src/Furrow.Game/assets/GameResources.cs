@@ -191,7 +191,11 @@ public static class GameResources
     public static void RegisterAll(Resources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        foreach (var (path, _, make) in Required) resources.Register(path, make);
-        foreach (var (path, _, make) in Scenery) resources.Register(path, make);
+        // textures are painted when a window first draws them; headless, never
+        foreach (var (path, type, make) in Required.Concat(Scenery))
+        {
+            if (type == typeof(Texture)) resources.RegisterTexture(path, make);
+            else resources.Register(path, make);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
 using Xunit;
 
 namespace Furrow.Engine.Tests.Core;
@@ -59,4 +60,47 @@ public class ResourceSharingTests
 
     private static int s_flaky;
     private static object Flaky() => Interlocked.Increment(ref s_flaky) == 1 ? throw new InvalidOperationException("first try fails") : new Made(s_flaky);
+
+    private static int s_painted;
+    private static object PaintStripes()
+    {
+        Interlocked.Increment(ref s_painted);
+        var t = new Texture("stripes", 4, 2) { Repeat = false };
+        t.SetPixel(3, 1, 200, 10, 20);
+        return t;
+    }
+
+    [Fact]
+    public void A_texture_is_painted_once_for_the_process_when_first_read_and_never_by_loading_it()
+    {
+        var a = new Resources();
+        var b = new Resources();
+        a.RegisterTexture("tex/stripes", PaintStripes);
+        b.RegisterTexture("tex/stripes", PaintStripes);
+        int before = s_painted;
+        var t = a.Load<Texture>("tex/stripes");
+        Assert.Same(t, b.Load<Texture>("tex/stripes"));
+        Assert.False(t.IsPainted);
+        Assert.Equal(before, s_painted);
+
+        // whatever is read first, the texture reads as painted
+        Assert.Equal((4, 2, "stripes", false), (t.Width, t.Height, t.Name, t.Repeat));
+        Assert.Equal(200, t.Pixels[(1 * 4 + 3) * 4]);
+        Assert.True(t.IsPainted);
+        Assert.Equal(before + 1, s_painted);
+
+        var apart = new Resources(shareAcrossRuntimes: false);
+        apart.RegisterTexture("tex/stripes", PaintStripes);
+        Assert.NotSame(t, apart.Load<Texture>("tex/stripes"));
+    }
+
+    [Fact]
+    public void A_texture_painter_that_makes_something_else_says_so_when_the_texture_is_read()
+    {
+        var r = new Resources();
+        r.RegisterTexture("tex/wrong", () => "not a texture");
+        var t = r.Load<Texture>("tex/wrong");
+        var e = Assert.Throws<InvalidOperationException>(() => t.Width);
+        Assert.Contains("other than a texture", e.Message);
+    }
 }
