@@ -130,7 +130,7 @@ public static class VehicleShopSceneBuilder
             shop, nameof(GunSelection.BuyButton), 28);
         buy.Interactable = false;
         shop.buyButton = buy.SceneObject;
-        Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-16, -16), new Vector2(180, 72), AssetPaths.ButtonGreen, "SELECT",
+        badge.Select = Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-16, -16), new Vector2(180, 72), AssetPaths.ButtonGreen, "SELECT",
             shop, nameof(GunSelection.SelectButton), 30);
     }
 

@@ -370,18 +370,22 @@ public class VehicleChooserTests
 public class ShowroomTests
 {
     [Fact]
-    public void The_owned_badge_stands_in_the_locks_place_for_each_tractor_the_player_has_and_comes_up_on_purchase()
+    public void The_owned_badge_stands_in_the_locks_place_for_each_tractor_the_player_has_and_select_is_dimmed_while_locked()
     {
         var store = new MemoryStore();
         store.SetInt("Score", 3000);
         var w = new MenuWorld(store: store).Open("GarageButton");
         (bool, bool) Badges() => (w.Active("Owned"), w.Active("Locked"));
+        Color Select() => w.On<Button>("SelectButton").NormalTint;
 
         Assert.Equal((true, false), Badges());
+        Assert.Equal(Color.White, Select());
         w.Tap("RightButton");
         Assert.Equal((false, true), Badges());
+        Assert.Equal(BrowseEnds.Dim, Select());
         w.Tap("BuyButton");
         Assert.Equal((true, false), Badges());
+        Assert.Equal(Color.White, Select());
         Assert.Equal("0", w.On<TextLabel>("CashyouHave").Text);
         w.Tap("RightButton");
         Assert.Equal((false, true), Badges());
