@@ -159,8 +159,12 @@ public static class AttachZoneBuilder
         var approach = rt.CreateObject("Harvester approach", zone.Transform);
         approach.Transform.LocalPosition = local + new Vector3(0, 0, -9f);
 
+        // The follow camera sits behind its target along the target's own heading. Turned to face across the
+        // bay, the view puts the camera out to the tractor's left, looking at the coupling and the harvester
+        // side on, with nothing solid between; facing along the bay it would look through the cab.
         var view = rt.CreateObject("AttachView", zone.Transform);
-        view.Transform.LocalPosition = local + new Vector3(0, 1.4f, 2.2f);
+        view.Transform.LocalPosition = local + new Vector3(0, 1.2f, 2.6f);
+        view.Transform.LocalRotation = Transform.Euler(0, 90, 0);
 
         var attach = zone.AddComponent<Attach>();
         attach.mainCam = mainCam;

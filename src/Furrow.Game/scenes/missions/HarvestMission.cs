@@ -25,8 +25,9 @@ public sealed record HarvestPlan
 /// <summary>
 /// Harvesting: the wheat field with its entrance, the harvester on the player's tractor (hidden until
 /// attached) and waiting in the yard, the attach and harvest buttons in the mission button's place, the
-/// two popups that say what to do at the harvester and in the field, and a gauge of the field cut. The
-/// guidance arrow ("aerrow", the tractor's) points at the waiting harvester, then at the field.
+/// two popups that say what to do at the harvester and in the field, and the share of the field cut in the
+/// HUD's progress readout. The guidance arrow ("aerrow", the tractor's) points at the waiting harvester,
+/// then at the field.
 /// <para>
 /// In a level that starts on foot the farmer's own arrow is renamed, so the tractor's is the one "aerrow"
 /// the attachment zone finds when it starts; the tractor's arrow stays up for that first frame and then
@@ -37,7 +38,6 @@ public static class HarvestMission
 {
     public const string AttachButtonName = "AttachButton";
     public const string HarvestButtonName = "HarvestButton";
-    public const string GaugeName = "HarvestGauge";
     public const string FarmerArrowName = "FarmerArrow";
     /// <summary>Height of the mission buttons over the middle of the right edge when the get-out button is below them.</summary>
     private const float OnFootButtonY = -120;
@@ -45,7 +45,6 @@ public static class HarvestMission
     public static HudNeeds Hud { get; } = new()
     {
         Buttons = [new MissionButton(AttachButtonName, AssetPaths.Attach, "ATTACH"), new MissionButton(HarvestButtonName, AssetPaths.Harvest, "HARVEST")],
-        Gauge = new HudGauge(GaugeName, "FIELD CUT"),
     };
 
     public static MissionBuilder Build(HarvestPlan plan) => m =>
@@ -79,13 +78,6 @@ public static class HarvestMission
         entery.harvestButton = harvestButton;
         harvestButton.GetComponent<Button>()!.OnClick.AddPersistent(entery, nameof(Entery.harvest));
         harvestButton.AddComponent<HarvestButtonCaption>().Caption = harvestButton.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
-
-        if (m.Hud.Gauge is { } gauge)
-        {
-            var readout = gauge.SceneObject.AddComponent<FieldCutGauge>();
-            readout.Plants = field.Plants;
-            readout.Fill = gauge;
-        }
 
         m.Hud.Progress.ShowFieldShare(field.Plants);
 
@@ -169,20 +161,5 @@ public sealed class HarvestButtonCaption : Component
         if (Caption == null || Entery.harvesting == _stop) return;
         _stop = Entery.harvesting;
         Caption.Text = _stop ? "STOP" : "HARVEST";
-    }
-}
-
-/// <summary>The HUD's gauge of how much of the field is cut: the share of the plants that are gone.</summary>
-public sealed class FieldCutGauge : Component
-{
-    public SceneObject[] Plants = [];
-    public Image? Fill;
-
-    protected override void Update()
-    {
-        if (Fill == null || Plants.Length == 0) return;
-        int cut = 0;
-        foreach (var p in Plants) if (!p.ActiveSelf) cut++;
-        Fill.FillAmount = cut / (float)Plants.Length;
     }
 }
