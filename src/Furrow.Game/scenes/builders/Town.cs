@@ -514,12 +514,45 @@ public static class Town
         }
         Props.Box(rt, "MarketSign", ht, art.Awning1, new Vector3(0, 7.2f, -4.2f), new Vector3(10, 1.4f, 0.2f));
         Props.Box(rt, "MarketSignBoard", ht, farm.WhiteTrim, new Vector3(0, 7.2f, -4.32f), new Vector3(9.2f, 0.9f, 0.05f));
+        Props.Part(rt, "MarketSignLetters", ht, BlockLetters("MARKET", 0.13f), art.Awning1, new Vector3(0, 7.2f, -4.37f));
         // Crates of produce stacked beside the loading place.
         for (int i = 0; i < 6; i++)
             Props.SolidBox(rt, "ProduceCrate", ht, art.Crate, new Vector3(6.5f + (i % 3) * 1.05f, 0.45f + (i / 3) * 0.9f, -2.2f), new Vector3(0.9f, 0.9f, 0.9f));
         bays = bayList.ToArray();
         // The delivering tractor stands in the middle of the yard, its trolley behind it, facing the hall.
         return new Vector3(0, 0, z0 + YardDepth - 9);
+    }
+
+    /// <summary>Five-by-five block letters for the town's signs, top row first.</summary>
+    private static readonly Dictionary<char, string[]> Letters = new()
+    {
+        ['M'] = ["X...X", "XX.XX", "X.X.X", "X...X", "X...X"],
+        ['A'] = [".XXX.", "X...X", "XXXXX", "X...X", "X...X"],
+        ['R'] = ["XXXX.", "X...X", "XXXX.", "X.X..", "X..XX"],
+        ['K'] = ["X...X", "X..X.", "XXX..", "X..X.", "X...X"],
+        ['E'] = ["XXXXX", "X....", "XXXX.", "X....", "XXXXX"],
+        ['T'] = ["XXXXX", "..X..", "..X..", "..X..", "..X.."],
+    };
+
+    /// <summary>
+    /// A word in block letters of <paramref name="px"/>-metre squares, centred on the origin, running toward +X as
+    /// it is read from the -Z side.
+    /// </summary>
+    private static Mesh BlockLetters(string word, float px)
+    {
+        var block = Mesh.Box(new Vector3(px * 0.96f, px * 0.96f, 0.04f));
+        var parts = new List<MeshPart>();
+        float advance = 6 * px;
+        float left = (word.Length * advance - px) / 2;
+        for (int i = 0; i < word.Length; i++)
+        {
+            var rows = Letters[word[i]];
+            for (int r = 0; r < 5; r++)
+                for (int c = 0; c < 5; c++)
+                    if (rows[r][c] == 'X')
+                        parts.Add(MeshPart.Place(block, new Vector3(-left + i * advance + (c + 0.5f) * px, (2 - r) * px, 0)));
+        }
+        return Mesh.Combine("sign letters", parts.ToArray());
     }
 
     // ---- houses and shops ----
