@@ -68,14 +68,14 @@ public sealed class VehicleController : Component, IPhysicsStepHook
     // back to one of them: the vehicle is known to fit there, which no guess at a free spot can promise.
     private const int TrailLength = 16;
     private readonly Vector3[] _trailPos = new Vector3[TrailLength];
-    private readonly float[] _trailYaw = new float[TrailLength];
+    private readonly Quaternion[] _trailRot = new Quaternion[TrailLength];
     private int _trailCount, _trailNext;
     private Vector3 _lastStepPosition;
 
     /// <summary>
     /// Frees the vehicle: it is put back, upright and at rest, on the last place along its own trail at least
     /// <see cref="RecoverDistance"/> from where it stands now (so off a fence or a tree it was pushed into, or back on
-    /// its wheels where it drove before it rolled), facing the way it faced there. A vehicle that has not come that
+    /// its wheels where it drove before it rolled), standing as it stood there. A vehicle that has not come that
     /// far stands upright where it is. What it tows by a joint goes along, keeping its place behind.
     /// </summary>
     public void ResetVehicle()
@@ -92,19 +92,20 @@ public sealed class VehicleController : Component, IPhysicsStepHook
             yaw = MathF.Atan2(-u.X, -u.Z);
         }
         var to = from;
+        var toRot = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
         for (int k = 1; k <= _trailCount; k++)
         {
             int i = (_trailNext - k + TrailLength) % TrailLength;
             if (Vector3.Distance(_trailPos[i], from) < RecoverDistance) continue;
+            // As it stood there, tilt and all: set level on a slope, one end would be in the ground.
             to = _trailPos[i];
-            yaw = _trailYaw[i];
+            toRot = _trailRot[i];
             // The trail beyond that spot would send the next reset forwards again; another reset goes further back.
             _trailCount -= k - 1;
             _trailNext = (i + 1) % TrailLength;
             break;
         }
-        var toRot = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
-        to += new Vector3(0f, 0.25f, 0f);
+        to += Vector3.Transform(new Vector3(0f, 0.25f, 0f), toRot);
         t.SetPositionAndRotation(to, toRot);
         _lastStepPosition = to; // a move along its own trail, not a teleport
         Rest(body);
@@ -143,9 +144,8 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         if (grounded < _wheels.Count) return;
         var p = t.Position;
         if (_trailCount > 0 && Vector3.DistanceSquared(_trailPos[(_trailNext - 1 + TrailLength) % TrailLength], p) < 1f) return;
-        var f = t.Forward;
         _trailPos[_trailNext] = p;
-        _trailYaw[_trailNext] = MathF.Atan2(f.X, f.Z);
+        _trailRot[_trailNext] = t.Rotation;
         _trailNext = (_trailNext + 1) % TrailLength;
         if (_trailCount < TrailLength) _trailCount++;
     }

@@ -153,4 +153,60 @@ public class VehicleFeelTests
         yard.Tap(KeyCode.Return);
         Assert.InRange(first.Z - yard.Vehicle.Transform.Position.Z, 2.5f, 5f);
     }
+
+    [Fact]
+    public void A_reset_on_a_slope_sets_the_vehicle_down_as_it_stood_there_and_it_stays_on_its_wheels()
+    {
+        var yard = new Yard("Tractor");
+        // a 12 degree slope rising along +Z from z = -490, and a wall across it near the top
+        float a = 12f * MathF.PI / 180f;
+        var slope = yard.Rt.CreateObject("Slope");
+        slope.Transform.SetPositionAndRotation(new Vector3(0, MathF.Sin(a) * 20 - 0.5f * MathF.Cos(a), -490 + MathF.Cos(a) * 20 + 0.5f * MathF.Sin(a)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a));
+        slope.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 40);
+        var wall = yard.Rt.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 6f, -467f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 6, 1);
+        yard.Pedals.Racepressed();
+        yard.Seconds(9);
+        Assert.InRange(yard.Vehicle.Transform.Position.Z, -472f, -467f); // up the slope against the wall
+        yard.Pedals.Reset();
+
+        yard.Tap(KeyCode.Return);
+        yard.Seconds(2);
+        var t = yard.Vehicle.Transform;
+        Assert.True(t.Up.Y > 0.95f, $"it tipped to up.y {t.Up.Y:0.00}");
+        Assert.True(yard.Vehicle.Wheels.All(w => w.IsGrounded));
+        Assert.InRange(yard.Vehicle.Body!.Velocity.Length(), 0f, 0.3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.6f, 0f)]
+    [InlineData(-0.9f, 0f)]
+    [InlineData(-3f, -1f)]   // swinging into it at full lock: it climbs the trunk
+    [InlineData(-4f, -1f)]
+    [InlineData(3f, 1f)]
+    public void Driven_into_a_tree_trunk_and_reset_it_stands_clear_on_its_wheels(float offset, float steer)
+    {
+        var yard = new Yard("Tractor");
+        var trunk = yard.Rt.CreateObject("Trunk");
+        trunk.Transform.Position = new Vector3(offset, 1.6f, -470f);
+        var c = trunk.AddComponent<CapsuleCollider>();
+        c.Radius = 0.3f;
+        c.Height = 3.2f;
+        yard.Pedals.Racepressed();
+        yard.Seconds(steer == 0 ? 7 : 2.5f);
+        yard.Vehicle.SteerInput = steer;
+        yard.Seconds(steer == 0 ? 0 : 2f);
+        yard.Tap(KeyCode.Return);
+        yard.Vehicle.SteerInput = 0;
+        yard.Pedals.Reset();
+        for (int i = 0; i < 4; i++)
+        {
+            yard.Seconds(0.5f);
+            Assert.True(yard.Vehicle.Transform.Up.Y > 0.95f, $"{i}: tipped to up.y {yard.Vehicle.Transform.Up.Y:0.00} at {yard.Vehicle.Transform.Position}");
+        }
+        Assert.InRange(yard.Vehicle.Body!.Velocity.Length(), 0f, 0.3f);
+    }
 }
