@@ -8,7 +8,7 @@ using Furrow.Game.Traffic;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>
-/// The real scenes that carry traffic: the market run, free drive and the three extra maps. Each is played
+/// The real scenes that carry traffic: the market run, the bus run, free drive and the three extra maps. Each is played
 /// with nobody at the wheel, so only the traffic moves.
 /// </summary>
 [Collection("Scripts")]
@@ -51,6 +51,7 @@ public class TrafficMapTests
 
     [Theory]
     [InlineData(6)]    // the market run
+    [InlineData(7)]    // the bus run
     [InlineData(13)]   // the village
     [InlineData(14)]   // free drive: the farm and the market town
     [InlineData(15)]   // the hills
