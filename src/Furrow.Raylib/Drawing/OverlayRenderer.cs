@@ -266,8 +266,19 @@ internal sealed class OverlayRenderer : IDisposable
         var key = (label.Text, size, width, label.Bold);
         if (_lines.TryGetValue(key, out var kept)) { l.Lines = kept; return l; }
         if (_lines.Count >= MaxKeptLayouts) _lines.Clear();
-        l.Lines = new List<(byte[] Utf8, float Width)>();
+        l.Lines = new List<(byte[] Utf8, float Width)>(1);
         _lines[key] = l.Lines;
+        // most labels are one line that fits (a readout, a button): that needs no splitting at all
+        // (a leading space is dropped by the word wrap below, so such a text goes that way too)
+        if (label.Text.AsSpan().IndexOfAny('\n', '\r') < 0 && !label.Text.StartsWith(' '))
+        {
+            float whole = Fonts.Measure(font, label.Text, size).X;
+            if (whole <= width || label.Text.IndexOf(' ') < 0)
+            {
+                l.Lines.Add((Utf8(label.Text), whole));
+                return l;
+            }
+        }
         foreach (var paragraph in label.Text.Replace("\r", "").Split('\n'))
         {
             var words = paragraph.Split(' ');
