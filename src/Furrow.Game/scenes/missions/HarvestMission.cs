@@ -39,8 +39,8 @@ public static class HarvestMission
     public const string AttachButtonName = "AttachButton";
     public const string HarvestButtonName = "HarvestButton";
     public const string FarmerArrowName = "FarmerArrow";
-    /// <summary>Height of the mission buttons over the middle of the right edge when the get-out button is below them.</summary>
-    private const float OnFootButtonY = -120;
+    /// <summary>How far left of their usual place the mission buttons sit where the get-out button takes it.</summary>
+    private const float OnFootButtonShift = 170;
 
     public static HudNeeds Hud { get; } = new()
     {
@@ -58,9 +58,10 @@ public static class HarvestMission
         var attachButton = m.MissionButton(AttachButtonName);
         var harvestButton = m.MissionButton(HarvestButtonName);
         // They never show together: both take the mission button's place at the right edge, or, where the
-        // driver can get out, the place above the get-out button that then shows there.
+        // driver can get out, the place beside the get-out button that then shows there, caption and all: above
+        // it the caption would run under it, and higher still the button would meet the camera and horn.
         var place = attachButton.GetComponent<UiRect>()!;
-        if (m.Driver != null) place.Position = new Vector2(place.Position.X, OnFootButtonY);
+        if (m.Driver != null) place.Position = new Vector2(place.Position.X - OnFootButtonShift, place.Position.Y);
         harvestButton.GetComponent<UiRect>()!.Position = place.Position;
         attachButton.SetActive(false);
         harvestButton.SetActive(false);
