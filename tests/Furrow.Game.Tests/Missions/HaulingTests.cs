@@ -297,6 +297,27 @@ public class MarketTests
     }
 
     [Fact]
+    public void The_delivered_card_makes_way_for_the_result_dialog_when_the_level_ends()
+    {
+        var (f, _, _) = Scene();
+        var canvas = f.Rt.CreateObject("Canvas");
+        var card = Furrow.Game.Scenes.Builders.HaulSites.MarketDialog(canvas);
+        card.SetActive(true);
+        f.Rt.Frames(30);
+        Assert.True(card.ActiveSelf);
+        Furrow.Game.Level.GameController.IsGameOver = true;
+        try
+        {
+            f.Rt.Frames();
+            Assert.False(card.ActiveSelf);
+        }
+        finally
+        {
+            Furrow.Game.Level.GameController.IsGameOver = false;
+        }
+    }
+
+    [Fact]
     public void Only_the_first_collider_counts()
     {
         var (f, m, dialog) = Scene();

@@ -190,6 +190,7 @@ public static class HaulSites
             pivot: new Vector2(0.5f, 0)).GetComponent<TextLabel>()!.Bold = true;
         UiKit.Label(card, "MarketText", UiKit.Top, new Vector2(0, 78), new Vector2(380, 60),
             "The market has bought your grain. Well driven!", 20, new Color(0.12f, 0.1f, 0.08f), pivot: new Vector2(0.5f, 0));
+        dialog.AddComponent<HideAtLevelEnd>();
         dialog.SetActive(false);
         return dialog;
     }
