@@ -5,6 +5,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Controls;
+using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Tests.Level;
 
@@ -382,8 +383,12 @@ public class HarvestTests
         Assert.Equal(cut, !plant.ActiveSelf);
     }
 
-    [Fact]
-    public void The_last_plant_cut_wins_the_level_one_and_a_half_seconds_later_once()
+    /// <param name="levelFlags">The level controller's game-over and pause flags: the head heeds neither, and
+    /// cuts and wins the same after the level has ended another way.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_last_plant_cut_wins_the_level_one_and_a_half_seconds_later_once(bool levelFlags)
     {
         SceneObject plant = null!;
         var h = NewParts(p => plant = p.PlantUnderHead());
@@ -391,20 +396,30 @@ public class HarvestTests
         h.InField();
         h.Frames(60);
         Assert.Empty(recorder.Messages);
-        h.Lower();
-        Check.attached = true;
-        Entery.harvesting = true;
-        float cutAt = 0;
-        for (int i = 0; i < 10 && plant.ActiveSelf; i++) { h.Frames(); cutAt = h.Rt.Time.TimeSinceLevelLoad; }
-        Assert.False(plant.ActiveSelf);
-        h.Frames(88);
-        Assert.Empty(recorder.Messages);
-        h.Frames(4);
-        var m = Assert.Single(recorder.Messages);
-        Assert.Equal(1, m.Id);
-        Assert.InRange(m.At - cutAt, 1.5f, 1.56f);
-        h.Frames(200);
-        Assert.Single(recorder.Messages);
+        GameController.IsGameOver = levelFlags;
+        GameController.IsGamePaused = levelFlags;
+        try
+        {
+            h.Lower();
+            Check.attached = true;
+            Entery.harvesting = true;
+            float cutAt = 0;
+            for (int i = 0; i < 10 && plant.ActiveSelf; i++) { h.Frames(); cutAt = h.Rt.Time.TimeSinceLevelLoad; }
+            Assert.False(plant.ActiveSelf);
+            h.Frames(88);
+            Assert.Empty(recorder.Messages);
+            h.Frames(4);
+            var m = Assert.Single(recorder.Messages);
+            Assert.Equal(1, m.Id);
+            Assert.InRange(m.At - cutAt, 1.5f, 1.56f);
+            h.Frames(200);
+            Assert.Single(recorder.Messages);
+        }
+        finally
+        {
+            GameController.IsGameOver = false;
+            GameController.IsGamePaused = false;
+        }
     }
 
     [Fact]
