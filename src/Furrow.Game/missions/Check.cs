@@ -11,14 +11,14 @@ namespace Furrow.Game.Missions;
 /// </summary>
 public sealed class Check : Component
 {
-    private SceneObject[] wheatPlants = [];
+    private int wheatLeft;
     private bool mission;
     public SceneObject? rooter;
     /// <summary>The harvester is on the tractor. Shared by the whole run; cleared when a head or a level controller starts.</summary>
     public static bool attached;
 
-    // The tag search fills this list so the per-frame count allocates nothing; wheatPlants is only
-    // rebuilt when the number of plants left changes.
+    // The tag search fills this list so the per-frame count allocates nothing; only the count is kept
+    // (a copy of the list would be a new array at every cut).
     private readonly List<SceneObject> _found = new();
 
     private const string WheatTag = "Wheat";
@@ -28,8 +28,7 @@ public sealed class Check : Component
     protected override void Update()
     {
         int n = Scenes.FindAllWithTag(WheatTag, _found);
-        if (wheatPlants.Length != n) wheatPlants = new SceneObject[n];
-        for (int i = 0; i < n; i++) wheatPlants[i] = _found[i];
+        wheatLeft = n;
         if (n == 0 && !mission)
         {
             mission = true;
@@ -52,6 +51,6 @@ public sealed class Check : Component
     }
 
     // ---- read by the tests ----
-    internal int Left => wheatPlants.Length;
+    internal int Left => wheatLeft;
     internal bool Mission => mission;
 }
