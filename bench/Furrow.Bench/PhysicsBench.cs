@@ -85,7 +85,7 @@ public static class PhysicsBench
         Console.WriteLine($"level: {ours.Bodies} bodies, {ours.Triggers} trigger shapes, {ours.Wheels} wheels, continuous collision on {string.Join(", ", ours.Ccd)}; {blocks} x {steps} steps each side");
         Console.WriteLine($"ours: {o:F4} ms/step (blocks {string.Join(" ", oursMs.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"bare: {r:F4} ms/step (blocks {string.Join(" ", bareMs.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
-        Console.WriteLine($"ours allocates {bytesPerStep:F1} bytes per step; tractor at {ours.TractorSpeed:F1} m/s over {ours.TriggerEvents} trigger events, bare tractor at {bare.TractorSpeed:F1} m/s over {bare.TriggerPairs} overlaps");
+        Console.WriteLine($"ours allocates {bytesPerStep:F1} bytes per step; tractor at {ours.MeanSpeed:F1} m/s on average over {ours.TriggerEvents} trigger events, bare tractor at {bare.MeanSpeed:F1} m/s over {bare.TriggerPairs} overlaps");
 
         var traffic = new Traffic();
         WarmUp(traffic.Step, 1);
@@ -177,7 +177,10 @@ public static class PhysicsBench
         public int Wheels { get; }
         public List<string> Ccd { get; } = new();
         public int TriggerEvents => _counter.Events;
-        public float TractorSpeed => MathF.Abs(_tractor.ForwardSpeed);
+        // the blocks end on a reset, where the tractor stands: the mean over the steps says it drove
+        public double MeanSpeed => _speedSteps > 0 ? _speedSum / _speedSteps : 0;
+        private double _speedSum;
+        private long _speedSteps;
 
         public void Step()
         {
@@ -190,6 +193,8 @@ public static class PhysicsBench
             }
             _rt.Physics.Step(Dt);
             _rt.Physics.DispatchCallbacks();
+            _speedSum += MathF.Abs(_tractor.ForwardSpeed);
+            _speedSteps++;
         }
 
         private int _steps;
@@ -265,7 +270,9 @@ public static class PhysicsBench
             _world.PreSubStep += ts => { foreach (var (body, wheels) in _cars) if (body.IsActive) Solve(body, wheels, ts.SubstepDt); };
         }
 
-        public float TractorSpeed => ((Vector3)_tractor.Velocity).Length();
+        public double MeanSpeed => _speedSteps > 0 ? _speedSum / _speedSteps : 0;
+        private double _speedSum;
+        private long _speedSteps;
         public int TriggerPairs { get; private set; }
 
         public void Step()
@@ -298,6 +305,8 @@ public static class PhysicsBench
             }
             _world.Step(Dt, false);
             PollTriggers();
+            _speedSum += ((Vector3)_tractor.Velocity).Length();
+            _speedSteps++;
         }
 
         /// <summary>What a program on Jitter alone needs for trigger volumes: the awake bodies' shapes against the
