@@ -91,25 +91,29 @@ public static class FarmerBuilder
     /// footfall. It does not loop: the walking controller cross-fades to it every frame he walks (starting the
     /// next stride seamlessly, since a stride ends in the pose it starts in) and only goes back to "idle" once no
     /// clip is playing, so a looping stride would keep him walking on the spot after he stops.</summary>
-    public static AnimationClip WalkClip()
+    public static AnimationClip WalkClip() => Stride(0.8f, loop: false, leg: 26f, arm: 22f, bob: 0.035f);
+
+    /// <summary>A stride of the farm folk's shared rig ("Body" with "LegL", "LegR", "ArmL", "ArmR"): legs and arms
+    /// swing opposite by <paramref name="leg"/> and <paramref name="arm"/> degrees, and the body dips by
+    /// <paramref name="bob"/> metres at each footfall, highest as the legs pass each other. It ends in the pose it
+    /// starts in, so strides follow one another, or loop, without a seam.</summary>
+    public static AnimationClip Stride(float seconds, bool loop, float leg, float arm, float bob)
     {
-        const float len = 0.8f, leg = 26f, arm = 22f;
-        var clip = new AnimationClip("walk", len, loop: false);
+        var clip = new AnimationClip("walk", seconds, loop: loop);
         var legL = clip.Track("Body/LegL", AnimatedProperty.LocalRotation);
         var legR = clip.Track("Body/LegR", AnimatedProperty.LocalRotation);
         var armL = clip.Track("Body/ArmL", AnimatedProperty.LocalRotation);
         var armR = clip.Track("Body/ArmR", AnimatedProperty.LocalRotation);
-        var bob = clip.Track("Body", AnimatedProperty.LocalPosition);
+        var body = clip.Track("Body", AnimatedProperty.LocalPosition);
         for (int i = 0; i <= 8; i++)
         {
-            float time = len * i / 8f;
+            float time = seconds * i / 8f;
             float s = MathF.Sin(MathF.Tau * i / 8f);
             legL.Key(time, Transform.Euler(-leg * s, 0, 0));
             legR.Key(time, Transform.Euler(leg * s, 0, 0));
             armL.Key(time, Transform.Euler(arm * s, 0, 0));
             armR.Key(time, Transform.Euler(-arm * s, 0, 0));
-            // Highest as the legs pass each other, lowest at full stride.
-            bob.Key(time, new Vector3(0, 0.035f * MathF.Abs(MathF.Cos(MathF.Tau * i / 8f)) - 0.035f, 0));
+            body.Key(time, new Vector3(0, bob * MathF.Abs(MathF.Cos(MathF.Tau * i / 8f)) - bob, 0));
         }
         return clip;
     }

@@ -94,27 +94,6 @@ public static class WorkerBuilder
         return o;
     }
 
-    /// <summary>A stride that loops: legs and arms swing opposite, the body dips at each footfall. It ends in the
-    /// pose it starts in, so the loop has no seam.</summary>
-    public static AnimationClip WalkClip()
-    {
-        const float leg = 28f, arm = 24f;
-        var clip = new AnimationClip("walk", StrideSeconds, loop: true);
-        var legL = clip.Track("Body/LegL", AnimatedProperty.LocalRotation);
-        var legR = clip.Track("Body/LegR", AnimatedProperty.LocalRotation);
-        var armL = clip.Track("Body/ArmL", AnimatedProperty.LocalRotation);
-        var armR = clip.Track("Body/ArmR", AnimatedProperty.LocalRotation);
-        var bob = clip.Track("Body", AnimatedProperty.LocalPosition);
-        for (int i = 0; i <= 8; i++)
-        {
-            float time = StrideSeconds * i / 8f;
-            float s = MathF.Sin(MathF.Tau * i / 8f);
-            legL.Key(time, Transform.Euler(-leg * s, 0, 0));
-            legR.Key(time, Transform.Euler(leg * s, 0, 0));
-            armL.Key(time, Transform.Euler(arm * s, 0, 0));
-            armR.Key(time, Transform.Euler(-arm * s, 0, 0));
-            bob.Key(time, new Vector3(0, 0.03f * MathF.Abs(MathF.Cos(MathF.Tau * i / 8f)) - 0.03f, 0));
-        }
-        return clip;
-    }
+    /// <summary>A stride that loops, a little longer and wider than the farmer's, with a softer dip.</summary>
+    public static AnimationClip WalkClip() => FarmerBuilder.Stride(StrideSeconds, loop: true, leg: 28f, arm: 24f, bob: 0.03f);
 }
