@@ -70,7 +70,7 @@ public static class DriverBuilder
         Bold(rideButton);
         Bold(leaveButton);
 
-        var objective = RideObjective(rt, hud.DriveCanvas!);
+        var objective = hud.Popup("RideObjective", "Hop in and take the tractor for a spin!", "Walk up to it and press GET IN");
 
         ride.vehicle = root;
         ride.driver = farmer;
@@ -102,22 +102,4 @@ public static class DriverBuilder
 
     private static void Bold(SceneObject button) =>
         button.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Bold = true;
-
-    /// <summary>The popup of the first approach, under the pause button: clear of the farmer, who walks up the
-    /// middle of the screen, and of the wheel and pedals once he is in. It closes itself, sliding out to the left.</summary>
-    private static SceneObject RideObjective(Runtime rt, SceneObject canvas)
-    {
-        var popup = UiKit.Image(canvas, "RideObjective", UiKit.TopLeft, new Vector2(12, 80), new Vector2(310, 64), rt.Resources.Load<Sprite>(AssetPaths.Panel));
-        var l1 = UiKit.Label(popup, "RideObjectiveText", UiKit.Top, new Vector2(0, 8), new Vector2(296, 24), "Hop in and take the tractor for a spin!", 15, Cream, pivot: UiKit.Top);
-        l1.GetComponent<TextLabel>()!.Bold = true;
-        UiKit.Label(popup, "RideObjectiveHint", UiKit.Top, new Vector2(0, 34), new Vector2(296, 22), "Walk up to it and press GET IN", 13, Gold, pivot: UiKit.Top);
-        popup.AddComponent<UiMotion>();
-        var anim = popup.AddComponent<Animation>();
-        var close = new AnimationClip(Objective.CloseClip, 0.6f);
-        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(-360, 0, 0));
-        anim.AddClip(close);
-        popup.AddComponent<Objective>();
-        popup.SetActive(false);
-        return popup;
-    }
 }

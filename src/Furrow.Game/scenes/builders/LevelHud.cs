@@ -80,6 +80,15 @@ public sealed class LevelHud
     public required MissionProgress Progress { get; init; }
     /// <summary>The small map in the upper left corner; the level paints its ground and gives it the player.</summary>
     public required Minimap Minimap { get; init; }
+    /// <summary>Where a mission puts its own panels and buttons (the market's card, the tip button): drawn over the
+    /// readouts, and under the popups, the banner and the pause and result dialogs.</summary>
+    public required SceneObject Panels { get; init; }
+    /// <summary>The popups' column (<see cref="PopupColumn"/>): every popup that closes itself shows here, so
+    /// popups up at once stand one under another and none covers the small map or a readout.</summary>
+    public required SceneObject Popups { get; init; }
+
+    /// <summary>A mission's popup in the column, hidden until the mission shows it (see <see cref="LevelHudBuilder.Popup"/>).</summary>
+    public SceneObject Popup(string name, string line, string? hint = null) => LevelHudBuilder.Popup(Popups, name, line, hint);
 }
 
 /// <summary>
@@ -198,16 +207,15 @@ public static class LevelHudBuilder
             UiKit.Label(track, g.Name + "Caption", UiKit.Middle, Vector2.Zero, new Vector2(156, 20), g.Caption, 12, Cream).GetComponent<TextLabel>()!.Bold = true;
         }
 
-        // ---- the hint that closes itself once play starts ----
-        // Below the gauge when there is one, so the hint never hides it.
-        var hint = UiKit.Image(canvas, "HintPopup", UiKit.Top, new Vector2(0, gauge != null ? 92 : 70), new Vector2(430, 40), S(AssetPaths.Panel));
-        UiKit.Label(hint, "HintText", UiKit.Middle, Vector2.Zero, new Vector2(410, 34), brief.Hint, 16, Cream);
-        hint.AddComponent<UiMotion>();
-        var hintAnim = hint.AddComponent<Animation>();
-        var close = new AnimationClip(Objective.CloseClip, 0.6f);
-        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -130, 0));
-        hintAnim.AddClip(close);
-        hint.AddComponent<Objective>();
+        // ---- the mission's own panels, then the popups: over the readouts, under the banner and the dialogs ----
+        var panels = UiKit.Fill(canvas, "MissionPanels");
+        var popups = UiKit.Fill(canvas, "Popups");
+        // The column starts under the gauge when there is one, so no popup ever hides it.
+        popups.AddComponent<PopupColumn>().top = gauge != null ? 92 : 70;
+        // The hint is up from the start and closes itself once play starts.
+        var hint = Popup(popups, "HintPopup", brief.Hint);
+        hint.Transform.Find("HintPopupText")!.SceneObject.Name = "HintText";
+        hint.SetActive(true);
 
         // ---- the objective banner ----
         var banner = UiKit.Image(canvas, "ObjectivePanel", UiKit.Middle, new Vector2(0, 12), new Vector2(560, 262), S(AssetPaths.Panel));
@@ -350,7 +358,41 @@ public static class LevelHudBuilder
             Speed = speed,
             Progress = progress,
             Minimap = minimap,
+            Panels = panels,
+            Popups = popups,
         };
+    }
+
+    /// <summary>A popup's width on the reference canvas: clear of the small map on the left and of the get-in and
+    /// get-out buttons on the right. A longer line wraps onto a second one.</summary>
+    public const float PopupWidth = 440;
+
+    /// <summary>
+    /// A popup in the level's popup column (<see cref="LevelHud.Popups"/>), hidden: one line, or a line and a hint
+    /// under it in gold. Shown, it closes itself 2.5 s later, sliding out to the left.
+    /// </summary>
+    public static SceneObject Popup(SceneObject column, string name, string line, string? hint = null)
+    {
+        var rt = column.Runtime;
+        float h = hint == null ? 48 : 64;
+        var slot = UiKit.Group(column, name + "Slot", UiKit.Top, Vector2.Zero, new Vector2(PopupWidth, h));
+        var popup = UiKit.Image(slot, name, UiKit.Top, Vector2.Zero, new Vector2(PopupWidth, h), rt.Resources.Load<Sprite>(AssetPaths.Panel));
+        if (hint == null)
+            UiKit.Label(popup, name + "Text", UiKit.Middle, Vector2.Zero, new Vector2(PopupWidth - 16, 44), line, 16, Cream);
+        else
+        {
+            UiKit.Label(popup, name + "Text", UiKit.Top, new Vector2(0, 8), new Vector2(PopupWidth - 16, 24), line, 16, Cream, pivot: UiKit.Top)
+                .GetComponent<TextLabel>()!.Bold = true;
+            UiKit.Label(popup, name + "Hint", UiKit.Top, new Vector2(0, 34), new Vector2(PopupWidth - 16, 22), hint, 14, Gold, pivot: UiKit.Top);
+        }
+        popup.AddComponent<UiMotion>();
+        var anim = popup.AddComponent<Animation>();
+        var close = new AnimationClip(Objective.CloseClip, 0.6f);
+        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(-560, 0, 0));
+        anim.AddClip(close);
+        popup.AddComponent<Objective>();
+        popup.SetActive(false);
+        return popup;
     }
 
     /// <summary>A pedal: a button that reports pointer-down and pointer-up, anchored to the lower right.</summary>

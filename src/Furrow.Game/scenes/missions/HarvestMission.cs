@@ -65,9 +65,8 @@ public static class HarvestMission
         harvestButton.GetComponent<UiRect>()!.Position = place.Position;
         attachButton.SetActive(false);
         harvestButton.SetActive(false);
-        var popups = m.Hud.Canvas;
-        var attachPopup = Popup(rt, popups, "AttachObjective", "Hook up the harvester!", "Press ATTACH while the tractor stands at it");
-        var fieldPopup = Popup(rt, popups, "HarvestObjective", "Now cut every strip of wheat!", "Press HARVEST, then drive up and down the strips");
+        var attachPopup = m.Hud.Popup("AttachObjective", "Hook up the harvester!", "Press ATTACH while the tractor stands at it");
+        var fieldPopup = m.Hud.Popup("HarvestObjective", "Now cut every strip of wheat!", "Press HARVEST, then drive up and down the strips");
 
         var zone = AttachZoneBuilder.Build(rt, m.Art, plan.AttachSpot, plan.AttachYaw, m.MainCamera, tractor.Root.Transform,
             harvester.Harvester, field.Field, attachButton, attachPopup);
@@ -107,23 +106,6 @@ public static class HarvestMission
             .Carries<Check>([harvester.Head]).Carries<Entery>([field.Entrance]).Carries<Attach>([zone.Zone]);
 
     };
-
-    /// <summary>A popup under the pause button that closes itself, sliding out to the left.</summary>
-    private static SceneObject Popup(Runtime rt, SceneObject canvas, string name, string line, string hint)
-    {
-        var popup = UiKit.Image(canvas, name, UiKit.TopLeft, new Vector2(12, 124), new Vector2(330, 64), rt.Resources.Load<Sprite>(AssetPaths.Panel));
-        UiKit.Label(popup, name + "Text", UiKit.Top, new Vector2(0, 8), new Vector2(316, 24), line, 15, Cream, pivot: UiKit.Top)
-            .GetComponent<TextLabel>()!.Bold = true;
-        UiKit.Label(popup, name + "Hint", UiKit.Top, new Vector2(0, 34), new Vector2(316, 22), hint, 13, Gold, pivot: UiKit.Top);
-        popup.AddComponent<UiMotion>();
-        var anim = popup.AddComponent<Animation>();
-        var close = new AnimationClip(Objective.CloseClip, 0.6f);
-        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(-380, 0, 0));
-        anim.AddClip(close);
-        popup.AddComponent<Objective>();
-        popup.SetActive(false);
-        return popup;
-    }
 }
 
 /// <summary>

@@ -63,20 +63,15 @@ public static class HaulMission
         var hitchSpot = rt.CreateObject("Hitching spot", trolley.Root.Transform);
         hitchSpot.Transform.LocalPosition = new Vector3(0, 0, TrolleyBuilder.EyeZ - hitch.Z - 0.7f);
 
-        var canvas = m.Hud.Canvas;
         var unload = bay.Parking.AddComponent<Unload>();
         // Where the pedals were: the arrival hides them, and the on-foot get-out button keeps the right edge.
-        var button = UiKit.Button(canvas, UnloadButtonName, UiKit.BottomRight, new Vector2(-30, -40), new Vector2(116, 116),
+        var button = UiKit.Button(m.Hud.Panels, UnloadButtonName, UiKit.BottomRight, new Vector2(-30, -40), new Vector2(116, 116),
             rt.Resources.Load<Sprite>(AssetPaths.Tip), target: unload, method: nameof(Unload.unloading)).SceneObject;
         UiKit.Label(button, UnloadButtonName + "Caption", UiKit.Bottom, new Vector2(0, 18), new Vector2(130, 24), "TIP", 18,
             new Color(1f, 0.97f, 0.88f), pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
         button.SetActive(false);
-        var hint = Popup(rt, canvas, BayHintName, plan.AtTheBay, new Vector2(0, 70));
-        hint.AddComponent<Objective>();
-        hint.SetActive(false);
-        var hitched = Popup(rt, canvas, HitchedPopupName, plan.Hitched, new Vector2(0, 70));
-        hitched.AddComponent<Objective>();
-        hitched.SetActive(false);
+        var hint = m.Hud.Popup(BayHintName, plan.AtTheBay);
+        var hitched = m.Hud.Popup(HitchedPopupName, plan.Hitched);
 
         unload.tractorPos = bay.TractorMark;
         unload.TrolleyPosition = bay.TrolleyMark;
@@ -132,17 +127,4 @@ public static class HaulMission
         m.Needs.Field(zoneView, nameof(View.target)).Field(zoneView, nameof(View.tempTarget));
         if (m.Driver != null) m.Needs.Field(m.Driver.Ride, nameof(Controls.Ride.attachPoint));
     };
-
-    /// <summary>A banner at the top of the screen under the clock.</summary>
-    private static SceneObject Popup(Runtime rt, SceneObject canvas, string name, string text, Vector2 at)
-    {
-        var o = UiKit.Image(canvas, name, UiKit.Top, at, new Vector2(470, 42), rt.Resources.Load<Sprite>(AssetPaths.Panel), pivot: UiKit.Top);
-        UiKit.Label(o, name + "Text", UiKit.Middle, Vector2.Zero, new Vector2(450, 36), text, 17, new Color(1f, 0.97f, 0.88f));
-        o.AddComponent<UiMotion>();
-        var anim = o.AddComponent<Animation>();
-        var close = new AnimationClip(Objective.CloseClip, 0.6f);
-        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -150, 0));
-        anim.AddClip(close);
-        return o;
-    }
 }

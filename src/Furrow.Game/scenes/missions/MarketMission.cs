@@ -41,11 +41,9 @@ public static class MarketMission
         market.trolley = trolley.Root;
         market.tractorPos = bay.TractorMark;
         market.TrolleyPos = bay.TrolleyMark;
-        market.dialog = HaulSites.MarketDialog(m.Hud.Canvas);
+        market.dialog = HaulSites.MarketDialog(m.Hud.Panels);
 
-        var popup = Popup(rt, m.Hud.Canvas, HitchedPopupName, hitched, new Vector2(0, 70));
-        popup.AddComponent<Objective>();
-        popup.SetActive(false);
+        var popup = m.Hud.Popup(HitchedPopupName, hitched);
 
         joint.trolley = trolley.Body;
         joint.objective = popup;
@@ -63,17 +61,4 @@ public static class MarketMission
             .Field(trolley.Script, nameof(TrailerScript.wheeldata)).Field(trolley.Script, nameof(TrailerScript.wheelColider))
             .Field(zoneView, nameof(View.target)).Field(zoneView, nameof(View.tempTarget));
     };
-
-    /// <summary>A banner at the top of the screen under the clock, closing by itself.</summary>
-    private static SceneObject Popup(Runtime rt, SceneObject canvas, string name, string text, Vector2 at)
-    {
-        var o = UiKit.Image(canvas, name, UiKit.Top, at, new Vector2(470, 42), rt.Resources.Load<Sprite>(AssetPaths.Panel), pivot: UiKit.Top);
-        UiKit.Label(o, name + "Text", UiKit.Middle, Vector2.Zero, new Vector2(450, 36), text, 17, new Color(1f, 0.97f, 0.88f));
-        o.AddComponent<UiMotion>();
-        var anim = o.AddComponent<Animation>();
-        var close = new AnimationClip(Objective.CloseClip, 0.6f);
-        close.Track("", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, -150, 0));
-        anim.AddClip(close);
-        return o;
-    }
 }

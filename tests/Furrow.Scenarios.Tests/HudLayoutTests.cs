@@ -1,0 +1,134 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Storage;
+using Furrow.Engine.UI;
+using Furrow.Game.Level;
+using Furrow.Game.Scenes;
+
+namespace Furrow.Scenarios.Tests;
+
+/// <summary>What a player must read on a level's screen is never hidden by a popup: the real level scenes,
+/// headless, on the reference screen and on a wide window.</summary>
+[Collection("Scripts")]
+public class HudLayoutTests
+{
+    // Layers that are not read beside a popup: the popups themselves, and the panels that cover the screen
+    // (the banner before play, the pause and result dialogs, the market's card as the level ends).
+    private static readonly HashSet<string> Skipped = ["Popups", "ObjectivePanel", "PauseDialoge", "GameOverDialoge", "MarketDialog"];
+
+    public static TheoryData<int, int, int> LevelsOnScreens()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (int index = LevelCatalogue.FirstLevelScene; index <= LevelCatalogue.LastLevelScene; index++)
+        {
+            data.Add(index, 800, 480);     // the reference screen (and the default window, 1280x768, scaled)
+            data.Add(index, 1920, 768);    // a wide window: the top-centred column and the corners drift apart
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsOnScreens))]
+    public void Every_popup_up_at_once_stands_clear_of_the_others_of_the_small_map_and_of_every_readout(int buildIndex, int width, int height)
+    {
+        using var rt = new Runtime(new RuntimeOptions
+        {
+            Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop, ScreenWidth = width, ScreenHeight = height,
+        });
+        GameSetup.Install(rt);
+        rt.Scenes.LoadImmediately(buildIndex);
+        rt.Frame(1.0 / 60);
+
+        // The popups of the level, as many at once as ever come up within one popup's life (the hint, getting
+        // in and what getting in does; the hitch and its hint), in every combination: the column's place for
+        // each depends on what else is up.
+        var popups = rt.Objects.Where(o => o.GetComponent<Objective>() != null).ToList();
+        Assert.NotEmpty(popups);
+        var shownTogether = new List<List<(string Name, Rect Rect)>>();
+        foreach (var combination in ThreeAtOnce(popups))
+        {
+            foreach (var p in popups) p.SetActive(false);
+            rt.Frame(1.0 / 60);
+            foreach (var p in combination) p.SetActive(true);
+            for (int i = 0; i < 3; i++) rt.Frame(1.0 / 60);
+            rt.Ui.Layout();
+            shownTogether.Add([.. combination.Select(p => (p.Name, p.GetComponent<UiRect>()!.ScreenRect))]);
+        }
+
+        // Every readout and control the HUD can show, all shown: each pictured element outside the skipped
+        // layers (the on-foot and the driving controls both, every mission button).
+        var readouts = new List<SceneObject>();
+        foreach (var canvas in rt.Objects.Where(o => o.GetComponent<Canvas>() != null && o.Name is "HUD" or "DriveCanvas"))
+            Collect(canvas, readouts);
+        Assert.Contains(readouts, r => r.Name == "Minimap");
+        rt.Ui.Layout();
+
+        var screen = new Rect(0, 0, width, height);
+        foreach (var shown in shownTogether)
+            foreach (var (name, rect) in shown)
+            {
+                Assert.True(Inside(rect, screen), $"popup '{name}' at {rect} leaves the {width}x{height} screen");
+                foreach (var (other, otherRect) in shown)
+                    if (string.CompareOrdinal(name, other) < 0)
+                        Assert.False(Overlap(rect, otherRect), $"popups '{name}' {rect} and '{other}' {otherRect} lie on each other");
+                foreach (var r in readouts)
+                {
+                    var rr = r.GetComponent<UiRect>()!.ScreenRect;
+                    Assert.False(Overlap(rect, rr), $"popup '{name}' {rect} (up with {shown.Count - 1} more) covers '{r.Name}' {rr} at {width}x{height}");
+                }
+            }
+    }
+
+    [Fact]
+    public void The_result_dialog_lies_over_the_markets_card_and_takes_the_taps_on_its_buttons()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
+        GameSetup.Install(rt);
+        rt.Scenes.LoadImmediately(LevelCatalogue.FirstLevelScene + 3);
+        rt.Frame(1.0 / 60);
+        // The level is won at the market: its card is still up when the result dialog opens.
+        rt.Scenes.FindIncludingInactive("MarketDialog")!.SetActive(true);
+        rt.Scenes.FindIncludingInactive("GameOverDialoge")!.SetActive(true);
+        rt.Frame(1.0 / 60);
+        rt.Ui.Layout();
+
+        var drawn = rt.Ui.DrawList.Select(d => d.Object.Name).ToList();
+        Assert.True(drawn.IndexOf("ResultPanel") > drawn.IndexOf("MarketCard"), "the market's card is drawn over the result dialog");
+        foreach (var name in new[] { "HomeButton", "RetryButton", "Nextbutton" })
+        {
+            var button = rt.Scenes.FindIncludingInactive(name)!;
+            var centre = button.GetComponent<UiRect>()!.ScreenRect.Center;
+            Assert.Same(button, UiSystem.HandlerOf(rt.Ui.HitTest(centre)));
+        }
+    }
+
+    /// <summary>Every three of the popups (all of them when there are no more).</summary>
+    private static IEnumerable<List<SceneObject>> ThreeAtOnce(List<SceneObject> all)
+    {
+        if (all.Count <= 3) { yield return all; yield break; }
+        int n = all.Count;
+        for (int a = 0; a < n; a++)
+            for (int b = a + 1; b < n; b++)
+                for (int c = b + 1; c < n; c++)
+                    yield return [all[a], all[b], all[c]];
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> readouts)
+    {
+        if (Skipped.Contains(o.Name) || o.GetComponent<Objective>() != null) return;
+        o.SetActive(true);
+        if (o.GetComponent<Image>() is { Enabled: true } && o.GetComponent<UiRect>() != null)
+        {
+            // A picture and everything on it reads as one: the panel, not its labels.
+            readouts.Add(o);
+            return;
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).SceneObject, readouts);
+    }
+
+    // A pixel's touch is not an overlap: neighbours may share an edge after rounding.
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.XMax - 1 && b.X < a.XMax - 1 && a.Y < b.YMax - 1 && b.Y < a.YMax - 1;
+
+    private static bool Inside(Rect r, Rect screen) =>
+        r.X >= screen.X - 1 && r.Y >= screen.Y - 1 && r.XMax <= screen.XMax + 1 && r.YMax <= screen.YMax + 1;
+}
