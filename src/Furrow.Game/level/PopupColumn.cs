@@ -6,7 +6,7 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The place where a level's popups show: a column at the top of the screen, under the clock row and right of
-/// the small map, in which the popups that are up stand one under another in the order they came up. Several
+/// the small map (its slots anchored to the upper left), in which the popups that are up stand one under another in the order they came up. Several
 /// missions' popups can come up within a second of each other (the hint, getting in, the hitch), so a fixed
 /// place per popup would pile them on each other. Each popup stands in a slot, a child of this object that the
 /// column moves; the popup moves inside its slot (its closing slide). When a popup goes, those under it rise
@@ -16,6 +16,8 @@ public sealed class PopupColumn : Component
 {
     /// <summary>Where the first popup's top stands, in reference pixels from the top of the screen.</summary>
     public float top = 70;
+    /// <summary>Where the popups' left edges stand, in reference pixels from the left of the screen.</summary>
+    public float left;
     /// <summary>Space between two popups, in reference pixels.</summary>
     public float gap = 6;
 
@@ -55,7 +57,7 @@ public sealed class PopupColumn : Component
             var slot = _slots[next];
             // A popup only ever rises: one that came up takes its place at once, and below it there is room.
             _y[next] = _shownAt[next] == _tick || _y[next] < y ? y : y + (_y[next] - y) * ease;
-            slot.Position = new Vector2(0, _y[next]);
+            slot.Position = new Vector2(left, _y[next]);
             y += slot.Size.Y + gap;
         }
     }

@@ -211,7 +211,9 @@ public static class LevelHudBuilder
         var panels = UiKit.Fill(canvas, "MissionPanels");
         var popups = UiKit.Fill(canvas, "Popups");
         // The column starts under the gauge when there is one, so no popup ever hides it.
-        popups.AddComponent<PopupColumn>().top = gauge != null ? 92 : 70;
+        var column = popups.AddComponent<PopupColumn>();
+        column.top = gauge != null ? 92 : 70;
+        column.left = PopupLeft;
         // The hint is up from the start and closes itself once play starts.
         var hint = Popup(popups, "HintPopup", brief.Hint);
         hint.Transform.Find("HintPopupText")!.SceneObject.Name = "HintText";
@@ -363,9 +365,12 @@ public static class LevelHudBuilder
         };
     }
 
-    /// <summary>A popup's width on the reference canvas: clear of the small map on the left and of the get-in and
-    /// get-out buttons on the right. A longer line wraps onto a second one.</summary>
-    public const float PopupWidth = 440;
+    /// <summary>Where the popups' column starts on the reference canvas: right of the small map, with a gap.</summary>
+    public const float PopupLeft = 12 + MinimapSize + 8;
+
+    /// <summary>A popup's width on the reference canvas: from the small map to short of the mission buttons that
+    /// stand beside the get-out button (x 520 on the reference screen). A longer line wraps onto a second one.</summary>
+    public const float PopupWidth = 372;
 
     /// <summary>
     /// A popup in the level's popup column (<see cref="LevelHud.Popups"/>), hidden: one line, or a line and a hint
@@ -375,8 +380,8 @@ public static class LevelHudBuilder
     {
         var rt = column.Runtime;
         float h = hint == null ? 48 : 64;
-        var slot = UiKit.Group(column, name + "Slot", UiKit.Top, Vector2.Zero, new Vector2(PopupWidth, h));
-        var popup = UiKit.Image(slot, name, UiKit.Top, Vector2.Zero, new Vector2(PopupWidth, h), rt.Resources.Load<Sprite>(AssetPaths.Panel));
+        var slot = UiKit.Group(column, name + "Slot", UiKit.TopLeft, new Vector2(PopupLeft, 0), new Vector2(PopupWidth, h));
+        var popup = UiKit.Image(slot, name, UiKit.TopLeft, Vector2.Zero, new Vector2(PopupWidth, h), rt.Resources.Load<Sprite>(AssetPaths.Panel));
         if (hint == null)
             UiKit.Label(popup, name + "Text", UiKit.Middle, Vector2.Zero, new Vector2(PopupWidth - 16, 44), line, 16, Cream);
         else
