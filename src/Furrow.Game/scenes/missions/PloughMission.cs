@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
@@ -31,6 +32,7 @@ public static class PloughMission
         mission.Guide(field.Transform);
         mission.Hud.Progress.ShowFieldShare(field.GetComponent<FieldView>()!.Tiles);
         RowMarks(mission.Runtime, field, layout);
+        StripPegs(mission.Runtime, mission.Art, field, layout);
         mission.Needs.Tag(WheatField.Tag).Carries<FieldView>([field])
             .Field(plow, nameof(Plow.links)).Field(plow, nameof(Plow.plowed)).Field(plow, nameof(Plow.obj))
             .Field(plow, nameof(Plow.rooter)).Field(plow, nameof(Plow.plowButton))
@@ -54,5 +56,21 @@ public static class PloughMission
             rt.CreateObject($"Row {c + 1} start", field.Transform).Transform.Position = layout.ColumnPoint(c, -MarkOverrun);
             rt.CreateObject($"Row {c + 1} end", field.Transform).Transform.Position = layout.ColumnPoint(c, layout.Length + MarkOverrun);
         }
+    }
+
+    /// <summary>
+    /// A peg at both ends of every strip's middle, just off the crop: a driver lines the tractor up on the far peg
+    /// and the plough runs down the middle of the strip. Drawn only; the tractor drives over them.
+    /// </summary>
+    public static void StripPegs(Runtime rt, Builders.FarmArt art, SceneObject field, FieldLayout layout)
+    {
+        var inverse = Quaternion.Conjugate(field.Transform.Rotation);
+        for (int c = 0; c < layout.Columns; c++)
+            foreach (float along in new[] { -1.2f, layout.Length + 1.2f })
+            {
+                var local = Vector3.Transform(layout.ColumnPoint(c, along) - field.Transform.Position, inverse);
+                var peg = Builders.Props.Box(rt, "StripPeg", field.Transform, art.WhiteTrim, local + new Vector3(0, 0.55f, 0), new Vector3(0.1f, 1.1f, 0.1f));
+                Builders.Props.Box(rt, "StripPegTop", peg.Transform, art.RearLamp, new Vector3(0, 0.6f, 0), new Vector3(0.26f, 0.22f, 0.26f));
+            }
     }
 }
