@@ -74,3 +74,40 @@ public class HaulLevelTests
         Assert.Equal(4, _rt.Store.GetInt("levels"));
     }
 }
+
+/// <summary>Level 6 (scene 8) loaded headless: on foot by the tractor, the first boarding hitches the trolley.</summary>
+[Collection("Scripts")]
+public class MillLevelTests
+{
+    private readonly Runtime _rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
+
+    private SceneObject Obj(string name) => _rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _rt.Frame(1f / 60);
+    }
+
+    private float CameraFrom(string name)
+    {
+        var d = Obj("Main Camera").Transform.Position - Obj(name).Transform.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    [Fact]
+    public void The_camera_stands_back_from_the_farmer_on_foot_and_from_the_tractor_towing()
+    {
+        GameSetup.Install(_rt);
+        _rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(5));
+        Frames(70);
+        Obj("Main Camera").GetComponent<GameController>()!.hideObjective();
+        Frames(60);
+        Assert.True(CameraFrom("Farmer") > 4f, $"on foot the camera is {CameraFrom("Farmer")} m from the farmer");
+
+        var ride = _rt.Scenes.FindFirst<Furrow.Game.Controls.Ride>() ?? throw new InvalidOperationException("no Ride");
+        ride.riding();
+        Frames(150);
+        Assert.NotNull(Obj("Tractor").GetComponent<BallSocketJoint>());
+        Assert.True(CameraFrom("Tractor") > 9f, $"towing, the camera is {CameraFrom("Tractor")} m from the tractor");
+    }
+}

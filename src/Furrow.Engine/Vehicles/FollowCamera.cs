@@ -100,9 +100,35 @@ public sealed class FollowCamera : Component
         float length = line.Length();
         if (length < 1e-3f) return pos;
         var dir = line / length;
-        if (Runtime.Physics.RaycastCore(look, dir, length + Clearance, false, _targetBody?._body, out var hit))
-            pos = look + dir * Math.Clamp(hit.Distance - Clearance, 0.5f, length);
+        float from = 0f, reach = length + Clearance;
+        // What moves with the target is not scenery: the ray goes on through the target's own colliders (a
+        // walker's capsule) and a body hitched to it (a towed trolley, right behind a towing tractor).
+        for (int i = 0; i < 6 && from < reach; i++)
+        {
+            if (!Runtime.Physics.RaycastCore(look + dir * from, dir, reach - from, false, _targetBody?._body, out var hit)) break;
+            float at = from + hit.Distance;
+            if (!MovesWithTarget(hit.Collider))
+            {
+                pos = look + dir * Math.Clamp(at - Clearance, 0.5f, length);
+                break;
+            }
+            from = at + PassThrough;
+        }
         return OutOfVolumes(pos);
+    }
+
+    // Past a surface that moves with the target before casting on: a ray that starts inside a volume does not
+    // see it again.
+    private const float PassThrough = 0.05f;
+
+    private bool MovesWithTarget(Collider c)
+    {
+        for (var p = c.Transform; p != null; p = p.Parent)
+            if (p == _lastTarget) return true;
+        var body = c.AttachedRigidBody;
+        if (body == null || _targetBody == null) return false;
+        var joint = _targetBody.SceneObject.GetComponent<BallSocketJoint>();
+        return joint != null && joint.ConnectedBody == body;
     }
 
     /// <summary>

@@ -131,4 +131,43 @@ public class FollowCameraTests
         Frames(rt, 2);
         Assert.True(Vector3.Distance(new Vector3(2f, 5f, 5f), cam.Transform.Position) < 1e-3f);
     }
+
+    // A towing tractor's trolley lies right on the line back to the camera, and a walker's own capsule round the
+    // point it looks at: neither is scenery. A wall past the trolley still is.
+    [Theory]
+    [InlineData("own capsule", false)]
+    [InlineData("towed body", false)]
+    [InlineData("towed body", true)]
+    public void Kept_clear_it_looks_past_what_moves_with_the_target_but_not_past_a_wall_beyond(string what, bool wall)
+    {
+        var (rt, cam, target) = Scene();
+        cam.KeepClear = true;
+        if (what == "own capsule")
+        {
+            rt.CreateObject("Walker", target).AddComponent<CharacterMover>();
+        }
+        else
+        {
+            var body = target.SceneObject.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            target.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 1.5f);
+            var towed = rt.CreateObject("Trolley");
+            towed.Transform.Position = target.Position - new Vector3(3.5f, 0f, 0f); // right behind, on the camera's line
+            var rb = towed.AddComponent<RigidBody>();
+            rb.IsKinematic = true;
+            towed.AddComponent<BoxCollider>().Size = new Vector3(4f, 2.5f, 2f);
+            var joint = target.SceneObject.AddComponent<BallSocketJoint>();
+            joint.ConnectedBody = rb;
+        }
+        if (wall)
+        {
+            var w = rt.CreateObject("Wall");
+            w.Transform.Position = new Vector3(4f, 2f, 5f);
+            w.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 10f, 10f);
+        }
+        Frames(rt, 2);
+        var p = cam.Transform.Position;
+        if (wall) Assert.InRange(p.X, 4.25f + 0.2f, 4.25f + 0.5f);
+        else Assert.True(Vector3.Distance(new Vector3(2f, 5f, 5f), p) < 1e-3f, $"the camera is at {p}");
+    }
 }
