@@ -309,14 +309,14 @@ internal sealed class OverlayRenderer : IDisposable
 
     private const double NoticeSeconds = 12;
     private string? _noticeText;
-    private byte[] _noticeUtf8 = [0];
-    private float _noticeBase;
+    private float _noticeScale;
     private float _noticeScreen;
     private float _noticeSize;
+    private readonly List<(byte[] Utf8, float Width)> _noticeLines = new(NoticeLayout.MaxLines);
     private float _noticeWidth;
 
     /// <summary>The latest notice, on a dark band along the top, over everything the game draws, for a few
-    /// seconds; it fades out over the last one.</summary>
+    /// seconds; it fades out over the last one. Set bold at the HUD's scale, on up to three lines.</summary>
     private void DrawNotice(Runtime rt)
     {
         var text = rt.App.Notice;
@@ -325,34 +325,42 @@ internal sealed class OverlayRenderer : IDisposable
         if (age < 0 || age > NoticeSeconds) return;
         float alpha = (float)Math.Clamp(NoticeSeconds - age, 0, 1);
         float screenW = rt.Screen.Width;
-        float baseSize = MathF.Max(12f, 18f * rt.Ui.Scale);
-        if (!ReferenceEquals(text, _noticeText) || baseSize != _noticeBase || screenW != _noticeScreen)
+        float scale = rt.Ui.Scale;
+        if (!ReferenceEquals(text, _noticeText) || scale != _noticeScale || screenW != _noticeScreen)
         {
             _noticeText = text;
-            _noticeBase = baseSize;
+            _noticeScale = scale;
             _noticeScreen = screenW;
-            _noticeUtf8 = Utf8(text);
-            // One line that fits the window: a long notice is set smaller rather than cut.
-            float room = screenW * 0.8f;
-            _noticeSize = baseSize;
-            _noticeWidth = Fonts.Measure(_fonts.Pick(baseSize, bold: false), text, baseSize).X;
-            if (_noticeWidth > room)
+            var (fitted, lines) = NoticeLayout.Fit(text, scale, screenW * 0.8f, (t, sz) => Fonts.Measure(_fonts.Pick(sz, bold: true), t, sz).X);
+            _noticeSize = fitted;
+            _noticeLines.Clear();
+            _noticeWidth = 0;
+            var font = _fonts.Pick(fitted, bold: true);
+            foreach (var line in lines)
             {
-                _noticeSize = MathF.Max(8f, baseSize * room / _noticeWidth);
-                _noticeWidth = Fonts.Measure(_fonts.Pick(_noticeSize, bold: false), text, _noticeSize).X;
+                float w = Fonts.Measure(font, line, fitted).X;
+                _noticeLines.Add((Utf8(line), w));
+                _noticeWidth = MathF.Max(_noticeWidth, w);
             }
         }
         float size = _noticeSize;
-        var font = _fonts.Pick(size, bold: false);
+        var face = _fonts.Pick(size, bold: true);
         float pad = size * 0.6f;
-        float w = MathF.Min(screenW - 2 * pad, _noticeWidth + 2 * pad);
-        var band = new Rect((screenW - w) * 0.5f, pad, w, size + pad);
-        RL.DrawRectangleRec(new Rectangle(band.X, band.Y, band.Width, band.Height), new Raylib_cs.Color((byte)20, (byte)20, (byte)24, (byte)(215 * alpha)));
-        var pos = new Vector2(MathF.Round(MathF.Max(band.X + pad, (screenW - _noticeWidth) * 0.5f)), MathF.Round(band.Y + pad * 0.5f));
-        unsafe
+        float lineHeight = size * 1.2f;
+        float bandW = MathF.Min(screenW - 2 * pad, _noticeWidth + 2 * pad);
+        var band = new Rect((screenW - bandW) * 0.5f, pad, bandW, _noticeLines.Count * lineHeight + pad);
+        RL.DrawRectangleRec(new Rectangle(band.X, band.Y, band.Width, band.Height), new Raylib_cs.Color((byte)20, (byte)20, (byte)24, (byte)(225 * alpha)));
+        var ink = new Raylib_cs.Color((byte)255, (byte)236, (byte)170, (byte)(255 * alpha));
+        float y = band.Y + pad * 0.5f + (lineHeight - size) * 0.5f;
+        foreach (var (utf8, width) in _noticeLines)
         {
-            fixed (byte* t = _noticeUtf8)
-                RL.DrawTextEx(font, (sbyte*)t, pos, size, Fonts.Spacing(size), new Raylib_cs.Color((byte)255, (byte)236, (byte)170, (byte)(255 * alpha)));
+            var pos = new Vector2(MathF.Round((screenW - width) * 0.5f), MathF.Round(y));
+            unsafe
+            {
+                fixed (byte* t = utf8)
+                    RL.DrawTextEx(face, (sbyte*)t, pos, size, Fonts.Spacing(size), ink);
+            }
+            y += lineHeight;
         }
     }
 
