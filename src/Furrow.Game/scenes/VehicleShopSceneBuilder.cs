@@ -101,45 +101,79 @@ public static class VehicleShopSceneBuilder
         ends.left = left;
         ends.right = right;
 
-        // Bottom: the price with the lock over it, buy beside it, select on the right.
-        var priceCard = UiKit.Image(canvas, "PricePanel", UiKit.Bottom, new Vector2(-20, -16), new Vector2(190, 64), UiKit.Sprite(rt, AssetPaths.Panel));
-        UiKit.Label(priceCard, "PriceCaption", UiKit.TopLeft, new Vector2(0, 5), new Vector2(190, 16), "PRICE", 12, Gold, pivot: UiKit.TopLeft)
+        // Bottom: select in the corner, buy and then the price packed to its left with fixed gaps, and the lock over
+        // the price. Packed from one corner they keep their gaps at any width; centred, the price and buy ran into
+        // select on narrow windows.
+        var priceCard = UiKit.Image(canvas, "PricePanel", UiKit.BottomRight, new Vector2(PriceRight, -16), new Vector2(PriceWidth, 64),
+            UiKit.Sprite(rt, AssetPaths.Panel));
+        UiKit.Label(priceCard, "PriceCaption", UiKit.TopLeft, new Vector2(0, 5), new Vector2(PriceWidth, 16), "PRICE", 12, Gold, pivot: UiKit.TopLeft)
             .GetComponent<TextLabel>()!.Bold = true;
-        var price = UiKit.Label(priceCard, "CarPrice", UiKit.TopLeft, new Vector2(0, 20), new Vector2(190, 40), "0", 30, Cream, pivot: UiKit.TopLeft)
+        var price = UiKit.Label(priceCard, "CarPrice", UiKit.TopLeft, new Vector2(0, 20), new Vector2(PriceWidth, 40), "0", 30, Cream, pivot: UiKit.TopLeft)
             .GetComponent<TextLabel>()!;
         price.Bold = true;
         shop.CarPrice = price;
 
-        var locked = UiKit.Image(canvas, "Locked", UiKit.Bottom, new Vector2(-20, -90), new Vector2(190, 46), UiKit.Sprite(rt, AssetPaths.Panel),
-            new Color(0.85f, 0.3f, 0.25f));
+        var locked = UiKit.Image(canvas, "Locked", UiKit.BottomRight, new Vector2(PriceRight, -90), new Vector2(PriceWidth, 46),
+            UiKit.Sprite(rt, AssetPaths.Panel), new Color(0.85f, 0.3f, 0.25f));
         UiKit.Image(locked, "LockIcon", UiKit.Left, new Vector2(10, 0), new Vector2(36, 36), UiKit.Sprite(rt, AssetPaths.Lock), pivot: UiKit.Left);
         UiKit.Label(locked, "LockText", UiKit.Middle, new Vector2(16, 0), new Vector2(140, 36), "LOCKED", 22, Cream).GetComponent<TextLabel>()!.Bold = true;
         locked.SetActive(false);
         shop.Locked = locked;
 
         // In the lock's place while the tractor on show is the player's.
-        var owned = UiKit.Image(canvas, "Owned", UiKit.Bottom, new Vector2(-20, -90), new Vector2(190, 46), UiKit.Sprite(rt, AssetPaths.Panel),
-            new Color(0.3f, 0.72f, 0.32f));
+        var owned = UiKit.Image(canvas, "Owned", UiKit.BottomRight, new Vector2(PriceRight, -90), new Vector2(PriceWidth, 46),
+            UiKit.Sprite(rt, AssetPaths.Panel), new Color(0.3f, 0.72f, 0.32f));
         UiKit.Image(owned, "OwnedIcon", UiKit.Left, new Vector2(10, 0), new Vector2(36, 36), UiKit.Sprite(rt, AssetPaths.Tick), pivot: UiKit.Left);
         UiKit.Label(owned, "OwnedText", UiKit.Middle, new Vector2(16, 0), new Vector2(140, 36), "OWNED", 22, Cream).GetComponent<TextLabel>()!.Bold = true;
         var badge = shopObject.AddComponent<OwnedBadge>();
         badge.Locked = locked;
         badge.Badge = owned;
 
-        var buy = Button(canvas, "BuyButton", UiKit.Bottom, new Vector2(145, -16), new Vector2(130, 64), AssetPaths.ButtonGreen, "BUY",
+        var buy = Button(canvas, "BuyButton", UiKit.BottomRight, new Vector2(BuyRight, -16), new Vector2(BuyWidth, 64), AssetPaths.ButtonGreen, "BUY",
             shop, nameof(GunSelection.BuyButton), 28);
         buy.Interactable = false;
         shop.buyButton = buy.SceneObject;
-        badge.Select = Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-16, -16), new Vector2(180, 72), AssetPaths.ButtonGreen, "SELECT",
-            shop, nameof(GunSelection.SelectButton), 30);
+        var select = Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-Margin, -16), new Vector2(SelectWidth, 72), AssetPaths.ButtonGreen,
+            "SELECT", shop, nameof(GunSelection.SelectButton), 30);
+        badge.Select = select;
+
+        // Which tractor the levels will play, in line with the lock over buy and select.
+        var inUse = UiKit.Image(canvas, "InUse", UiKit.BottomRight, new Vector2(-Margin, -96), new Vector2(SelectWidth + Gap + BuyWidth, 34),
+            UiKit.Sprite(rt, AssetPaths.Panel));
+        var inUseText = UiKit.Label(inUse, "InUseText", UiKit.TopLeft, Vector2.Zero, Vector2.Zero, InUseBadge.InUse, 18, Gold)
+            .GetComponent<TextLabel>()!;
+        inUseText.SceneObject.GetComponent<UiRect>()!.Stretch(4);
+        inUseText.Bold = true;
+
+        // What select chose, for the while before the shop leaves.
+        var banner = UiKit.Image(canvas, "SelectedBanner", UiKit.Middle, new Vector2(0, -30), new Vector2(420, 76), UiKit.Sprite(rt, AssetPaths.Panel));
+        Backing(banner);
+        var bannerText = UiKit.Label(banner, "SelectedText", UiKit.TopLeft, Vector2.Zero, Vector2.Zero, "", 30, Gold).GetComponent<TextLabel>()!;
+        bannerText.SceneObject.GetComponent<UiRect>()!.Stretch(6);
+        bannerText.Bold = true;
+        banner.SetActive(false);
+
+        var inUseBadge = shopObject.AddComponent<InUseBadge>();
+        inUseBadge.shop = shop;
+        inUseBadge.Text = inUseText;
+        inUseBadge.Banner = banner;
+        inUseBadge.BannerText = bannerText;
+        inUseBadge.Titles = shopList.Select(v => v.Title).ToArray();
+        select.OnClick.AddPersistent(inUseBadge, nameof(InUseBadge.Selected));
     }
+
+    // The bottom row, right to left, in reference pixels: select, buy, the price (with the lock over it).
+    private const float Margin = 16, Gap = 12, SelectWidth = 180, BuyWidth = 130, PriceWidth = 190;
+    private const float BuyRight = -(Margin + SelectWidth + Gap);
+    private const float PriceRight = BuyRight - BuyWidth - Gap;
 
     /// <summary>The panel of one tractor: its name and line, then top speed, power and grip, each a figure and a bar.</summary>
     private static SceneObject SpecPanel(SceneObject canvas, VehicleSpec spec, int index, int count)
     {
         var rt = canvas.Runtime;
         var name = "Spec " + spec.Name;
-        var panel = UiKit.Image(canvas, name, UiKit.Left, new Vector2(14, 6), new Vector2(262, 250), UiKit.Sprite(rt, AssetPaths.Panel),
+        // Raised off the middle so its foot clears the lock row, which reaches under it on a narrow window.
+        var panel = UiKit.Image(canvas, name, UiKit.Left, new Vector2(14, -26), new Vector2(262, 250), UiKit.Sprite(rt, AssetPaths.Panel),
             raycast: true, pivot: UiKit.Left);
         Backing(panel);
         UiKit.Label(panel, name + " Number", UiKit.TopRight, new Vector2(-12, 10), new Vector2(60, 16),

@@ -4,6 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Game.Menus;
+using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Tests.Menus;
 
@@ -405,5 +406,65 @@ public class ShowroomTests
         Assert.Equal((Color.White, Color.White), (Tint("LeftButton"), Tint("RightButton")));
         w.Tap("RightButton");
         Assert.Equal((Color.White, BrowseEnds.Dim), (Tint("LeftButton"), Tint("RightButton")));
+    }
+
+    [Fact]
+    public void The_in_use_badge_names_the_tractor_the_levels_will_play_and_select_says_what_it_chose_before_leaving()
+    {
+        var store = new MemoryStore();
+        store.SetInt("Score", 3000);
+        var w = new MenuWorld(store: store).Open("GarageButton");
+        string InUse() => w.On<TextLabel>("InUseText").Text;
+
+        Assert.Equal("IN USE", InUse());
+        w.Tap("RightButton");                       // the Ranger, locked: the first tractor stays in use
+        Assert.Equal("IN USE: FIELD MASTER", InUse());
+        w.Tap("SelectButton");                      // select on a locked tractor does not leave, and says nothing
+        Assert.False(w.Active("SelectedBanner"));
+        w.Frame(160);
+        Assert.Equal(BuildIndex.VehicleShop, w.Scene);
+
+        w.Tap("BuyButton");
+        Assert.Equal("IN USE", InUse());
+        w.Tap("SelectButton");
+        Assert.True(w.Active("SelectedBanner"));
+        Assert.Equal("RED RANGER SELECTED", w.On<TextLabel>("SelectedText").Text);
+        // the badge and the level's own chooser agree on the tractor
+        Assert.Equal(1, ActiveCarSeleced.Chosen(store));
+        w.Frame(160);
+        Assert.Equal(BuildIndex.LevelSelection, w.Scene);
+    }
+
+    [Theory]
+    [InlineData(640, 400)]
+    [InlineData(640, 480)]
+    [InlineData(800, 480)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 768)]
+    [InlineData(1280, 1024)]   // 5:4, the narrowest
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(2560, 1440)]
+    public void The_garage_controls_never_overlap_and_stay_on_screen(int width, int height)
+    {
+        var w = new MenuWorld().Open("GarageButton");
+        w.Rt.Screen.Resize(width, height);
+        w.Frame();
+        foreach (bool locked in new[] { false, true })
+        {
+            if (locked) w.Tap("RightButton");
+            string[] names = ["PricePanel", locked ? "Locked" : "Owned", "BuyButton", "SelectButton", "InUse",
+                locked ? "Spec Ranger" : "Spec Tractor", "RightButton", "BackButton", "ScorePanel"];
+            var rects = names.Select(n => (n, r: w.Obj(n).GetComponent<UiRect>()!.ScreenRect)).ToArray();
+            foreach (var (n, r) in rects)
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{n} {r} is off the {width}x{height} screen");
+            for (int i = 0; i < rects.Length; i++)
+                for (int j = i + 1; j < rects.Length; j++)
+                {
+                    var (a, b) = (rects[i].r, rects[j].r);
+                    bool apart = a.XMax <= b.X || b.XMax <= a.X || a.YMax <= b.Y || b.YMax <= a.Y;
+                    Assert.True(apart, $"at {width}x{height} {rects[i].n} {a} overlaps {rects[j].n} {b}");
+                }
+        }
     }
 }
