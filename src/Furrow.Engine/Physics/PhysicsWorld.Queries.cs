@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether <paramref name="point"/> lies inside a solid collider (triggers and meshes aside), as the
-    /// world stands after the last fixed step.</summary>
-    public bool IsInsideSolid(Vector3 point)
+    /// world stands after the last fixed step; colliders of <paramref name="ignore"/> do not count.</summary>
+    public bool IsInsideSolid(Vector3 point, RigidBody? ignore = null)
     {
         if (_world == null && !HasAnything) return false;
         EnsureStructure();
@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
             if (hits[i] is not RigidBodyShape s || s is TriangleShape || s is ColliderShape { IsTrigger: true }) continue;
             if (OwnerCollider(s) is not { _registered: true }) continue;
             var body = s.RigidBody;
+            if (ignore != null && body == ignore._body) continue;
             var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
             var position = body.Position;
             if (NarrowPhase.PointTest(s, orientation, position, p)) { hits.Clear(); return true; }

@@ -93,10 +93,13 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         }
         var to = from;
         var toRot = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+        bool found = false;
         for (int k = 1; k <= _trailCount; k++)
         {
             int i = (_trailNext - k + TrailLength) % TrailLength;
             if (Vector3.Distance(_trailPos[i], from) < RecoverDistance) continue;
+            if (!Fits(body, _trailPos[i], _trailRot[i])) continue;
+            found = true;
             // As it stood there, tilt and all: set level on a slope, one end would be in the ground.
             to = _trailPos[i];
             toRot = _trailRot[i];
@@ -105,10 +108,18 @@ public sealed class VehicleController : Component, IPhysicsStepHook
             _trailNext = (i + 1) % TrailLength;
             break;
         }
+        if (!found) to = FreeSpotNear(body, from, toRot);
         to += Vector3.Transform(new Vector3(0f, 0.25f, 0f), toRot);
         t.SetPositionAndRotation(to, toRot);
         _lastStepPosition = to; // a move along its own trail, not a teleport
         Rest(body);
+        // Set down from above, not with the springs as they were squeezed where it stood: those would throw it up.
+        foreach (var w in _wheels)
+        {
+            w._grounded = false;
+            w._length = w.SuspensionDistance;
+            w._omega = 0f;
+        }
 
         // The towed implement keeps its place relative to the vehicle.
         var turn = toRot * Quaternion.Conjugate(fromRot);
@@ -121,6 +132,53 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         }
         ForwardSpeed = 0f;
     }
+
+    /// <summary>With no trail to go back on: where it stands if the body fits there upright, else the first spot
+    /// that fits a few metres behind, ahead or to either side (a vehicle wedged on a tree since the level began).</summary>
+    private Vector3 FreeSpotNear(RigidBody? body, Vector3 at, Quaternion rot)
+    {
+        if (Fits(body, at, rot)) return at;
+        var back = Vector3.Transform(-Vector3.UnitZ, rot) * RecoverDistance;
+        var side = Vector3.Transform(Vector3.UnitX, rot) * RecoverDistance;
+        foreach (var step in new[] { back, -back, side, -side, back * 2f, -back * 2f })
+            if (Fits(body, at + step, rot)) return at + step;
+        return at;
+    }
+
+    /// <summary>Whether the body's solid boxes, set at (<paramref name="at"/>, <paramref name="rot"/>) a little off the
+    /// ground, would be clear of other solid things: points through each box, half a metre apart, are tested, so a
+    /// tree trunk or a post through the bonnet is found too.</summary>
+    private bool Fits(RigidBody? body, Vector3 at, Quaternion rot)
+    {
+        if (body == null) return true;
+        var physics = Runtime.Physics;
+        var t = body.Transform;
+        var inv = Quaternion.Conjugate(t.Rotation);
+        var lift = Vector3.Transform(new Vector3(0f, 0.25f, 0f), rot);
+        _boxes.Clear();
+        SceneObject.CollectInChildren(_boxes);
+        foreach (var box in _boxes)
+        {
+            if (box.IsTrigger || !box.Enabled || box.AttachedRigidBody != body) continue;
+            var h = box.Size * 0.45f; // a little inside the faces, off the ground under the wheels
+            int nx = Steps(h.X), ny = Steps(h.Y), nz = Steps(h.Z);
+            for (int ix = 0; ix <= nx; ix++)
+            for (int iy = 0; iy <= ny; iy++)
+            for (int iz = 0; iz <= nz; iz++)
+            {
+                var p = new Vector3(Along(h.X, ix, nx), Along(h.Y, iy, ny), Along(h.Z, iz, nz));
+                var world = box.Transform.TransformPoint(box.Center + p);
+                var local = Vector3.Transform(world - t.Position, inv);
+                if (physics.IsInsideSolid(at + lift + Vector3.Transform(local, rot), body)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static int Steps(float half) => Math.Max(1, (int)MathF.Ceiling(2f * half / 0.5f));
+    private static float Along(float half, int i, int n) => -half + 2f * half * i / n;
+
+    private readonly List<BoxCollider> _boxes = new();
 
     private static void Rest(RigidBody? body)
     {

@@ -209,4 +209,28 @@ public class VehicleFeelTests
         }
         Assert.InRange(yard.Vehicle.Body!.Velocity.Length(), 0f, 0.3f);
     }
+
+    [Fact]
+    public void With_no_trail_to_go_back_on_a_reset_finds_a_free_spot_beside_what_it_is_stuck_in()
+    {
+        var yard = new Yard("Tractor"); // it has stood still since it was built: no trail
+        var at = yard.Vehicle.Transform.Position;
+        var trunk = yard.Rt.CreateObject("Trunk");
+        trunk.Transform.Position = at + new Vector3(0.3f, 1.6f, 1.2f); // through the bonnet
+        var c = trunk.AddComponent<CapsuleCollider>();
+        c.Radius = 0.35f;
+        c.Height = 3.2f;
+        yard.Seconds(1f / 60);
+
+        yard.Tap(KeyCode.Return);
+        var freed = yard.Vehicle.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), new Vector3(freed.X, 0, freed.Z)) >= 2.5f, $"left at {freed}");
+        for (int i = 0; i < 4; i++)
+        {
+            yard.Seconds(0.5f);
+            // set down from above, it lands flat: no bounce off springs still squeezed from where it stood
+            Assert.True(yard.Vehicle.Transform.Up.Y > 0.99f, $"{i}: tipped to up.y {yard.Vehicle.Transform.Up.Y:0.000}");
+        }
+        Assert.InRange(yard.Vehicle.Body!.Velocity.Length(), 0f, 0.3f);
+    }
 }
