@@ -109,6 +109,9 @@ public static class MainMenuSceneBuilder
         var start = UiKit.Fill(canvas, "StartOverlay");
         menu.spriterenderer = UiKit.AddImage(start, UiKit.Sprite(rt, AssetPaths.White), new Color(0.06f, 0.08f, 0.16f, 0.42f), raycast: true);
         start.AddComponent<Button>().OnClick.AddPersistent(menu, nameof(MainMenuScene.SetMainMenu));
+        // The overlay's own tint is light, and the menu's buttons read through it as if they could be pressed: a
+        // shade of its own, going with it, sets the card apart from the menu waiting under it.
+        UiKit.AddImage(UiKit.Fill(start, "StartShade"), UiKit.Sprite(rt, AssetPaths.White), UiPalette.Shade, raycast: false);
         var startLogo = UiKit.Image(start, "StartLogo", UiKit.Middle, new Vector2(0, -46), new Vector2(500, 250), UiKit.Sprite(rt, AssetPaths.Logo));
         startLogo.GetComponent<Image>()!.PreserveAspect = true;
         Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(560, 50), "TAP TO START", 36, bold: true)
