@@ -97,7 +97,7 @@ public static class SetPieceLevels
         TimeLimit = 200,
         Card = new LevelCard(10, "Jump the ramps in the stunt yard"),
         Brief = new LevelBrief("LEVEL 10", "STUNT YARD",
-            "Race the pick-up down the raised course and fly over the ramps: every moment high in the air adds to your AIR TIME. Push the crates into the green zone, then cross the finish line.",
+            "Race the pick-up down the raised course and fly over the ramps: every moment high in the air scores AIR POINTS. Push the crates into the green zone, then cross the finish line.",
             "Full speed at the ramps!"),
         Map = new FarmMap
         {

@@ -17,7 +17,7 @@ public static class StuntYardMission
 {
     public const string VehicleName = "Bus";
 
-    public static HudNeeds Hud { get; } = new() { Counter = new HudCounter("AirText", "AIR TIME", "0") };
+    public static HudNeeds Hud { get; } = new() { Counter = new HudCounter("AirText", "AIR POINTS", "0") };
 
     public static MapPiece Course(StuntCoursePlan plan, float crates, float zone, float finish) => map =>
     {
