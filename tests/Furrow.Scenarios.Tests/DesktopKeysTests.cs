@@ -34,7 +34,7 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void In_a_level_escape_dismisses_the_banner_then_pauses_and_resumes_p_pauses_and_r_restarts()
+    public void In_a_level_escape_dismisses_the_banner_then_pauses_and_resumes_p_pauses_and_resumes_and_r_restarts()
     {
         var rt = Start(BuildIndex.CareerLevel(0));
         Play(rt,
@@ -43,7 +43,10 @@ public class DesktopKeysTests
             "key tap Escape", "wait 5", "expect active \"PauseDialoge\"",
             "key tap Escape", "wait 5", "expect inactive \"PauseDialoge\"",
             "key tap P", "wait 5", "expect active \"PauseDialoge\"",
-            "key tap P", "wait 5", "expect active \"PauseDialoge\"");
+            "key tap P", "wait 5", "expect inactive \"PauseDialoge\"");
+        // a second P resumes the clock too, not only the dialog
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Play(rt, "key tap P", "wait 5", "expect active \"PauseDialoge\"");
         int loads = rt.Scenes.LoadCount;
         Play(rt, "key tap R", "wait 5", "expect scene 3", "expect inactive \"PauseDialoge\"");
         Assert.Equal(loads + 1, rt.Scenes.LoadCount);
