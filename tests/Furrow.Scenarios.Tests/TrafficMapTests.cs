@@ -143,4 +143,17 @@ public class TrafficMapTests
         Assert.True(rt.Scenes.FindIncludingInactive("GameOverDialoge")!.ActiveInHierarchy);
         Assert.Equal(plays, rt.Audio.PlayedCount(crash));
     }
+
+    [Fact]
+    public void The_market_run_is_watched_from_behind_the_towed_trolley_not_from_its_drawbar()
+    {
+        var rt = Load(6);
+        for (int f = 0; f < 60 * 3; f++) rt.Frame(Dt);
+        var camera = rt.Scenes.Find("Main Camera")!.Transform.Position;
+        var tractor = rt.Scenes.Find("Tractor")!.Transform;
+        var trolley = rt.Scenes.Find("trailer")!.Transform.Position;
+        float behindTrolley = System.Numerics.Vector3.Dot(camera - trolley, -tractor.Forward);
+        Assert.True(behindTrolley > 1, $"the camera stands {behindTrolley:F1} m behind the trolley (camera {camera}, trolley {trolley})");
+        Assert.True(camera.Y > 2, $"the camera is down at {camera.Y:F1} m");
+    }
 }
