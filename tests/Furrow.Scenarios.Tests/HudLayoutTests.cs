@@ -21,7 +21,7 @@ public class HudLayoutTests
         for (int index = LevelCatalogue.FirstLevelScene; index <= LevelCatalogue.LastLevelScene; index++)
         {
             data.Add(index, 800, 480);     // the reference screen (and the default window, 1280x768, scaled)
-            data.Add(index, 1920, 768);    // a wide window: the top-centred column and the corners drift apart
+            data.Add(index, 1920, 768);    // a wide window: the centred clock row moves away from the corners
         }
         return data;
     }
