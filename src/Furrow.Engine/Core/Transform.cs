@@ -16,8 +16,15 @@ public sealed class Transform
     private List<Transform>? _children;
     private static readonly List<Transform> s_noChildren = new();
     private bool _dirty = true;
-    private Matrix4x4 _localToWorld;
-    private Quaternion _worldRotation;
+    // The world pose lives beside the transform, made on its first read: many objects (and most in a
+    // crowded scene) never have theirs read, and 80 bytes less per transform keeps a big scene's frame in cache.
+    private WorldPose? _world;
+
+    private sealed class WorldPose
+    {
+        public Matrix4x4 LocalToWorld;
+        public Quaternion Rotation;
+    }
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -63,13 +70,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get { Refresh(); return _world!.LocalToWorld.Translation; }
         set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); Changed(); }
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { Refresh(); return _world!.Rotation; }
         set
         {
             _localRotation = _parent == null
@@ -85,7 +92,7 @@ public sealed class Transform
         set => Rotation = Euler(value);
     }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _world!.LocalToWorld; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -209,16 +216,17 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
+        var world = _world ??= new WorldPose();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            world.LocalToWorld = local;
+            world.Rotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            world.LocalToWorld = local * _parent.LocalToWorld;
+            world.Rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
     }
