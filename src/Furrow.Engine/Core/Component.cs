@@ -27,14 +27,29 @@ namespace Furrow.Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    private bool _enabled = true;
+    // The lifecycle flags share one byte: the frame loop walks every component, and a crowded scene's
+    // components only stay in cache if each is as small as it can be.
+    private LifeFlags _flags = LifeFlags.Enabled;
     internal SceneObject? _owner;
-    internal bool _awoken;
-    internal bool _live;      // OnEnable delivered and not yet disabled: takes part in the frame steps
-    internal bool _started;
-    internal bool _queued;    // waiting in the activation queue
-    internal bool _destroyed;
     internal byte _physicsReceives;  // the physics callbacks it overrides, cached by the physics world (0: not yet)
+
+    [Flags]
+    private enum LifeFlags : byte
+    {
+        Enabled = 1, Awoken = 2, Live = 4, Started = 8, Queued = 16, Destroyed = 32,
+    }
+
+    private bool Has(LifeFlags f) => (_flags & f) != 0;
+    private void Set(LifeFlags f, bool on) => _flags = on ? _flags | f : _flags & ~f;
+
+    private bool _enabled { get => Has(LifeFlags.Enabled); set => Set(LifeFlags.Enabled, value); }
+    internal bool _awoken { get => Has(LifeFlags.Awoken); set => Set(LifeFlags.Awoken, value); }
+    /// <summary>OnEnable delivered and not yet disabled: takes part in the frame steps.</summary>
+    internal bool _live { get => Has(LifeFlags.Live); set => Set(LifeFlags.Live, value); }
+    internal bool _started { get => Has(LifeFlags.Started); set => Set(LifeFlags.Started, value); }
+    /// <summary>Waiting in the activation queue.</summary>
+    internal bool _queued { get => Has(LifeFlags.Queued); set => Set(LifeFlags.Queued, value); }
+    internal bool _destroyed { get => Has(LifeFlags.Destroyed); set => Set(LifeFlags.Destroyed, value); }
     internal StepSlots _listSlots;   // where the component sits in each step list, plus one (0: not in it)
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");

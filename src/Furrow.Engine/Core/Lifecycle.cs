@@ -104,8 +104,10 @@ internal sealed class Lifecycle
     }
 }
 
-/// <summary>A component's places in the four step lists, held inline so a component is one allocation.</summary>
-[System.Runtime.CompilerServices.InlineArray(4)]
+/// <summary>A component's places in the update, fixed and late lists, held inline so a component is one
+/// allocation. The OnGui list keeps no slot: few components draw a GUI, and four bytes on every component
+/// cost a crowded scene more than searching that short list when one of them is switched off.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
 internal struct StepSlots
 {
     private int _first;
@@ -124,19 +126,21 @@ internal sealed class StepList(int slotIndex)
 
     public int Count => _count - _holes;
 
+    private bool Slotted => slotIndex < 3;
+
     public void Add(Component c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c._listSlots[slotIndex] = _count + 1;
+        if (Slotted) c._listSlots[slotIndex] = _count + 1;
         _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int i = c._listSlots[slotIndex] - 1;
+        int i = Slotted ? c._listSlots[slotIndex] - 1 : Array.IndexOf(_items, c, 0, _count);
         if (i < 0) return;
         _items[i] = null;
-        c._listSlots[slotIndex] = 0;
+        if (Slotted) c._listSlots[slotIndex] = 0;
         _holes++;
         if (_walking == 0) Compact();
     }
@@ -208,7 +212,7 @@ internal sealed class StepList(int slotIndex)
         {
             var c = _items[r];
             if (c == null) continue;
-            c._listSlots[slotIndex] = w + 1;
+            if (Slotted) c._listSlots[slotIndex] = w + 1;
             _items[w++] = c;
         }
         for (int i = w; i < _count; i++) _items[i] = null;
