@@ -103,4 +103,62 @@ public class LifecycleCornerTests
         w.Frames(40);
         Assert.Equal(["start", "start", "tick1"], t.Log);
     }
+
+    private sealed class Painter : Component
+    {
+        public List<string> Log = new();
+        public string Label = "";
+        public Painter? SwitchOff;
+        protected internal override void OnGui()
+        {
+            Log.Add(Label);
+            if (SwitchOff != null) { SwitchOff.Enabled = false; SwitchOff = null; }
+        }
+    }
+
+    // The OnGui list finds a leaving component by searching, not by a slot the component keeps: whoever is
+    // switched off, from outside the walk or from another's OnGui, stops drawing and the rest keep their order.
+    [Theory]
+    [InlineData("", "a b c d", "a b c d")]
+    [InlineData("b", "a c d", "a c d b")]
+    [InlineData("a d", "b c", "b c a d")]
+    [InlineData("a b c d", "", "a b c d")]
+    [InlineData("a>c", "a b d", "a b d c")]
+    [InlineData("d>a", "b c d", "b c d a")]
+    [InlineData("b>c a>d", "a b", "a b c d")]
+    public void Components_switched_off_stop_drawing_and_come_back_at_the_end_of_the_drawing_order(string offs, string drawnAfter, string drawnWhenBack)
+    {
+        var log = new List<string>();
+        var painters = new Dictionary<string, Painter>();
+        var w = new TestWorld(rt =>
+        {
+            foreach (var name in new[] { "a", "b", "c", "d" })
+            {
+                var p = rt.CreateObject(name).AddComponent<Painter>();
+                p.Log = log; p.Label = name;
+                painters[name] = p;
+            }
+        });
+        w.Frames(1);
+        var off = new List<Painter>();
+        foreach (var o in offs.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (o.Contains('>'))
+            {
+                var (by, victim) = (painters[o[..1]], painters[o[2..]]);
+                by.SwitchOff = victim;
+                off.Add(victim);
+            }
+            else { painters[o].Enabled = false; off.Add(painters[o]); }
+        }
+        w.Frames(1);  // a switch made inside the GUI walk takes effect within it
+        log.Clear();
+        w.Frames(1);
+        Assert.Equal(drawnAfter, string.Join(" ", log));
+        foreach (var p in off) p.Enabled = true;
+        w.Frames(1);
+        log.Clear();
+        w.Frames(1);
+        Assert.Equal(drawnWhenBack, string.Join(" ", log));
+    }
 }
