@@ -111,14 +111,44 @@ public static class VehicleBuilder
         return l;
     }
 
-    /// <summary>The guidance arrow "aerrow": a fat yellow arrow pointing along its own +Z, over the roof.</summary>
+    /// <summary>
+    /// The guidance arrow "aerrow": a fat yellow arrow pointing along its own +Z, over the roof. The chase camera
+    /// looks at it nearly edge on, so a flat arrow pointing away reads as a smear: the plate dips its tip a
+    /// little, so its top faces the camera, a fin stands up along it, so turned sideways its outline still shows,
+    /// and a dark rim just under the plate keeps its edge sharp against grass, wheat and sky alike.
+    /// </summary>
     private static SceneObject Arrow(Runtime rt, FarmArt art, Transform parent, Vector3 position)
     {
-        var parts = new[]
+        var arrow = Props.Part(rt, "aerrow", parent, Mesh.Combine("arrow", ArrowParts(1f, 0.16f, withFin: true)), art.Arrow, position);
+        Props.Part(rt, "ArrowRim", arrow.Transform, Mesh.Combine("arrow rim", ArrowParts(1.16f, 0.1f, withFin: false)), ArrowRim,
+            Vector3.Transform(new Vector3(0, -0.07f, 0), Transform.Euler(ArrowDip, 0, 0)));
+        return arrow;
+    }
+
+    /// <summary>How many degrees the arrow's tip dips below level.</summary>
+    public const float ArrowDip = 18f;
+
+    private static readonly Material ArrowRim = new("arrow rim", new Color(0.1f, 0.08f, 0.04f)) { Unlit = true };
+
+    private static MeshPart[] ArrowParts(float grow, float thickness, bool withFin)
+    {
+        var dip = Matrix4x4.CreateFromQuaternion(Transform.Euler(ArrowDip, 0, 0));
+        MeshPart Part(Mesh mesh, Vector3 at, Vector3 euler, Vector3? scale = null)
         {
-            MeshPart.Place(Mesh.Box(new Vector3(0.34f, 0.16f, 1.1f)), new Vector3(0, 0, -0.35f)),
-            MeshPart.Place(Mesh.Cone(0.55f, 0.85f, 4), new Vector3(0, 0, 0.55f), new Vector3(90, 0, 0), scale: new Vector3(1, 1, 0.35f)),
+            var m = MeshPart.Place(mesh, at, euler, scale: scale);
+            return m with { Transform = m.Transform * dip };
+        }
+        var parts = new List<MeshPart>
+        {
+            Part(Mesh.Box(new Vector3(0.34f * grow, thickness, 1.1f * grow)), new Vector3(0, 0, -0.35f), default),
+            Part(Mesh.Cone(0.55f * grow, 0.85f * grow, 4), new Vector3(0, 0, 0.55f), new Vector3(90, 0, 0), new Vector3(1, 1, thickness / 0.16f * 0.35f)),
         };
-        return Props.Part(rt, "aerrow", parent, Mesh.Combine("arrow", parts), art.Arrow, position);
+        if (withFin)
+        {
+            // The same outline stood on edge down the middle of the plate, lower and narrower.
+            parts.Add(Part(Mesh.Box(new Vector3(0.12f, 0.34f, 1.0f)), new Vector3(0, 0.12f, -0.35f), default));
+            parts.Add(Part(Mesh.Cone(0.42f, 0.8f, 4), new Vector3(0, 0.12f, 0.5f), new Vector3(90, 0, 0), new Vector3(0.3f, 1, 1)));
+        }
+        return parts.ToArray();
     }
 }

@@ -80,6 +80,8 @@ public static class HarvestMission
         harvestButton.AddComponent<HarvestButtonCaption>().Caption = harvestButton.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
 
         m.Hud.Progress.ShowFieldShare(field.Plants);
+        StripBeacon.Build(m, field.Plants, plan.Field, [.. field.StripEnds.Where((_, i) => i % 2 == 0).Select(e => e.Transform)],
+            [.. field.StripEnds.Where((_, i) => i % 2 == 1).Select(e => e.Transform)], harvester.Harvester);
 
         foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name, field.Field.Transform).Transform.Position = at;
 

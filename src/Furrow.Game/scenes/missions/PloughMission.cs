@@ -37,8 +37,13 @@ public static class PloughMission
             .Field(plow, nameof(Plow.links)).Field(plow, nameof(Plow.plowed)).Field(plow, nameof(Plow.obj))
             .Field(plow, nameof(Plow.rooter)).Field(plow, nameof(Plow.plowButton))
             .Binding(buttonObject, plow, nameof(Plow.lift));
+        StripBeacon.Build(mission, field.GetComponent<FieldView>()!.Tiles, layout, Marks(field, layout, "start"), Marks(field, layout, "end"),
+            arrow: mission.Vehicle.Arrow.GetComponent<ArrowLook>());
         if (plow.particle) mission.Needs.Field(plow, nameof(Plow.particles)).Carries<ParticleEffect>(plow.particles);
     };
+
+    private static Transform[] Marks(SceneObject field, FieldLayout layout, string end) =>
+        Enumerable.Range(1, layout.Columns).Select(c => field.Transform.Find($"Row {c} {end}")!).ToArray();
 
     /// <summary>How far beyond the field's edge a row's marks lie: enough for the tractor to come out of a turn
     /// square to the row before the plough meets the crop, and to carry the plough past the last tile.</summary>

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Storage;
+using Furrow.Game.Missions;
+using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
+
+namespace Furrow.Scenarios.Tests;
+
+/// <summary>The beacon over the next strip to work, in the ploughing and harvesting levels, played headless.</summary>
+[Collection("Scripts")]
+public class NextStripTests
+{
+    private sealed class Level
+    {
+        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
+
+        public Level(int buildIndex)
+        {
+            GameSetup.Install(Rt);
+            Rt.Scenes.LoadImmediately(buildIndex);
+            Rt.Frame(1.0 / 60);
+        }
+
+        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
+
+        public void Play(params string[] lines)
+        {
+            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
+            while (runner.BeforeFrame(Rt))
+            {
+                Rt.Frame(1.0 / 60);
+                runner.AfterFrame();
+            }
+            Assert.Null(runner.Error);
+            Assert.Null(runner.Failure);
+        }
+
+        public NextStrip Guide => Obj("NextStripGuide").GetComponent<NextStrip>()!;
+        public SceneObject Beacon => Obj(StripBeacon.BeaconName);
+        public SceneObject Hint => Obj(StripBeacon.HintName);
+
+        /// <summary>Works the strip's tiles as the plough does (or the head, switching them off).</summary>
+        public void Work(SceneObject[] tiles, int rows, int strip, bool cut, int leave = 0)
+        {
+            for (int r = leave; r < rows; r++)
+            {
+                var t = tiles[strip * rows + r];
+                if (cut) t.SetActive(false); else t.Tag = "Untagged";
+            }
+            Rt.Frame(1.0 / 60);
+        }
+
+        public void AssertBeaconAt(string mark)
+        {
+            Assert.True(Beacon.ActiveInHierarchy, "the beacon is up");
+            Assert.InRange(Vector3.Distance(Beacon.Transform.Position, Obj(mark).Transform.Position), 0, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Level_1_after_the_first_strip_ploughed_by_driving_the_beacon_stands_at_the_end_the_tractor_came_out_at_of_a_strip_a_loop_away()
+    {
+        var level = new Level(BuildIndex.CareerLevel(0));
+        level.AssertBeaconAt("Row 1 start");
+        Assert.False(level.Hint.ActiveSelf);
+
+        level.Play("wait 90", "click \"ObjectiveOk\"", "click \"PlowButton\"", "drive path \"Row 1 start\" \"Row 1 end\" within 60s");
+
+        Assert.Equal(3, level.Guide.Strip);
+        level.AssertBeaconAt("Row 4 end");
+        Assert.True(level.Hint.ActiveSelf);
+        level.Play($"wait {NextStrip.HintSeconds + 0.5f:0}s");
+        Assert.False(level.Hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_1_the_beacon_moves_on_to_an_unworked_strip_as_each_is_done_goes_back_for_what_was_missed_and_goes_when_the_field_is_done()
+    {
+        var level = new Level(BuildIndex.CareerLevel(0));
+        var field = LevelCatalogue.HomeField;
+        var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
+        level.Play("wait 90", "click \"ObjectiveOk\"");
+        // Work whichever strip the beacon shows, one tile of the first left standing, as a player would who clips a corner.
+        var order = new List<int>();
+        for (int i = 0; i < field.Columns; i++)
+        {
+            int strip = level.Guide.Strip;
+            Assert.DoesNotContain(strip, order);
+            Assert.All(Enumerable.Range(0, field.Rows), r => Assert.Equal("Wheat", tiles[strip * field.Rows + r].Tag));
+            order.Add(strip);
+            level.Work(tiles, field.Rows, strip, cut: false, leave: i == 0 ? 1 : 0);
+        }
+        // Every strip worked once, three or more over from the last while one that far is left.
+        Assert.Equal([0, 3, 6, 2, 5, 1, 4, 7], order);
+        // The tile left standing brings the beacon back to its strip.
+        Assert.Equal(0, level.Guide.Strip);
+        Assert.True(level.Beacon.ActiveSelf);
+        level.Work(tiles, field.Rows, 0, cut: false);
+        Assert.Equal(-1, level.Guide.Strip);
+        Assert.False(level.Beacon.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_2_the_beacon_waits_for_the_harvester_then_moves_on_as_strips_are_cut()
+    {
+        var level = new Level(BuildIndex.CareerLevel(1));
+        var field = LevelCatalogue.HarvestField2;
+        level.Play("wait 5");
+        Assert.False(level.Beacon.ActiveSelf);
+
+        // The harvester's looks come up when it is attached.
+        level.Obj("Harvester").SetActive(true);
+        level.Play("wait 2");
+        Assert.True(level.Beacon.ActiveSelf);
+
+        var first = level.Guide.Strip;
+        var plants = level.Obj("Field").Transform;
+        level.Work(level.Guide.tiles, field.Rows, first, cut: true);
+        Assert.NotEqual(first, level.Guide.Strip);
+        Assert.True(Math.Abs(level.Guide.Strip - first) >= 3);
+        Assert.True(level.Hint.ActiveSelf);
+        Assert.True(level.Beacon.ActiveSelf);
+    }
+}
