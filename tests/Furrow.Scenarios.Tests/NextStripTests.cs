@@ -71,7 +71,16 @@ public class NextStripTests
         Assert.Equal(3, level.Guide.Strip);
         level.AssertBeaconAt("Row 4 end");
         Assert.True(level.Hint.ActiveSelf);
-        level.Play($"wait {NextStrip.HintSeconds + 0.5f:0}s");
+        level.Play("wait 4s");
+        Assert.False(level.Hint.ActiveSelf);
+
+        // The next strip finished brings the popup back, in its place rather than where its close slid it, and it
+        // closes again.
+        var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
+        level.Work(tiles, LevelCatalogue.HomeField.Rows, 3, cut: false);
+        Assert.True(level.Hint.ActiveSelf);
+        Assert.Equal(Vector3.Zero, level.Hint.Transform.LocalPosition);
+        level.Play("wait 4s");
         Assert.False(level.Hint.ActiveSelf);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Missions;
 
@@ -26,7 +27,8 @@ public sealed class NextStrip : Component
     /// <summary>The vehicle whose nearness picks the end; the beacon moves to the chosen end.</summary>
     public Transform? vehicle;
     public SceneObject? beacon;
-    /// <summary>Shown when a strip is finished and another is still to do; hidden again after <see cref="HintSeconds"/>.</summary>
+    /// <summary>Shown when a strip is finished and another is still to do. A popup that closes itself (an
+    /// <see cref="Objective"/>) does so only the first time it shows, so from then on this closes it the same way.</summary>
     public SceneObject? hint;
     public int turnAcross = 3;
     /// <summary>When set, the beacon and hint show only while this is up (the harvester, once it is on the tractor).</summary>
@@ -36,7 +38,7 @@ public sealed class NextStrip : Component
 
     /// <summary>The share of a strip done that counts it finished.</summary>
     public const float FinishedShare = 0.85f;
-    public const float HintSeconds = 4f;
+    public const float HintSeconds = 2.5f;
 
     private int[] _standing = [];
     private bool[] _finished = [];
@@ -74,11 +76,7 @@ public sealed class NextStrip : Component
         {
             _last = justFinished;
             Choose(_last);
-            if (_strip >= 0 && hint != null && Shown)
-            {
-                hint.SetActive(true);
-                _hintLeft = HintSeconds;
-            }
+            if (_strip >= 0 && hint != null && Shown) ShowHint(hint);
             if (_strip >= 0 && arrow != null && beacon != null) arrow.target = beacon.Transform;
         }
         else if (_strip >= 0 && (Need(_strip) == 0 || Need(_strip) < BestNeed())) Choose(_last);
@@ -87,8 +85,22 @@ public sealed class NextStrip : Component
         if (_hintLeft > 0)
         {
             _hintLeft -= Time.DeltaTime;
-            if (_hintLeft <= 0 && hint != null) hint.SetActive(false);
+            if (_hintLeft <= 0 && hint != null && hint.ActiveSelf)
+            {
+                if (hint.GetComponent<Objective>() is { } closes) closes.hide();
+                else hint.SetActive(false);
+            }
         }
+    }
+
+    private void ShowHint(SceneObject popup)
+    {
+        var closes = popup.GetComponent<Objective>();
+        bool again = closes == null || closes.HasStarted;
+        // Its last close slid it out to the side.
+        popup.Transform.LocalPosition = Vector3.Zero;
+        popup.SetActive(true);
+        _hintLeft = again ? HintSeconds : 0;
     }
 
     private bool Shown => requires == null || requires.ActiveInHierarchy;

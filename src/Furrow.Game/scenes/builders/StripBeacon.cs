@@ -1,18 +1,14 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
-using Furrow.Engine.UI;
-using Furrow.Game.Assets;
 using Furrow.Game.Missions;
-using static Furrow.Game.Scenes.UiPalette;
 
 namespace Furrow.Game.Scenes.Builders;
 
 /// <summary>
 /// The marker over the start of the next strip to work, "NextStripBeacon": a tall post with a big downward
-/// chevron bobbing at its top, seen over the crop from anywhere on the field, and the "NextStripHint" card under
-/// the HUD's top readouts that says, each time a strip is finished, to turn round into the next. Drawn only; the
-/// vehicles drive through the post. <see cref="NextStrip"/> moves it.
+/// chevron bobbing at its top, seen over the crop from anywhere on the field, and the "NextStripHint" popup that
+/// says, each time a strip is finished, to turn round into the next. Drawn only; the vehicles drive through the post. <see cref="NextStrip"/> moves it.
 /// </summary>
 public static class StripBeacon
 {
@@ -45,12 +41,7 @@ public static class StripBeacon
         Props.Part(rt, "BeaconRim", head.Transform, Mesh.Cylinder(1.3f, 0.14f, 4), rim, new Vector3(0, 0.93f, 0));
         head.AddComponent<BeaconBob>();
 
-        var card = UiKit.Image(m.Hud.Canvas, HintName, UiKit.Top, new Vector2(0, 62), new Vector2(420, 58),
-            rt.Resources.Load<Sprite>(AssetPaths.Panel), pivot: UiKit.Top);
-        UiKit.Label(card, HintName + "Text", UiKit.Top, new Vector2(0, 7), new Vector2(404, 24), "Turn round into the next strip", 16, Cream, pivot: UiKit.Top)
-            .GetComponent<TextLabel>()!.Bold = true;
-        UiKit.Label(card, HintName + "Sub", UiKit.Top, new Vector2(0, 32), new Vector2(404, 20), "Drive to the tall yellow post and line up with the strip", 13, Gold, pivot: UiKit.Top);
-        card.SetActive(false);
+        var card = m.Hud.Popup(HintName, "Turn round into the next strip", "Drive to the tall yellow post and line up with it");
 
         // On an object of its own: it goes on watching the field while the beacon is hidden.
         var next = rt.CreateObject("NextStripGuide").AddComponent<NextStrip>();
