@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private JBody? _castSelf;
     private RigidBody? _castOwner;
     private DynamicTree.SweepCastFilterPre? _wheelFilter;
+    private DynamicTree.RayCastFilterPre? _wheelRayFilter;
     private World.WorldStep? _onPreSubStepField;
     private World.WorldStep _onPreSubStep => _onPreSubStepField ??= OnPreSubStep;
 
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld
         if (_wheels.Count == 0) return;
         var tree = JitterWorld.DynamicTree;
         _wheelFilter ??= WheelFilter;
+        _wheelRayFilter ??= WheelFilter;
         for (int i = 0; i < _wheels.Count; i++)
         {
             var w = _wheels[i];
@@ -65,11 +67,27 @@ public sealed partial class PhysicsWorld
             float lift = w.Radius * 0.5f;
             JVector origin = mount + up * lift;
             JVector dir = -up;
-            float max = lift + w.SuspensionDistance + w.Radius - WheelProbeRadius;
             _castSelf = body;
             _castOwner = owner;
-            bool hit = tree.SweepCastSphere(WheelProbeRadius, origin, dir, max, _wheelFilter, null,
-                out var proxy, out _, out var pointB, out var normal, out float lambda);
+            bool hit;
+            IDynamicTreeProxy? proxy;
+            JVector pointB, normal;
+            float lambda;
+            if (w.RayProbe)
+            {
+                // reported as the sweep does (its normal points into the ground, its distance to where the
+                // sphere's centre would stop) so that both share what follows
+                hit = tree.RayCast(origin, dir, lift + w.SuspensionDistance + w.Radius, _wheelRayFilter, null,
+                    out proxy, out var rayNormal, out lambda);
+                pointB = origin + dir * lambda;
+                normal = -rayNormal;
+                lambda -= WheelProbeRadius;
+            }
+            else
+            {
+                hit = tree.SweepCastSphere(WheelProbeRadius, origin, dir, lift + w.SuspensionDistance + w.Radius - WheelProbeRadius,
+                    _wheelFilter, null, out proxy, out _, out pointB, out normal, out lambda);
+            }
             _castSelf = null;
             _castOwner = null;
             if (!hit)

@@ -112,6 +112,13 @@ public sealed class WheelCollider : Component
     /// <summary>Mass of the wheel, kilograms: sets how fast it spins up in the air.</summary>
     public float Mass { get; set; } = 20f;
 
+    /// <summary>
+    /// Probe the ground with a thin ray instead of the default small swept sphere. A ray costs a fraction of a
+    /// sweep but can slip through a seam or past an edge the sphere would catch, so it suits wheels that only ever
+    /// run on made ground, such as cars on their road loops; player vehicles keep the sweep.
+    /// </summary>
+    public bool RayProbe { get; set; }
+
     /// <summary>Vehicle controller role: turned by the steer input.</summary>
     public bool Steers { get; set; }
     /// <summary>Vehicle controller role: driven by the throttle.</summary>

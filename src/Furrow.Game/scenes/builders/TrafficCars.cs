@@ -123,6 +123,8 @@ public static class TrafficCarBuilder
             w.Spring = rig.Spring;
             w.Damper = rig.Damper;
             w.Mass = kind == TrafficKind.Truck ? 60f : 18f;
+            // cars keep to their road loops, where a ray finds the same ground as a sweep for far less
+            w.RayProbe = true;
             wheels[i] = w;
             wheelObjects[i] = o.Transform;
             tyres[i] = Props.Part(rt, "Tyre", t, tyreMesh, art.Tyre, new Vector3(x, rig.Radius, z)).Transform;
