@@ -187,6 +187,48 @@ public class VehicleControllerTests
         Assert.InRange(hub.Y - (vc.Transform.Position.Y), 0.2f, 0.8f); // hangs below its mount, at its ride height
     }
 
+    [Theory]
+    [InlineData("flat")]
+    [InlineData("ramp")]
+    [InlineData("mesh")]
+    public void Ray_probed_wheels_stand_on_the_same_ground_as_swept_ones(string ground)
+    {
+        (VehicleController car, WheelCollider[] wheels) Settle(bool ray)
+        {
+            var rt = new Runtime();
+            if (ground == "flat") PhysicsScene.Ground(rt);
+            else if (ground == "ramp") PhysicsScene.Ramp(rt, 8f, -20f, length: 40f);
+            else
+            {
+                var g = rt.CreateObject("Ground");
+                g.Transform.Position = new Vector3(-30f, 0f, -30f);
+                var h = new float[31, 31];
+                for (int x = 0; x <= 30; x++) for (int z = 0; z <= 30; z++) h[x, z] = 0.3f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
+                g.AddComponent<MeshCollider>().SetHeightfield(h, 2f);
+            }
+            var car = PhysicsScene.Vehicle(rt, VehiclePreset.TrafficCar, new Vector3(0f, ground == "flat" ? 0f : 3f, 0f), name: "Car");
+            car.Enabled = false;
+            var wheels = car.Wheels.ToArray();
+            foreach (var w in wheels) { w.RayProbe = ray; w.BrakeTorque = car.Body!.Mass * 3f; }
+            PhysicsScene.Frames(rt, 120);
+            return (car, wheels);
+        }
+
+        var (swept, sweptWheels) = Settle(ray: false);
+        var (rayed, rayWheels) = Settle(ray: true);
+        Assert.True(Vector3.Distance(swept.Transform.Position, rayed.Transform.Position) < 0.01f,
+            $"swept car at {swept.Transform.Position}, ray-probed at {rayed.Transform.Position}");
+        for (int i = 0; i < rayWheels.Length; i++)
+        {
+            Assert.True(sweptWheels[i].TryGetGroundHit(out var a), $"swept wheel {i} not grounded");
+            Assert.True(rayWheels[i].TryGetGroundHit(out var b), $"ray-probed wheel {i} not grounded");
+            Assert.Equal(a.Collider.SceneObject.Name, b.Collider.SceneObject.Name);
+            Assert.True(Vector3.Dot(a.Normal, b.Normal) > 0.9999f, $"wheel {i}: normals {a.Normal} and {b.Normal}");
+            Assert.True(Vector3.Distance(a.Point, b.Point) < 0.01f, $"wheel {i}: ground points {a.Point} and {b.Point}");
+            Assert.InRange(rayWheels[i].SuspensionLength - sweptWheels[i].SuspensionLength, -0.005f, 0.005f);
+        }
+    }
+
     /// <summary>Drives its wheels with a fixed torque and turns the whole body towards the next waypoint.</summary>
     private sealed class WaypointDriver : Component
     {
