@@ -187,9 +187,14 @@ public sealed partial class PhysicsWorld
             float impulse = MathF.Max(0f, w.Spring * compression - w.Damper * vUp) * dt;
             if (len < 0f)
             {
-                // bottomed out: act like a contact, stop the sinking and ease the overlap out
+                // bottomed out: act like a contact, stop the sinking and ease the overlap out. Ground only overlaps a
+                // wheel as far as the wheel itself moved into it, but a body under the wheel can be put there by game
+                // code at any depth: traffic turns its cars by writing their rotation, and one wedged under a stopped
+                // tractor had its wheels a metre down, the uncapped easing firing the tractor tens of metres up.
                 float mUp = EffectiveMass(invMass, invI, mount - pos, up);
-                float need = mUp * (-(vUp + Vector3.Dot(g, up)) + (-len) * 0.2f / dt);
+                float recover = (-len) * 0.2f / dt;
+                if (w._hitBody != null) recover = MathF.Min(recover, MaxBottomOutRecovery);
+                float need = mUp * (-(vUp + Vector3.Dot(g, up)) + recover);
                 if (need > impulse) impulse = need;
             }
             if (impulse > 0f)
@@ -265,6 +270,9 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Fastest a bottomed-out wheel lifts its body off another body it sits on, metres a second.</summary>
+    internal const float MaxBottomOutRecovery = 2f;
 
     // Tilt between the suspension axis and the ground normal (degrees, as cosines) over which the spring's push
     // turns from along the strut to along the normal.
