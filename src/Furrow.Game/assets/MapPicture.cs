@@ -64,16 +64,19 @@ internal static class MapPicture
         return c.ToSprite(name);
     }
 
-    /// <summary>The player's marker, an arrowhead pointing <paramref name="index"/> of <paramref name="count"/>
-    /// steps clockwise from north.</summary>
+    /// <summary>The player's marker, a slim pointed arrow pointing <paramref name="index"/> of <paramref name="count"/>
+    /// steps clockwise from north: one sharp point with a red tip and a straight back, so at map size the back
+    /// never reads as a second point (a notched arrowhead's two prongs do).</summary>
     public static Sprite Marker(int index, int count)
     {
         const int s = 64;
         var c = new Canvas2D(s, s);
         float deg = index * 360f / count;
-        var head = Shape.Polygon(32, 6, 54, 54, 32, 42, 10, 54).Rotate(deg, 32, 32);
-        c.Fill(head.Grow(4.4f), Palette.Ink);
-        c.Fill(head, Rgb.White);
+        var body = Shape.Polygon(32, 4, 47, 54, 17, 54).Rotate(deg, 32, 32);
+        var tip = Shape.Polygon(32, 4, 38.5f, 25, 25.5f, 25).Rotate(deg, 32, 32);
+        c.Fill(body.Grow(4.4f), Palette.Ink);
+        c.Fill(body, Rgb.White);
+        c.Fill(tip, Palette.Red);
         return c.ToSprite(AssetPaths.MapMarker(index));
     }
 
