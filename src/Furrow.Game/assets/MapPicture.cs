@@ -74,8 +74,12 @@ internal static class MapPicture
         float deg = index * 360f / count;
         var body = Shape.Polygon(32, 4, 47, 54, 17, 54).Rotate(deg, 32, 32);
         var tip = Shape.Polygon(32, 4, 38.5f, 25, 25.5f, 25).Rotate(deg, 32, 32);
+        // A lit and a shaded half either side of its ridge and a soft shadow: it stands off the map at any heading.
+        var shaded = Shape.Polygon(32, 4, 47, 54, 32, 54).Rotate(deg, 32, 32);
+        c.Fill(body.Grow(4.4f).Move(1.5f, 2f), Palette.Ink, 0.45f, soften: 3f);
         c.Fill(body.Grow(4.4f), Palette.Ink);
         c.Fill(body, Rgb.White);
+        c.Fill(shaded, Rgb.Hex("#d5dbe6"));
         c.Fill(tip, Palette.Red);
         return c.ToSprite(AssetPaths.MapMarker(index));
     }
