@@ -30,7 +30,6 @@ public abstract class Component
     // The lifecycle flags share one byte: the frame loop walks every component, and a crowded scene's
     // components only stay in cache if each is as small as it can be.
     private LifeFlags _flags = LifeFlags.Enabled;
-    internal SceneObject? _owner;
     internal byte _physicsReceives;  // the physics callbacks it overrides, cached by the physics world (0: not yet)
 
     [Flags]
@@ -55,7 +54,10 @@ public abstract class Component
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => _transform ?? SceneObject.Transform;
     public Runtime Runtime => _runtime ?? SceneObject.Runtime;
+    // The owner is reached through the transform, which the steps read anyway: a reference less on every
+    // component keeps a crowded scene's frame in cache.
     internal Transform? _transform;
+    internal SceneObject? _owner => _transform?.SceneObject;
     internal Runtime? _runtime;
 
     public GameTime Time => Runtime.Time;

@@ -93,7 +93,6 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         if (c._owner != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c._owner.Name}'");
-        c._owner = this;
         c._transform = Transform;
         c._runtime = Runtime;
         _components.Add(c);
