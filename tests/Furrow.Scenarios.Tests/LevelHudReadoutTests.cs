@@ -7,6 +7,7 @@ using Furrow.Game.Assets;
 using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Missions;
 
 namespace Furrow.Scenarios.Tests;
 
@@ -43,7 +44,7 @@ public class LevelHudReadoutTests
 
     [Theory]
     [InlineData(3, "FIELD DONE", "0%")]          // plough
-    [InlineData(4, "FIELD DONE", "0%")]          // harvest
+    [InlineData(4, HarvestMission.BayCaption, null)]         // harvest: to the harvester's bay first
     [InlineData(5, MissionProgress.DistanceCaption, null)]   // haul to the silo
     [InlineData(6, MissionProgress.DistanceCaption, null)]   // the market run
     [InlineData(7, MissionProgress.DistanceCaption, null)]   // the bus to its stop
@@ -60,6 +61,26 @@ public class LevelHudReadoutTests
         var shown = level.Text("ProgressText");
         if (figure != null) Assert.StartsWith(figure, shown);
         else Assert.Matches(@"^\d+ m$", shown);
+    }
+
+    [Fact]
+    public void Level_2_reads_the_metres_to_the_bays_stop_until_the_harvester_is_on_then_the_share_of_the_field_cut()
+    {
+        var level = new Level(4);
+        level.Play("wait 90", "click \"ObjectiveOk\"", "wait 5");
+        var stop = level.Obj(HarvestMission.BayStopName).Transform.Position;
+        var tractor = level.Obj("Tractor").Transform.Position;
+        var away = MathF.Round(MathF.Sqrt((stop.X - tractor.X) * (stop.X - tractor.X) + (stop.Z - tractor.Z) * (stop.Z - tractor.Z)));
+        Assert.Equal(HarvestMission.BayCaption, level.Text("ProgressCaption"));
+        Assert.Equal($"{away:0} m", level.Text("ProgressText"));
+
+        // Stood at the stop, the readout says the tractor is there, not the metres on to the harvester's middle.
+        level.Obj("Tractor").Transform.SetPositionAndRotation(LevelCatalogue.YardHarvester, System.Numerics.Quaternion.Identity);
+        level.Play("wait until active \"AttachButton\" within 2s");
+        Assert.Equal("0 m", level.Text("ProgressText"));
+        level.Play("click \"AttachButton\"", "wait 10");
+        Assert.Equal(MissionProgress.ShareCaption, level.Text("ProgressCaption"));
+        Assert.Equal("0%", level.Text("ProgressText"));
     }
 
     public static TheoryData<int> LevelScenes() => [.. Enumerable.Range(LevelCatalogue.FirstLevelScene, LevelCatalogue.LastLevelScene - LevelCatalogue.FirstLevelScene + 1)];

@@ -35,6 +35,8 @@ public sealed class MissionProgress : Component
     public ProgressKind kind = ProgressKind.Distance;
     /// <summary>The crop tiles or plants (<see cref="ProgressKind.Share"/>) or the things to take (<see cref="ProgressKind.Count"/>).</summary>
     public SceneObject[] items = [];
+    /// <summary>When set, the distance is to this rather than to where the arrow points.</summary>
+    public Transform? goal;
 
     public const string DistanceCaption = "TO THE ARROW";
     public const string WalkCaption = "TO THE TRACTOR";
@@ -43,12 +45,25 @@ public sealed class MissionProgress : Component
     private string[] _fractions = [];
     private int _shown = int.MinValue;
     private bool _walking;
+    private string _distanceCaption = DistanceCaption;
+
+    /// <summary>Shows the metres to <paramref name="place"/> under <paramref name="title"/>: a place that the arrow's
+    /// target stands beside, where the player must stop (the bay in front of a waiting harvester).</summary>
+    public void ShowDistanceTo(Transform place, string title)
+    {
+        kind = ProgressKind.Distance;
+        goal = place;
+        _distanceCaption = title;
+        _shown = int.MinValue;
+        if (!OnFoot) SetCaption(title);
+    }
 
     /// <summary>Shows how much of a field is done: a tile counts once the plough has turned it (it lost its
     /// crop tag) or the harvester has cut it (it is gone).</summary>
     public void ShowFieldShare(SceneObject[] crop)
     {
         kind = ProgressKind.Share;
+        _shown = int.MinValue;
         items = crop;
         SetCaption(ShareCaption);
     }
@@ -83,7 +98,7 @@ public sealed class MissionProgress : Component
             default:
             {
                 var from = OnFoot ? walker : vehicle;
-                var to = OnFoot ? vehicle : arrow?.target;
+                var to = OnFoot ? vehicle : goal ?? arrow?.target;
                 if (from == null || to == null) return 0;
                 var d = to.Position - from.Position;
                 return (int)MathF.Round(MathF.Sqrt(d.X * d.X + d.Z * d.Z));
@@ -96,7 +111,7 @@ public sealed class MissionProgress : Component
     protected override void Start()
     {
         if (kind == ProgressKind.Count && _fractions.Length != items.Length + 1) _fractions = HudFigures.Fractions(items.Length);
-        if (kind == ProgressKind.Distance) SetCaption(DistanceCaption);
+        if (kind == ProgressKind.Distance) SetCaption(_distanceCaption);
     }
 
     protected override void Update()
@@ -105,7 +120,7 @@ public sealed class MissionProgress : Component
         if (kind == ProgressKind.Distance && OnFoot != _walking)
         {
             _walking = OnFoot;
-            SetCaption(_walking ? WalkCaption : DistanceCaption);
+            SetCaption(_walking ? WalkCaption : _distanceCaption);
         }
         int value = Measure();
         if (value == _shown) return;

@@ -154,6 +154,7 @@ public static class AttachZoneBuilder
         Props.Box(rt, "BayLine", bay.Transform, art.TractorTrim, new Vector3(0, 0.03f, -3.0f), new Vector3(3.04f, 0.02f, 0.14f));
         Props.Box(rt, "BayArrow", bay.Transform, art.TractorTrim, new Vector3(0, 0.03f, -1.6f), new Vector3(0.3f, 0.02f, 1.6f));
         Props.Part(rt, "BayArrowHead", bay.Transform, Mesh.Cone(0.5f, 0.7f, 3), art.TractorTrim, new Vector3(0, 0.03f, -0.5f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.05f));
+        BayPosts.Build(rt, bay.Transform, -3.0f, 2.2f);
 
         // Where a tractor lines up to drive straight into the bay.
         var approach = rt.CreateObject("Harvester approach", zone.Transform);

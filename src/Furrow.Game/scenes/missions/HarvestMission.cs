@@ -39,6 +39,9 @@ public static class HarvestMission
     public const string AttachButtonName = "AttachButton";
     public const string HarvestButtonName = "HarvestButton";
     public const string FarmerArrowName = "FarmerArrow";
+    /// <summary>Where the tractor's root stands at the harvester, and the readout's caption on the way there.</summary>
+    public const string BayStopName = "HarvesterBayStop";
+    public const string BayCaption = "TO THE HARVESTER";
     /// <summary>How far left of their usual place the mission buttons sit where the get-out button takes it.</summary>
     private const float OnFootButtonShift = 170;
 
@@ -79,7 +82,15 @@ public static class HarvestMission
         harvestButton.GetComponent<Button>()!.OnClick.AddPersistent(entery, nameof(Entery.harvest));
         harvestButton.AddComponent<HarvestButtonCaption>().Caption = harvestButton.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
 
-        m.Hud.Progress.ShowFieldShare(field.Plants);
+        // Until the harvester is on, the readout gives the metres to the bay's stop, so a tractor short of it
+        // does not look arrived; then the share of the field cut.
+        var bay = rt.CreateObject(BayStopName);
+        bay.Transform.Position = plan.AttachSpot;
+        m.Hud.Progress.ShowDistanceTo(bay.Transform, BayCaption);
+        var share = bay.AddComponent<ShareOnceUp>();
+        share.up = harvester.Harvester;
+        share.progress = m.Hud.Progress;
+        share.crop = field.Plants;
         StripBeacon.Build(m, field.Plants, plan.Field, [.. field.StripEnds.Where((_, i) => i % 2 == 0).Select(e => e.Transform)],
             [.. field.StripEnds.Where((_, i) => i % 2 == 1).Select(e => e.Transform)], harvester.Harvester);
 
