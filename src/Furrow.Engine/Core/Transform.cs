@@ -16,8 +16,8 @@ public sealed class Transform
     private List<Transform>? _children;
     private static readonly List<Transform> s_noChildren = new();
     private bool _dirty = true;
-    // The world pose lives beside the transform, made on its first read: many objects (and most in a
-    // crowded scene) never have theirs read, and 80 bytes less per transform keeps a big scene's frame in cache.
+    // The world pose lives beside the transform (made once a scene is built, or on the first read for an
+    // object made later), not in it: 80 bytes less per transform keeps a crowded scene's frame in cache.
     private WorldPose? _world;
 
     private sealed class WorldPose
@@ -212,6 +212,8 @@ public sealed class Transform
         if (_children == null) return;
         foreach (var c in _children) c.MarkDirty();
     }
+
+    internal void PrepareWorldPose() => _world ??= new WorldPose();
 
     private void Refresh()
     {

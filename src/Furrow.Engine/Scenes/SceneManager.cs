@@ -74,6 +74,11 @@ public sealed class SceneManager
         CurrentName = def.Name;
         LoadCount++;
         def.Build(_rt);
+        // The world poses are made here, together and apart from the objects, rather than at their first
+        // read: a pose first read in play would allocate in a level frame, and poses made one by one
+        // between the objects would spread what the frame loop walks.
+        var objects = _rt.Objects;
+        for (int i = 0; i < objects.Count; i++) objects[i].Transform.PrepareWorldPose();
     }
 
     /// <summary>Keeps a root object (and everything under it) alive across scene loads.</summary>

@@ -80,4 +80,27 @@ public class TransformTests
         var b = w.Obj("b", a).Transform;
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    // A level must not allocate while it plays: the world pose of what the scene built is ready before the
+    // first frame, however late it is first read (a parked car, a sign first seen half way through).
+    [Fact]
+    public void Reading_a_built_objects_world_pose_for_the_first_time_in_play_allocates_nothing()
+    {
+        SceneObject? parent = null, child = null;
+        var w = new TestWorld(rt =>
+        {
+            parent = rt.CreateObject("parent");
+            parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+            child = rt.CreateObject("child", parent.Transform);
+            child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        });
+        w.Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var p = child!.Transform.Position;
+        var r = parent!.Transform.Rotation;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(new Vector3(1, 2, 4), p);
+        Assert.Equal(Quaternion.Identity, r);
+    }
 }
