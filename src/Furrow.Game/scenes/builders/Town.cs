@@ -422,6 +422,7 @@ public static class Town
         lamp.yellowLit = art.BulbYellow;
         lamp.greenLit = art.BulbGreen;
         lamp.unlit = art.BulbOff;
+        SignalRepeaters.Build(rt, pt, lamp);
         return lamp;
     }
 
