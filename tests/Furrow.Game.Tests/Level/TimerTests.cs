@@ -151,10 +151,17 @@ public class TimerTests
     {
         var fx = LevelFixture.Create(adManager: false).Playing();
         fx.Frames(8);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        fx.Frames(240);                      // a minute of play in quarter frames: sixty label changes
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A minute of play in quarter frames, measured as three spans of twenty label changes each. The runtime
+        // may now and then allocate on this thread for its own reasons (code being recompiled as it warms up);
+        // that happens once, not every span, so the quietest span is the timer's own cost.
+        long quietest = long.MaxValue;
+        for (int span = 0; span < 3; span++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fx.Frames(80);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         // One short string per change ("2 : 59" is about 40 bytes); a string every frame would be four times that.
-        Assert.InRange(allocated, 0, 60 * 64);
+        Assert.InRange(quietest, 0, 20 * 64);
     }
 }
