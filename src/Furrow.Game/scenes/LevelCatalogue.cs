@@ -63,6 +63,12 @@ public static class LevelCatalogue
     /// (20 m) or three back (15 m) is an easy turn for the tractor on the headland.</summary>
     public static FieldLayout HomeField { get; } = new(new Vector3(17.5f, 0, 85), 8, 12, 5f, 2.5f);
 
+    /// <summary>How far past a ploughing field's crop nothing may be planted. The starter tractor at full speed,
+    /// turned at full lock as its plough leaves the last row, sweeps the plough's outer corner 15 m beyond the crop
+    /// and 15 m to the side; trees keep a further 6 m off, so even a late turn and the chase camera swinging round
+    /// behind it stay out of the trunks and the crowns.</summary>
+    public const float PloughHeadland = 20f;
+
     private static readonly LevelBrief PloughBrief = new(
         "LEVEL {0}",
         "PLOUGHING",
@@ -112,7 +118,7 @@ public static class LevelCatalogue
         TimeLimit = seconds,
         Card = new LevelCard(number, "Plough the field"),
         Brief = PloughBrief with { Title = string.Format(CultureInfo.InvariantCulture, PloughBrief.Title, number) },
-        Map = FarmMaps.HomeFarm(number, FarmMaps.ClearAround(field)),
+        Map = FarmMaps.HomeFarm(number, FarmMaps.ClearAround(field, PloughHeadland)),
         Pieces = [WheatField.Piece(field)],
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, start, yaw)],
         Mission = PloughMission.Build(field),
