@@ -54,6 +54,24 @@ public class TownTrafficTests(ITestOutputHelper output)
         return best;
     }
 
+    [Fact]
+    public void Every_town_car_is_built_from_a_traffic_entry_of_the_catalogue_with_its_figures()
+    {
+        var s = new TownScene(Game.Scenes.Builders.Town.DefaultTraffic);
+        Assert.Contains(s.Cars, c => c.Spec == VehicleCatalogue.Truck && c.Controller.isTruck);
+        foreach (var car in s.Cars)
+        {
+            var spec = car.Spec;
+            Assert.Contains(spec, VehicleCatalogue.TrafficVehicles);
+            Assert.Equal(spec.Kind, car.Kind);
+            Assert.Equal(spec.Rig.Mass, car.Body.Mass);
+            Assert.Equal(spec.Rig.EnginePower, car.Controller.enginePower);
+            Assert.Equal(spec.Wheels.Select(w => (w.Name, w.Radius, w.Mass)), car.Wheels.Select(w => (w.SceneObject.Name, w.Radius, w.Mass)));
+            Assert.All(car.Wheels, w => Assert.True(w.RayProbe));
+            Assert.Equal(spec.TrailerAxles.Count, car.Controller.TrailerTyre.Length);
+        }
+    }
+
     [Theory]
     [InlineData(false, Game.Scenes.Builders.Town.DefaultTraffic)]
     [InlineData(true, 6)]   // the village of the extra maps, with their traffic

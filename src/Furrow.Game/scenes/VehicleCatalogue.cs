@@ -74,6 +74,35 @@ public sealed record VehicleSpec
     public required Vector3 Arrow { get; init; }
 }
 
+/// <summary>The physics figures of a traffic vehicle: mass, axle layout, tyre size, suspension travel and rates, the
+/// one body box round the whole vehicle, drive torque, cruising speed and centre-of-mass height.</summary>
+public sealed record TrafficRig(float Mass, float HalfTrack, float FrontAxle, float RearAxle, float Radius, float Travel,
+    float Spring, float Damper, Vector3 BoxCentre, Vector3 BoxSize, float EnginePower, float SpeedLimit, float ComHeight);
+
+/// <summary>Builds a traffic vehicle's model over its rig and returns the tail lamps its brake lights light.</summary>
+public delegate MeshRenderer[] TrafficModelBuilder(Runtime rt, TrafficArt art, Transform root, Color paint, TrafficVehicleSpec spec);
+
+/// <summary>
+/// A computer-driven vehicle of the catalogue: no player controls, hitch, seat or price, only what the town's
+/// traffic needs. Its paint is chosen when it is built.
+/// </summary>
+public sealed record TrafficVehicleSpec
+{
+    public required string Name { get; init; }
+    public required TrafficKind Kind { get; init; }
+    public required TrafficRig Rig { get; init; }
+    public required IReadOnlyList<WheelMount> Wheels { get; init; }
+    public required TrafficModelBuilder Model { get; init; }
+    /// <summary>How far forward of the axles' middle the centre of mass sits.</summary>
+    public float ComForward { get; init; }
+    /// <summary>Height of the look-ahead ray over the root: inside the body, so the vehicle never sees itself.</summary>
+    public float RayHeight { get; init; } = TrafficCarBuilder.RayHeight;
+    /// <summary>How near a waypoint counts as reached.</summary>
+    public float AreaForChangePath { get; init; } = 3.5f;
+    /// <summary>Where the spinning drive and trailer axles sit (a truck's); none for a car.</summary>
+    public IReadOnlyList<float> TrailerAxles { get; init; } = [];
+}
+
 /// <summary>Every vehicle of the game.</summary>
 public static class VehicleCatalogue
 {
@@ -256,6 +285,52 @@ public static class VehicleCatalogue
 
     /// <summary>Every vehicle a level or the shop can build.</summary>
     public static IReadOnlyList<VehicleSpec> All { get; } = [Tractor, Ranger, Hauler, Titan, GrainCart, Pickup, Bus];
+
+    /// <summary>The small town runabout.</summary>
+    public static TrafficVehicleSpec Hatchback { get; } = Traffic(TrafficKind.Hatchback,
+        new(1000, 0.76f, 1.2f, -1.2f, 0.32f, 0.22f, 32000, 3600, new(0, 0.92f, 0), new(1.72f, 1.22f, 3.8f), 300, 8.5f, 0.42f), 0.24f, 18f);
+
+    /// <summary>The family four-door with a boot.</summary>
+    public static TrafficVehicleSpec Saloon { get; } = Traffic(TrafficKind.Saloon,
+        new(1250, 0.8f, 1.4f, -1.4f, 0.34f, 0.22f, 38000, 4200, new(0, 0.9f, 0), new(1.82f, 1.16f, 4.6f), 380, 9f, 0.42f), 0.24f, 18f);
+
+    /// <summary>The delivery van: tall, heavier and a little slower.</summary>
+    public static TrafficVehicleSpec Van { get; } = Traffic(TrafficKind.Van,
+        new(1900, 0.86f, 1.6f, -1.5f, 0.36f, 0.24f, 60000, 6400, new(0, 1.25f, 0.1f), new(1.96f, 1.9f, 5f), 560, 8f, 0.55f), 0.24f, 18f);
+
+    /// <summary>The truck with its box trailer. One box covers cab and trailer, with the look-ahead ray inside it;
+    /// the rig's four wheels carry it while the drive and trailer axles only spin.</summary>
+    public static TrafficVehicleSpec Truck { get; } = Traffic(TrafficKind.Truck,
+        new(6000, 1.05f, 4.2f, -3.5f, 0.5f, 0.26f, 150000, 15000, new(0, 1.95f, 0.4f), new(2.5f, 3.5f, 10.2f), 1900, 7f, 0.8f), 0.42f, 60f) with
+    {
+        Model = TrafficCarBuilder.TruckBody,
+        ComForward = 0.6f,
+        RayHeight = 1.6f,
+        AreaForChangePath = 4.5f,
+        TrailerAxles = [2.6f, -1.1f, -2.3f],
+    };
+
+    /// <summary>The town's traffic vehicles; none of them is sold or driven by the player.</summary>
+    public static IReadOnlyList<TrafficVehicleSpec> TrafficVehicles { get; } = [Hatchback, Saloon, Van, Truck];
+
+    /// <summary>The traffic vehicle of <paramref name="kind"/>.</summary>
+    public static TrafficVehicleSpec TrafficOf(TrafficKind kind) =>
+        TrafficVehicles.FirstOrDefault(v => v.Kind == kind) ?? throw new ArgumentOutOfRangeException(nameof(kind), kind, "no traffic vehicle of that kind in the catalogue");
+
+    private static TrafficVehicleSpec Traffic(TrafficKind kind, TrafficRig rig, float tyreWidth, float wheelMass) => new()
+    {
+        Name = kind.ToString(),
+        Kind = kind,
+        Rig = rig,
+        Wheels =
+        [
+            new("WheelFL", new Vector3(-rig.HalfTrack, 0, rig.FrontAxle), rig.Radius, tyreWidth, Steers: true, Mass: wheelMass),
+            new("WheelFR", new Vector3(rig.HalfTrack, 0, rig.FrontAxle), rig.Radius, tyreWidth, Steers: true, Mass: wheelMass),
+            new("WheelRL", new Vector3(-rig.HalfTrack, 0, rig.RearAxle), rig.Radius, tyreWidth, Steers: false, Mass: wheelMass),
+            new("WheelRR", new Vector3(rig.HalfTrack, 0, rig.RearAxle), rig.Radius, tyreWidth, Steers: false, Mass: wheelMass),
+        ],
+        Model = TrafficCarBuilder.CarBody,
+    };
 
     /// <summary>
     /// <paramref name="spec"/> built <paramref name="scale"/> times bigger: wheels, chassis, lamps, cab seat, camera

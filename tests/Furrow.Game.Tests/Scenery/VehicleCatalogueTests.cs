@@ -83,4 +83,17 @@ public class VehicleCatalogueTests
         var e = Assert.Throws<ArgumentException>(() => VehicleCatalogue.ByName("Hovercraft"));
         Assert.Contains("Hovercraft", e.Message);
     }
+
+    [Fact]
+    public void The_catalogue_holds_one_traffic_vehicle_of_each_kind_and_none_is_sold_or_named_like_a_player_vehicle()
+    {
+        Assert.Equal(Enum.GetValues<TrafficKind>(), VehicleCatalogue.TrafficVehicles.Select(v => v.Kind).Order());
+        Assert.All(Enum.GetValues<TrafficKind>(), k => Assert.Equal(k, VehicleCatalogue.TrafficOf(k).Kind));
+        var names = VehicleCatalogue.TrafficVehicles.Select(v => v.Name).ToArray();
+        Assert.Equal(names.Length, names.Distinct().Count());
+        Assert.DoesNotContain(VehicleCatalogue.All, v => names.Contains(v.Name));
+        Assert.DoesNotContain(VehicleCatalogue.Shop, v => names.Contains(v.Name) || names.Contains(v.Title));
+        // only the truck spins a drive axle and trailer axles
+        Assert.All(VehicleCatalogue.TrafficVehicles, v => Assert.Equal(v.Kind == TrafficKind.Truck, v.TrailerAxles.Count > 0));
+    }
 }

@@ -32,7 +32,7 @@ public static class TownTraffic
 
         var parent = rt.CreateObject("Traffic").Transform;
         var cars = new List<TrafficCarParts>(count);
-        TrafficKind[] kinds = [TrafficKind.Saloon, TrafficKind.Hatchback, TrafficKind.Van, TrafficKind.Saloon, TrafficKind.Hatchback];
+        TrafficVehicleSpec[] kinds = [VehicleCatalogue.Saloon, VehicleCatalogue.Hatchback, VehicleCatalogue.Van, VehicleCatalogue.Saloon, VehicleCatalogue.Hatchback];
         int paint = 0, kind = 0;
         for (int li = 0; li < loops.Count; li++)
         {
@@ -41,7 +41,7 @@ public static class TownTraffic
             {
                 float at = loop.Length * (k + 0.15f + 0.37f * li) / perLoop[li] % loop.Length;
                 int start = Nearest(loop, at);
-                var type = k == 0 && loop.TakesTrucks ? TrafficKind.Truck : kinds[kind++ % kinds.Length];
+                var type = k == 0 && loop.TakesTrucks ? VehicleCatalogue.Truck : kinds[kind++ % kinds.Length];
                 var car = TrafficCarBuilder.Build(rt, art, type, TrafficArt.Paints[paint++ % TrafficArt.Paints.Length], loop.Waypoints, start,
                     loop.Signal, parent, $"TrafficCar {cars.Count + 1}");
                 car.Controller.speedLimit = loop.SpeedLimit;

@@ -43,6 +43,8 @@ public sealed class TrafficCarParts
     public required RigidBody Body { get; init; }
     public required WheelCollider[] Wheels { get; init; }
     public required TrafficKind Kind { get; init; }
+    /// <summary>The catalogue entry the vehicle was built from.</summary>
+    public required TrafficVehicleSpec Spec { get; init; }
 }
 
 /// <summary>
@@ -57,22 +59,20 @@ public static class TrafficCarBuilder
     /// still runs clear of the road when the nose dips under hard braking.</summary>
     public const float RayHeight = 1.1f;
 
-    private sealed record Rig(float Mass, float HalfTrack, float FrontAxle, float RearAxle, float Radius, float Travel,
-        float Spring, float Damper, Vector3 BoxCentre, Vector3 BoxSize, float EnginePower, float SpeedLimit, float ComHeight);
-
-    private static Rig RigOf(TrafficKind kind) => kind switch
-    {
-        TrafficKind.Hatchback => new(1000, 0.76f, 1.2f, -1.2f, 0.32f, 0.22f, 32000, 3600, new(0, 0.92f, 0), new(1.72f, 1.22f, 3.8f), 300, 8.5f, 0.42f),
-        TrafficKind.Saloon => new(1250, 0.8f, 1.4f, -1.4f, 0.34f, 0.22f, 38000, 4200, new(0, 0.9f, 0), new(1.82f, 1.16f, 4.6f), 380, 9f, 0.42f),
-        TrafficKind.Van => new(1900, 0.86f, 1.6f, -1.5f, 0.36f, 0.24f, 60000, 6400, new(0, 1.25f, 0.1f), new(1.96f, 1.9f, 5f), 560, 8f, 0.55f),
-        _ => new(6000, 1.05f, 4.2f, -3.5f, 0.5f, 0.26f, 150000, 15000, new(0, 1.95f, 0.4f), new(2.5f, 3.5f, 10.2f), 1900, 7f, 0.8f),
-    };
-
     /// <summary>
     /// A traffic vehicle on <paramref name="loop"/>, standing on its waypoint <paramref name="start"/> and facing
     /// the next one. Its controller obeys <paramref name="signal"/>.
     /// </summary>
     public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficKind kind, Color paint, Transform[] loop, int start,
+        Image signal, Transform? parent = null, string name = "TrafficCar") =>
+        Build(rt, art, VehicleCatalogue.TrafficOf(kind), paint, loop, start, signal, parent, name);
+
+    /// <summary>
+    /// A traffic vehicle of catalogue entry <paramref name="spec"/> sprayed <paramref name="paint"/> on
+    /// <paramref name="loop"/>, standing on its waypoint <paramref name="start"/> and facing the next one. Its
+    /// controller obeys <paramref name="signal"/>.
+    /// </summary>
+    public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficVehicleSpec spec, Color paint, Transform[] loop, int start,
         Image signal, Transform? parent = null, string name = "TrafficCar")
     {
         if (loop.Length == 0) throw new ArgumentException("a traffic loop needs at least one waypoint", nameof(loop));
@@ -80,7 +80,7 @@ public static class TrafficCarBuilder
         var here = loop[start].Position;
         var next = loop[(start + 1) % loop.Length].Position;
         float yaw = loop.Length > 1 ? MathF.Atan2(next.X - here.X, next.Z - here.Z) * 180f / MathF.PI : 0f;
-        var parts = Build(rt, art, kind, paint, here, yaw, parent, name);
+        var parts = Build(rt, art, spec, paint, here, yaw, parent, name);
         var c = parts.Controller;
         c.target = loop;
         // Heading for the next waypoint: the one it stands on is already reached.
@@ -91,9 +91,14 @@ public static class TrafficCarBuilder
 
     /// <summary>A traffic vehicle standing at <paramref name="position"/>; its loop and signal are set by the caller.</summary>
     public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficKind kind, Color paint, Vector3 position, float yaw,
+        Transform? parent = null, string name = "TrafficCar") =>
+        Build(rt, art, VehicleCatalogue.TrafficOf(kind), paint, position, yaw, parent, name);
+
+    /// <summary>A traffic vehicle of catalogue entry <paramref name="spec"/> standing at <paramref name="position"/>.</summary>
+    public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficVehicleSpec spec, Color paint, Vector3 position, float yaw,
         Transform? parent = null, string name = "TrafficCar")
     {
-        var rig = RigOf(kind);
+        var rig = spec.Rig;
         var root = rt.CreateObject(name, parent);
         root.Transform.SetPositionAndRotation(position, Transform.Euler(0, yaw, 0));
         var t = root.Transform;
@@ -105,29 +110,29 @@ public static class TrafficCarBuilder
         hull.Transform.LocalPosition = rig.BoxCentre;
         hull.AddComponent<BoxCollider>().Size = rig.BoxSize;
 
-        var wheels = new WheelCollider[4];
-        var wheelObjects = new Transform[4];
-        var tyres = new Transform[4];
-        (float X, float Z)[] mounts = [(-rig.HalfTrack, rig.FrontAxle), (rig.HalfTrack, rig.FrontAxle), (-rig.HalfTrack, rig.RearAxle), (rig.HalfTrack, rig.RearAxle)];
-        string[] names = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
-        var tyreMesh = TyreMesh(rig.Radius, kind == TrafficKind.Truck ? 0.42f : 0.24f);
-        for (int i = 0; i < 4; i++)
+        int n = spec.Wheels.Count;
+        var wheels = new WheelCollider[n];
+        var wheelObjects = new Transform[n];
+        var tyres = new Transform[n];
+        var tyreMesh = TyreMesh(rig.Radius, spec.Wheels[0].Width);
+        for (int i = 0; i < n; i++)
         {
-            var (x, z) = mounts[i];
-            var o = rt.CreateObject(names[i], t);
+            var m = spec.Wheels[i];
+            float x = m.GroundPoint.X, z = m.GroundPoint.Z;
+            var o = rt.CreateObject(m.Name, t);
             float rest = rig.Mass * 9.81f / 4f / rig.Spring;
-            o.Transform.LocalPosition = new Vector3(x, rig.Radius + rig.Travel - rest, z);
+            o.Transform.LocalPosition = new Vector3(x, m.Radius + rig.Travel - rest, z);
             var w = o.AddComponent<WheelCollider>();
-            w.Radius = rig.Radius;
+            w.Radius = m.Radius;
             w.SuspensionDistance = rig.Travel;
             w.Spring = rig.Spring;
             w.Damper = rig.Damper;
-            w.Mass = kind == TrafficKind.Truck ? 60f : 18f;
+            w.Mass = m.Mass;
             // cars keep to their road loops, where a ray finds the same ground as a sweep for far less
             w.RayProbe = true;
             wheels[i] = w;
             wheelObjects[i] = o.Transform;
-            tyres[i] = Props.Part(rt, "Tyre", t, tyreMesh, art.Tyre, new Vector3(x, rig.Radius, z)).Transform;
+            tyres[i] = Props.Part(rt, "Tyre", t, tyreMesh, art.Tyre, new Vector3(x, m.Radius, z)).Transform;
         }
 
         var c = root.AddComponent<TrafficCarController>();
@@ -135,25 +140,19 @@ public static class TrafficCarBuilder
         c.tyre = tyres;
         c.enginePower = rig.EnginePower;
         c.speedLimit = rig.SpeedLimit;
-        c.CenterOfMAss = new Vector3(0, rig.ComHeight, kind == TrafficKind.Truck ? 0.6f : 0f);
-        c.Rayheight = kind == TrafficKind.Truck ? 1.6f : RayHeight;
-        c.AreaforChangePAth = kind == TrafficKind.Truck ? 4.5f : 3.5f;
+        c.CenterOfMAss = new Vector3(0, rig.ComHeight, spec.ComForward);
+        c.Rayheight = spec.RayHeight;
+        c.AreaforChangePAth = spec.AreaForChangePath;
 
-        MeshRenderer[] tail;
-        if (kind == TrafficKind.Truck)
+        var tail = spec.Model(rt, art, t, paint, spec);
+        if (spec.TrailerAxles.Count > 0)
         {
-            tail = TruckBody(rt, art, t, paint, rig);
             c.isTruck = true;
-            float[] axles = [2.6f, -1.1f, -2.3f];
-            var trailer = new Transform[3];
-            for (int i = 0; i < 3; i++)
-                trailer[i] = Props.Part(rt, i == 0 ? "DriveAxle" : "TrailerAxle", t, AxleMesh(rig.Radius, 0.42f, rig.HalfTrack), art.Tyre,
-                    new Vector3(0, rig.Radius, axles[i])).Transform;
+            var trailer = new Transform[spec.TrailerAxles.Count];
+            for (int i = 0; i < trailer.Length; i++)
+                trailer[i] = Props.Part(rt, i == 0 ? "DriveAxle" : "TrailerAxle", t, AxleMesh(rig.Radius, spec.Wheels[0].Width, rig.HalfTrack), art.Tyre,
+                    new Vector3(0, rig.Radius, spec.TrailerAxles[i])).Transform;
             c.TrailerTyre = trailer;
-        }
-        else
-        {
-            tail = CarBody(rt, art, t, kind, paint, rig);
         }
 
         // Brake lights, and the marker a car queueing behind a held one sees (see TrafficQueue).
@@ -172,7 +171,7 @@ public static class TrafficCarBuilder
         queue.lit = art.BrakeLamp;
         queue.unlit = art.TailLamp;
 
-        return new TrafficCarParts { Root = root, Controller = c, Body = body, Wheels = wheels, Kind = kind };
+        return new TrafficCarParts { Root = root, Controller = c, Body = body, Wheels = wheels, Kind = spec.Kind, Spec = spec };
     }
 
     /// <summary>A tyre with its axle along X and a two-tone hub cap with a bar across it, so its spin shows.</summary>
@@ -196,8 +195,11 @@ public static class TrafficCarBuilder
             MeshPart.Place(Mesh.Cylinder(0.07f, halfTrack * 2, 6), Vector3.Zero, new Vector3(0, 0, 90), new Color(0.2f, 0.2f, 0.2f)));
     }
 
-    private static MeshRenderer[] CarBody(Runtime rt, TrafficArt art, Transform t, TrafficKind kind, Color paint, Rig rig)
+    /// <summary>The hatchback's, saloon's and van's model: paintwork, glass and lamps; returns the tail lamps.</summary>
+    public static MeshRenderer[] CarBody(Runtime rt, TrafficArt art, Transform t, Color paint, TrafficVehicleSpec spec)
     {
+        var kind = spec.Kind;
+        var rig = spec.Rig;
         var dark = new Color(0.12f, 0.12f, 0.13f);
         var trim = new Color(0.75f, 0.76f, 0.78f);
         float len = rig.BoxSize.Z, w = rig.BoxSize.X, z0 = rig.BoxCentre.Z;
@@ -249,7 +251,8 @@ public static class TrafficCarBuilder
         return tail;
     }
 
-    private static MeshRenderer[] TruckBody(Runtime rt, TrafficArt art, Transform t, Color paint, Rig rig)
+    /// <summary>The truck's model: cab unit and box trailer; returns the tail lamps.</summary>
+    public static MeshRenderer[] TruckBody(Runtime rt, TrafficArt art, Transform t, Color paint, TrafficVehicleSpec spec)
     {
         var dark = new Color(0.14f, 0.14f, 0.15f);
         var box = new Color(0.9f, 0.9f, 0.86f);
