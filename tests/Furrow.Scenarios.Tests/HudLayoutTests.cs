@@ -22,6 +22,9 @@ public class HudLayoutTests
         {
             data.Add(index, 800, 480);     // the reference screen (and the default window, 1280x768, scaled)
             data.Add(index, 1920, 768);    // a wide window: the centred clock row moves away from the corners
+            data.Add(index, 1024, 768);    // 4:3: the reference height with the narrowest width (640 ref px)
+            data.Add(index, 1280, 1024);   // 5:4
+            data.Add(index, 640, 400);     // the smallest window the game opens
         }
         return data;
     }
@@ -76,6 +79,51 @@ public class HudLayoutTests
                     Assert.False(Overlap(rect, rr), $"popup '{name}' {rect} (up with {shown.Count - 1} more) covers '{r.Name}' {rr} at {width}x{height}");
                 }
             }
+    }
+
+    public static TheoryData<int, int, int> LevelsOnNarrowScreens()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (int index = LevelCatalogue.FirstLevelScene; index <= LevelCatalogue.LastLevelScene; index++)
+        {
+            data.Add(index, 1024, 768);
+            data.Add(index, 1280, 1024);
+            data.Add(index, 640, 400);
+        }
+        return data;
+    }
+
+    /// <summary>On a window narrower than the reference the controls anchored to either side must not meet in
+    /// the middle (the clock row under the camera button, the speed readout under the handbrake): no two
+    /// readouts lie on each other there that stand apart on the reference screen.</summary>
+    [Theory]
+    [MemberData(nameof(LevelsOnNarrowScreens))]
+    public void A_narrow_window_lays_no_readout_on_another_that_stands_apart_on_the_reference_screen(int buildIndex, int width, int height)
+    {
+        var reference = ReadoutRects(buildIndex, 800, 480);
+        var narrow = ReadoutRects(buildIndex, width, height);
+        Assert.Equal(reference.Select(r => r.Name), narrow.Select(r => r.Name));
+        for (int a = 0; a < narrow.Count; a++)
+            for (int b = a + 1; b < narrow.Count; b++)
+                if (!Overlap(reference[a].Rect, reference[b].Rect))
+                    Assert.False(Overlap(narrow[a].Rect, narrow[b].Rect),
+                        $"'{narrow[a].Name}' {narrow[a].Rect} lies on '{narrow[b].Name}' {narrow[b].Rect} at {width}x{height}");
+    }
+
+    private static List<(string Name, Rect Rect)> ReadoutRects(int buildIndex, int width, int height)
+    {
+        using var rt = new Runtime(new RuntimeOptions
+        {
+            Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop, ScreenWidth = width, ScreenHeight = height,
+        });
+        GameSetup.Install(rt);
+        rt.Scenes.LoadImmediately(buildIndex);
+        rt.Frame(1.0 / 60);
+        var readouts = new List<SceneObject>();
+        foreach (var canvas in rt.Objects.Where(o => o.GetComponent<Canvas>() != null && o.Name is "HUD" or "DriveCanvas").ToList())
+            Collect(canvas, readouts);
+        rt.Ui.Layout();
+        return [.. readouts.Select(r => (r.Name, r.GetComponent<UiRect>()!.ScreenRect))];
     }
 
     [Fact]

@@ -6,7 +6,9 @@ namespace Furrow.Engine.UI;
 
 /// <summary>
 /// The root of an on-screen user interface, authored for an 800x480 reference screen and scaled by
-/// screen height / 480, so it keeps its proportions on any window.
+/// screen height / 480, so it keeps its proportions on any window; a window narrower than 5:3 scales by
+/// width / 800 instead, so the canvas is never narrower than the reference and the elements anchored to
+/// either side never meet in the middle.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -24,7 +24,9 @@ public sealed class UiSystem
 
     /// <summary>What the hosts draw, bottom first; valid after <see cref="Layout"/>.</summary>
     public IReadOnlyList<UiDrawItem> DrawList => _draw;
-    public float Scale => _rt.Screen.Height / Canvas.ReferenceHeight;
+    /// <summary>Screen pixels per reference pixel: by height on the reference shape and wider, by width on a
+    /// narrower window (4:3, 5:4), where the extra height goes to the space between top and bottom.</summary>
+    public float Scale => MathF.Min(_rt.Screen.Height / Canvas.ReferenceHeight, _rt.Screen.Width / Canvas.ReferenceWidth);
 
     internal void Register(Canvas c) { _canvases.Add(c); _canvasOrderDirty = true; }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
