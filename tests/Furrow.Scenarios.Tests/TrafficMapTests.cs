@@ -84,6 +84,54 @@ public class TrafficMapTests
             Assert.True(furthest[i] > 30, $"{cars[i].SceneObject.Name} got no further than {furthest[i]:F1} m from where it started");
     }
 
+    [Theory]
+    [InlineData(13)]   // the village: up the farm road, short of the turning circle
+    [InlineData(14)]
+    [InlineData(15)]   // the hills: on the grass facing the big knoll
+    [InlineData(16)]
+    public void A_free_roam_start_is_clear_of_the_traffic_the_water_and_every_trigger(int buildIndex)
+    {
+        var rt = Load(buildIndex);
+        var tractor = rt.Scenes.Find("Tractor")!.Transform.Position;
+        var farmer = rt.Scenes.FindFirst<Furrow.Engine.Physics.CharacterMover>()!.SceneObject.Transform.Position;
+        var cars = Traffic(rt);
+        Assert.NotEmpty(cars);
+
+        // Nothing that reacts to a collider (stop zones, water) under the parked tractor or where the farmer stands.
+        foreach (var o in rt.Objects)
+            foreach (var c in o.GetComponents<Collider>())
+                if (c.Enabled && c.IsTrigger && !o.CompareTag("InnerCollider"))
+                    foreach (var spot in new[] { tractor, farmer })
+                        for (float dx = -3; dx <= 3; dx += 1.5f)
+                            for (float dz = -3; dz <= 3; dz += 1.5f)
+                                Assert.False(Inside(c, spot + new System.Numerics.Vector3(dx, 0.5f, dz)), $"scene {buildIndex} starts by the trigger '{o.Name}'");
+
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 120; f++)
+        {
+            rt.Frame(Dt);
+            foreach (var car in cars)
+            {
+                var p = car.SceneObject.Transform.Position;
+                nearest = MathF.Min(nearest, MathF.Min(System.Numerics.Vector3.Distance(p, tractor), System.Numerics.Vector3.Distance(p, farmer)));
+            }
+        }
+        Assert.True(nearest > 12, $"scene {buildIndex}: a traffic car came {nearest:F1} m from the start");
+    }
+
+    private static bool Inside(Collider c, System.Numerics.Vector3 world)
+    {
+        var local = c.Transform.InverseTransformPoint(world) - c.Center;
+        return c switch
+        {
+            BoxCollider b => MathF.Abs(local.X) < b.Size.X / 2 && MathF.Abs(local.Y) < b.Size.Y / 2 && MathF.Abs(local.Z) < b.Size.Z / 2,
+            SphereCollider s => local.Length() < s.Radius,
+            // Round water is an upright capsule or cylinder-like column: its ground footprint is what matters.
+            CapsuleCollider k => new System.Numerics.Vector2(local.X, local.Z).Length() < k.Radius && MathF.Abs(local.Y) < k.Height / 2,
+            _ => false,
+        };
+    }
+
     [Fact]
     public void The_extra_maps_are_places_of_their_own()
     {

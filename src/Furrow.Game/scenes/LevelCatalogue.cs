@@ -250,7 +250,10 @@ public static class LevelCatalogue
 
     /// <summary>A free-roam map: the tractor parked, the driver on foot beside it, fields of standing wheat for
     /// the look, and the guidance arrow pointing home.</summary>
-    private static LevelRecord FreeRoam(int buildIndex, string sceneName, int seconds, string headline, FarmMap map, Vector3 start, params FieldLayout[] fields) => new()
+    private static LevelRecord FreeRoam(int buildIndex, string sceneName, int seconds, string headline, FarmMap map, Vector3 start, params FieldLayout[] fields) =>
+        FreeRoam(buildIndex, sceneName, seconds, headline, map, new VehicleStart(VehicleCatalogue.Tractor, start), fields);
+
+    private static LevelRecord FreeRoam(int buildIndex, string sceneName, int seconds, string headline, FarmMap map, VehicleStart start, params FieldLayout[] fields) => new()
     {
         BuildIndex = buildIndex,
         SceneName = sceneName,
@@ -258,7 +261,7 @@ public static class LevelCatalogue
         Brief = headline.Length == 0 ? FreeBrief : FreeBrief with { Headline = headline },
         Map = map,
         Pieces = FieldPieces(fields),
-        Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, start)],
+        Vehicles = [start],
         OnFoot = true,
     };
 
@@ -269,12 +272,21 @@ public static class LevelCatalogue
         var a = new FieldLayout(new Vector3(30, 0, 70), 10, 8, 3.5f, 2.5f);
         var b = new FieldLayout(new Vector3(-35, 0, 100), 8, 10, 3.5f, 2.5f, 90);
         var map = FarmMaps.FarmAndVillage(13, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6));
-        return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Village", 30000, "VILLAGE", map, Vector3.Zero, a, b) with
+        return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Village", 30000, "VILLAGE", map, VillageStart, a, b) with
         {
             Brief = RoamBrief("VILLAGE", 30000, "Drive up the road to the village: wait at its red light and keep clear of the traffic."),
             Pieces = [.. FieldPieces(a, b), Town.Piece(FarmMaps.VillageOrigin, TownLayout.Village, traffic: 6)],
         };
     }
+
+    /// <summary>The village map opens up the farm road, short of the cross street's turning circle, facing the
+    /// village: its street runs on ahead to the crossroads and its lights, while the farm is behind the player. The
+    /// traffic turns in the circle, well ahead, and never comes down the farm road.</summary>
+    public static VehicleStart VillageStart => new(VehicleCatalogue.Tractor, new Vector3(7.5f, 0, 122));
+
+    /// <summary>The hills open south-west of the yard, on the grass between the road and the biggest knoll, facing
+    /// it, with the second southern knoll across the road behind: the first view is of hills, not the farmyard.</summary>
+    public static VehicleStart HillsStart => new(VehicleCatalogue.Tractor, new Vector3(-22, 0, -27), -100);
 
     /// <summary>The free-drive field, east of the road that runs on to town.</summary>
     public static FieldLayout FreeDriveField => new(new Vector3(38, 0, 95), 12, 12, 3.5f, 2.5f);
@@ -309,7 +321,7 @@ public static class LevelCatalogue
     {
         var field = new FieldLayout(new Vector3(60, 0, 40), 12, 12, 3.5f, 2.5f, 90);
         var map = FarmMaps.HillsAndVillage(15, FarmMaps.ClearAround(field, 6));
-        return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", map, new Vector3(0, 0, 12), field) with
+        return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", map, HillsStart, field) with
         {
             Brief = RoamBrief("HILLS", 300000, "Drive over the hills, or up the road to the village and its traffic."),
             Pieces = [.. FieldPieces(field), Knolls.Piece(FarmMaps.HillKnolls), Town.Piece(FarmMaps.HillVillageOrigin, TownLayout.Village, traffic: 6)],
