@@ -35,6 +35,9 @@ public interface IStoreFileAccess
     Exception? PrepareFolder(string dir);
     Exception? CanRead(string path);
     Exception? CanWrite(string path);
+    /// <summary>Whether the disk holding the folder has no room left. SQLite says "disk I/O error", not "disk
+    /// full", when there is no room for the shared-memory file it needs to open a store at all.</summary>
+    bool IsFull(string dir) => false;
 }
 
 /// <summary>The real file system.</summary>
@@ -52,6 +55,16 @@ public sealed class SystemFileAccess : IStoreFileAccess
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+    }
+
+    public bool IsFull(string dir)
+    {
+        try
+        {
+            // Less than SQLite's shared-memory file, which is made whole before the store can be read.
+            return new DriveInfo(dir).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     public Exception? CanRead(string path) => Try(path, FileAccess.Read);
@@ -160,7 +173,7 @@ public sealed class SqliteStore : MemoryStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            var (what, player) = Obstacle(e);
+            var (what, player) = Obstacle(e, diskFull: e is SqliteException { SqliteErrorCode: raw.SQLITE_IOERR } && access.IsFull(dir));
             InMemory($"the progress file '{Path}' {what}", player, readFile: !IsLock(e) && File.Exists(Path));
         }
     }
@@ -391,9 +404,9 @@ public sealed class SqliteStore : MemoryStore
     private static bool IsLock(Exception e) => e is SqliteException { SqliteErrorCode: raw.SQLITE_BUSY or raw.SQLITE_LOCKED };
 
     /// <summary>What is in the way, for the log ("is locked by another program") and for the player.</summary>
-    private static (string What, string Player) Obstacle(Exception e) => e switch
+    private static (string What, string Player) Obstacle(Exception e, bool diskFull = false) => e switch
     {
-        SqliteException s => Kind(s.SqliteErrorCode) switch
+        SqliteException s => Kind(diskFull ? raw.SQLITE_FULL : s.SqliteErrorCode) switch
         {
             { } k => ($"{k.Log} ({ScriptText.Quote(s.Message)})", k.Player),
             null => ($"cannot be used ({ScriptText.Quote(s.Message)})", "the progress file cannot be used"),

@@ -25,8 +25,9 @@ public sealed class StoreFaultTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private sealed class DeniedAccess(bool folder = false, bool read = false, bool write = false) : IStoreFileAccess
+    private sealed class DeniedAccess(bool folder = false, bool read = false, bool write = false, bool full = false) : IStoreFileAccess
     {
+        public bool IsFull(string dir) => full;
         public Exception? PrepareFolder(string dir) =>
             folder ? new UnauthorizedAccessException($"Access to the path '{dir}' is denied.") : SystemFileAccess.Instance.PrepareFolder(dir);
         public Exception? CanRead(string path) => read ? new UnauthorizedAccessException("denied") : null;
@@ -72,7 +73,7 @@ public sealed class StoreFaultTests : IDisposable
         ? Directory.GetFiles(_dir, SqliteStore.FileName + ".unreadable-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray()
         : [];
 
-    public enum Fixture { Locked, ReadOnlyFile, ReadOnlyFolder, UnreadableFile, FullDiskNewFile, FolderInTheWay, WrongLayout, NoPrimaryKeyColumnMissing, Garbage }
+    public enum Fixture { Locked, ReadOnlyFile, ReadOnlyFolder, UnreadableFile, FullDiskNewFile, FullDiskNoRoomToOpen, FolderInTheWay, WrongLayout, NoPrimaryKeyColumnMissing, Garbage }
 
     public static TheoryData<Fixture, bool, bool, string> Obstacles() => new()
     {
@@ -82,6 +83,7 @@ public sealed class StoreFaultTests : IDisposable
         { Fixture.ReadOnlyFolder, false, true, "cannot be written (permission denied)" },
         { Fixture.UnreadableFile, false, false, "cannot be read (permission denied)" },
         { Fixture.FullDiskNewFile, false, false, "the disk is full" },
+        { Fixture.FullDiskNoRoomToOpen, false, true, "the disk is full" },
         { Fixture.FolderInTheWay, false, false, "is a folder, not a progress file" },
         { Fixture.WrongLayout, true, false, "does not have 'key' alone as its primary key" },
         { Fixture.NoPrimaryKeyColumnMissing, true, false, "lacks the column(s) text_value" },
@@ -105,6 +107,14 @@ public sealed class StoreFaultTests : IDisposable
             case Fixture.ReadOnlyFolder: GoodFile(); access = new DeniedAccess(folder: true); break;
             case Fixture.UnreadableFile: GoodFile(); access = new DeniedAccess(read: true); break;
             case Fixture.FullDiskNewFile: maxPages = 1; break;
+            case Fixture.FullDiskNoRoomToOpen:
+                // SQLite cannot make its shared-memory file, as on a disk with no room left: a pipe in its place
+                // fails the same way, with an input/output error.
+                if (OperatingSystem.IsWindows()) return;   // no pipes there
+                GoodFile();
+                Process.Start("mkfifo", StorePath + "-shm").WaitForExit();
+                access = new DeniedAccess(full: true);
+                break;
             case Fixture.FolderInTheWay: Directory.CreateDirectory(StorePath); break;
             case Fixture.WrongLayout:
                 Directory.CreateDirectory(_dir);
