@@ -3,6 +3,7 @@ using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Game.Scenes;
+using Furrow.Game.Controls;
 
 namespace Furrow.Scenarios.Tests;
 
@@ -94,7 +95,7 @@ public class HudLayoutTests
     }
 
     /// <summary>On a window narrower than the reference the controls anchored to either side must not meet in
-    /// the middle (the clock row under the camera button, the speed readout under the handbrake): no two
+    /// the middle (the clock row under the camera button, the speed readout under the handbrake, the wheel): no two
     /// readouts lie on each other there that stand apart on the reference screen.</summary>
     [Theory]
     [MemberData(nameof(LevelsOnNarrowScreens))]
@@ -123,7 +124,15 @@ public class HudLayoutTests
         foreach (var canvas in rt.Objects.Where(o => o.GetComponent<Canvas>() != null && o.Name is "HUD" or "DriveCanvas").ToList())
             Collect(canvas, readouts);
         rt.Ui.Layout();
-        return [.. readouts.Select(r => (r.Name, r.GetComponent<UiRect>()!.ScreenRect))];
+        var rects = readouts.Select(r => (r.Name, r.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        // The steering wheel is drawn by its own control, not the canvas: its square counts as a readout too.
+        foreach (var wheel in rt.Objects.Select(o => o.GetComponent<Rotation>()).OfType<Rotation>())
+        {
+            var c = wheel.WheelCentreScreen;
+            float r = wheel.WheelRadiusPixels;
+            rects.Add(("SteeringWheel", new Rect(c.X - r, height - c.Y - r, 2 * r, 2 * r)));
+        }
+        return rects;
     }
 
     [Fact]
