@@ -61,14 +61,14 @@ public class TownTrafficTests(ITestOutputHelper output)
         Assert.Contains(s.Cars, c => c.Spec == VehicleCatalogue.Truck && c.Controller.isTruck);
         foreach (var car in s.Cars)
         {
-            var spec = car.Spec;
-            Assert.Contains(spec, VehicleCatalogue.TrafficVehicles);
-            Assert.Equal(spec.Kind, car.Kind);
-            Assert.Equal(spec.Rig.Mass, car.Body.Mass);
-            Assert.Equal(spec.Rig.EnginePower, car.Controller.enginePower);
-            Assert.Equal(spec.Wheels.Select(w => (w.Name, w.Radius, w.Mass)), car.Wheels.Select(w => (w.SceneObject.Name, w.Radius, w.Mass)));
+            var entry = car.Spec;
+            Assert.Contains(entry, VehicleCatalogue.TrafficVehicles);
+            Assert.Equal(entry.Kind, car.Kind);
+            Assert.Equal(entry.Rig.Mass, car.Body.Mass);
+            Assert.Equal(entry.Rig.EnginePower, car.Controller.enginePower);
+            Assert.Equal(entry.Wheels.Select(w => (w.Name, w.Radius, w.Mass)), car.Wheels.Select(w => (w.SceneObject.Name, w.Radius, w.Mass)));
             Assert.All(car.Wheels, w => Assert.True(w.RayProbe));
-            Assert.Equal(spec.TrailerAxles.Count, car.Controller.TrailerTyre.Length);
+            Assert.Equal(entry.TrailerAxles.Count, car.Controller.TrailerTyre.Length);
         }
     }
 

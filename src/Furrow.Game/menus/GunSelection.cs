@@ -25,7 +25,7 @@ public sealed class GunSelection : Component
     public SceneObject? buyButton;
     /// <summary>The showroom's vehicles, each on its own <see cref="CarPosition"/> turntable.</summary>
     public SceneObject[] Guns = [];
-    /// <summary>One specification panel per vehicle, same indices as <see cref="Guns"/>.</summary>
+    /// <summary>One panel of figures per vehicle, same indices as <see cref="Guns"/>.</summary>
     public SceneObject[] Specs = [];
     private int Currentindex;
     private bool IscurrentGunLocked;

@@ -34,7 +34,7 @@ public sealed class VehicleModel
 
 /// <summary>Builds a vehicle's look under <paramref name="parent"/> (which faces +Z and stands on the
 /// ground): the body, and one wheel visual per mount at rest. Visual only: no collider, no body.</summary>
-public delegate VehicleModel VehicleModelBuilder(Runtime rt, FarmArt art, Transform parent, VehicleSpec spec);
+public delegate VehicleModel VehicleModelBuilder(Runtime rt, FarmArt art, Transform parent, VehicleSpec entry);
 
 /// <summary>
 /// A kind of vehicle: its name and price in the shop, its physics tuning and rig (chassis box, wheels,
@@ -80,7 +80,7 @@ public sealed record TrafficRig(float Mass, float HalfTrack, float FrontAxle, fl
     float Spring, float Damper, Vector3 BoxCentre, Vector3 BoxSize, float EnginePower, float SpeedLimit, float ComHeight);
 
 /// <summary>Builds a traffic vehicle's model over its rig and returns the tail lamps its brake lights light.</summary>
-public delegate MeshRenderer[] TrafficModelBuilder(Runtime rt, TrafficArt art, Transform root, Color paint, TrafficVehicleSpec spec);
+public delegate MeshRenderer[] TrafficModelBuilder(Runtime rt, TrafficArt art, Transform root, Color paint, TrafficVehicleSpec entry);
 
 /// <summary>
 /// A computer-driven vehicle of the catalogue: no player controls, hitch, seat or price, only what the town's
@@ -333,29 +333,29 @@ public static class VehicleCatalogue
     };
 
     /// <summary>
-    /// <paramref name="spec"/> built <paramref name="scale"/> times bigger: wheels, chassis, lamps, cab seat, camera
+    /// <paramref name="entry"/> built <paramref name="scale"/> times bigger: wheels, chassis, lamps, cab seat, camera
     /// and arrow all grow with the model. The hitch stays at the drawbar height every implement is made for and
     /// only moves back with the tail.
     /// </summary>
-    public static VehicleSpec Grown(VehicleSpec spec, float scale, TractorLook look) => spec with
+    public static VehicleSpec Grown(VehicleSpec entry, float scale, TractorLook look) => entry with
     {
         Model = TractorModel.Styled(look),
-        Wheels = spec.Wheels.Select(w => w with { GroundPoint = w.GroundPoint * scale, Radius = w.Radius * scale, Width = w.Width * scale }).ToArray(),
-        ChassisCentre = spec.ChassisCentre * scale,
-        ChassisSize = spec.ChassisSize * scale,
-        Hitch = new Vector3(spec.Hitch.X, spec.Hitch.Y, spec.Hitch.Z * scale),
-        Lamps = spec.Lamps.Select(l => l with { Position = l.Position * scale }).ToArray(),
-        Cab = spec.Cab with { Position = spec.Cab.Position * scale },
-        CameraTarget = spec.CameraTarget * scale,
-        FollowDistance = spec.FollowDistance * scale,
-        FollowHeight = spec.FollowHeight * scale,
-        Arrow = spec.Arrow * scale,
+        Wheels = entry.Wheels.Select(w => w with { GroundPoint = w.GroundPoint * scale, Radius = w.Radius * scale, Width = w.Width * scale }).ToArray(),
+        ChassisCentre = entry.ChassisCentre * scale,
+        ChassisSize = entry.ChassisSize * scale,
+        Hitch = new Vector3(entry.Hitch.X, entry.Hitch.Y, entry.Hitch.Z * scale),
+        Lamps = entry.Lamps.Select(l => l with { Position = l.Position * scale }).ToArray(),
+        Cab = entry.Cab with { Position = entry.Cab.Position * scale },
+        CameraTarget = entry.CameraTarget * scale,
+        FollowDistance = entry.FollowDistance * scale,
+        FollowHeight = entry.FollowHeight * scale,
+        Arrow = entry.Arrow * scale,
     };
 
-    /// <summary>Whether <paramref name="spec"/> is one of the shop's vehicles (a level's player tractor is then the one chosen in the shop).</summary>
-    public static int ShopIndex(VehicleSpec spec)
+    /// <summary>Whether <paramref name="entry"/> is one of the shop's vehicles (a level's player tractor is then the one chosen in the shop).</summary>
+    public static int ShopIndex(VehicleSpec entry)
     {
-        for (int i = 0; i < Shop.Count; i++) if (ReferenceEquals(Shop[i], spec)) return i;
+        for (int i = 0; i < Shop.Count; i++) if (ReferenceEquals(Shop[i], entry)) return i;
         return -1;
     }
 

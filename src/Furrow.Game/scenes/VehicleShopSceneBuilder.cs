@@ -17,7 +17,7 @@ namespace Furrow.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the garage: a lit showroom with the shop's four tractors on a turntable, one on show at a time,
-/// its specification panel (name, top speed, power, grip), its price and lock, the player's score, and the
+/// its panel of figures (name, top speed, power, grip), its price and lock, the player's score, and the
 /// left, right, buy, select and back buttons of the shop.
 /// </summary>
 public static class VehicleShopSceneBuilder
@@ -83,14 +83,14 @@ public static class VehicleShopSceneBuilder
         score.Bold = true;
         shop.CashyouHave = score;
 
-        // One specification panel per tractor, on the left; the shop shows the one of the tractor on show.
-        var specs = new SceneObject[guns.Length];
-        for (int i = 0; i < specs.Length; i++)
+        // One panel of figures per tractor, on the left; the shop shows the one of the tractor on show.
+        var panels = new SceneObject[guns.Length];
+        for (int i = 0; i < panels.Length; i++)
         {
-            specs[i] = SpecPanel(canvas, shopList[i], i, shopList.Count);
-            specs[i].SetActive(i == 0);
+            panels[i] = SpecPanel(canvas, shopList[i], i, shopList.Count);
+            panels[i].SetActive(i == 0);
         }
-        shop.Specs = specs;
+        shop.Specs = panels;
 
         var left = UiKit.Button(canvas, "LeftButton", UiKit.Left, new Vector2(292, 0), new Vector2(76, 76), UiKit.Sprite(rt, AssetPaths.ArrowLeft),
             target: shop, method: nameof(GunSelection.LeftButtonClick), pivot: UiKit.Middle);
@@ -168,23 +168,23 @@ public static class VehicleShopSceneBuilder
     private const float PriceRight = BuyRight - BuyWidth - Gap;
 
     /// <summary>The panel of one tractor: its name and line, then top speed, power and grip, each a figure and a bar.</summary>
-    private static SceneObject SpecPanel(SceneObject canvas, VehicleSpec spec, int index, int count)
+    private static SceneObject SpecPanel(SceneObject canvas, VehicleSpec entry, int index, int count)
     {
         var rt = canvas.Runtime;
-        var name = "Spec " + spec.Name;
+        var name = "Spec " + entry.Name;
         // Raised off the middle so its foot clears the lock row, which reaches under it on a narrow window.
         var panel = UiKit.Image(canvas, name, UiKit.Left, new Vector2(14, -26), new Vector2(262, 250), UiKit.Sprite(rt, AssetPaths.Panel),
             raycast: true, pivot: UiKit.Left);
         Backing(panel);
         UiKit.Label(panel, name + " Number", UiKit.TopRight, new Vector2(-12, 10), new Vector2(60, 16),
             string.Create(CultureInfo.InvariantCulture, $"{index + 1} / {count}"), 13, Cream, TextAlign.MiddleRight, pivot: UiKit.TopRight);
-        var title = UiKit.Label(panel, name + " Title", UiKit.TopLeft, new Vector2(16, 10), new Vector2(200, 34), spec.Title, 25, Gold,
+        var title = UiKit.Label(panel, name + " Title", UiKit.TopLeft, new Vector2(16, 10), new Vector2(200, 34), entry.Title, 25, Gold,
             TextAlign.MiddleLeft, pivot: UiKit.TopLeft).GetComponent<TextLabel>()!;
         title.Bold = true;
         UiKit.Label(panel, name + " Line", UiKit.TopLeft, new Vector2(16, 44), new Vector2(236, 20), Line(index), 14, Cream,
             TextAlign.MiddleLeft, pivot: UiKit.TopLeft);
 
-        var p = spec.Preset;
+        var p = entry.Preset;
         Bar(panel, name + " Speed", 76, "TOP SPEED", string.Create(CultureInfo.InvariantCulture, $"{Kmh(p):0} km/h"), Kmh(p) / FullSpeedKmh);
         Bar(panel, name + " Power", 132, "POWER", string.Create(CultureInfo.InvariantCulture, $"{Horsepower(p):0} hp"), Horsepower(p) / FullHorsepower);
         Bar(panel, name + " Grip", 188, "GRIP", string.Create(CultureInfo.InvariantCulture, $"{p.ForwardFriction * 100 / FullGrip:0} %"), p.ForwardFriction / FullGrip);

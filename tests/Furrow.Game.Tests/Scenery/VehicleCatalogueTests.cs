@@ -32,25 +32,25 @@ public class VehicleCatalogueTests
     public void The_rig_carries_the_physics_and_the_model_turns_with_its_wheels(string name)
     {
         var (rt, art) = World();
-        var spec = VehicleCatalogue.ByName(name);
-        var v = VehicleBuilder.Build(rt, art, spec, new Vector3(3, 0, 4), 30);
+        var entry = VehicleCatalogue.ByName(name);
+        var v = VehicleBuilder.Build(rt, art, entry, new Vector3(3, 0, 4), 30);
         rt.Frame(1.0 / 60);
 
-        Assert.Equal(spec.Name, v.Root.Name);
+        Assert.Equal(entry.Name, v.Root.Name);
         Assert.Equal("Vehicle", v.Root.Tag);
         Assert.NotNull(v.Root.GetComponent<RigidBody>());
-        Assert.Equal(spec.ChassisSize, v.Root.Transform.Find("Chassis")!.SceneObject.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(entry.ChassisSize, v.Root.Transform.Find("Chassis")!.SceneObject.GetComponent<BoxCollider>()!.Size);
         var wheels = v.Root.GetComponentsInChildren<WheelCollider>();
-        Assert.Equal(spec.Wheels.Select(w => w.Name), wheels.Select(w => w.SceneObject.Name));
+        Assert.Equal(entry.Wheels.Select(w => w.Name), wheels.Select(w => w.SceneObject.Name));
         Assert.All(wheels, w => Assert.NotNull(w.Visual));
         // The model is drawing only: its only colliders are the rig's.
         Assert.All(v.Root.GetComponentsInChildren<Collider>(), c => Assert.True(c.SceneObject.Name == "Chassis" || c.IsTrigger,
             $"a solid collider outside the rig's chassis: '{c.SceneObject.Name}'"));
-        Assert.Equal(spec.Lamps.Count, v.Headlights.Length);
+        Assert.Equal(entry.Lamps.Count, v.Headlights.Length);
         Assert.All(v.Headlights, l => Assert.False(l.Enabled));
         Assert.False(v.CabCamera.ActiveSelf);
-        Assert.Equal(spec.Cab.FieldOfView, v.CabCamera.GetComponent<Camera>()!.FieldOfView);
-        Assert.Equal(v.Root.Transform.TransformPoint(spec.Hitch), v.HitchPosition);
+        Assert.Equal(entry.Cab.FieldOfView, v.CabCamera.GetComponent<Camera>()!.FieldOfView);
+        Assert.Equal(v.Root.Transform.TransformPoint(entry.Hitch), v.HitchPosition);
         Assert.Equal("aerrow", v.Arrow.Name);
         Assert.Equal(0, rt.ErrorCount);
     }
@@ -60,9 +60,9 @@ public class VehicleCatalogueTests
     public void A_showpiece_is_the_model_alone(string name)
     {
         var (rt, art) = World();
-        var spec = VehicleCatalogue.ByName(name);
+        var entry = VehicleCatalogue.ByName(name);
         var parent = rt.CreateObject("Showroom");
-        var piece = VehicleBuilder.Showpiece(rt, art, spec, new Vector3(1, 0, 2), 90, parent.Transform);
+        var piece = VehicleBuilder.Showpiece(rt, art, entry, new Vector3(1, 0, 2), 90, parent.Transform);
         rt.Frame(1.0 / 60);
 
         Assert.Same(parent.Transform, piece.Transform.Parent);

@@ -20,9 +20,9 @@ public static class BusModel
     public const float Width = 2.4f;
     public const float Roof = 3.0f;
 
-    public static VehicleModel Build(Runtime rt, FarmArt art, Transform t, VehicleSpec spec)
+    public static VehicleModel Build(Runtime rt, FarmArt art, Transform t, VehicleSpec entry)
     {
-        var green = new Material("bus paint", spec.Paint ?? new Color(0.16f, 0.45f, 0.24f));
+        var green = new Material("bus paint", entry.Paint ?? new Color(0.16f, 0.45f, 0.24f));
         var cream = new Material("bus cream", new Color(0.95f, 0.91f, 0.78f));
         var stripe = new Material("bus stripe", new Color(0.96f, 0.74f, 0.14f));
         var tint = new Material("bus windows", new Color(0.18f, 0.26f, 0.32f));
@@ -96,8 +96,8 @@ public static class BusModel
             glass[i] = Props.Part(rt, i == 0 ? "LampL" : "LampR", b, Mesh.Cylinder(0.15f, 0.05f, 12), art.WhiteTrim,
                 new Vector3(x, 0.98f, Nose + 0.03f), new Vector3(90, 0, 0)).GetComponent<MeshRenderer>()!;
         }
-        var wheels = new Transform[spec.Wheels.Count];
-        for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, spec.Wheels[i], art.Chrome);
+        var wheels = new Transform[entry.Wheels.Count];
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, entry.Wheels[i], art.Chrome);
         return new VehicleModel { Body = bodyObject, Wheels = wheels, LampGlass = glass };
     }
 }

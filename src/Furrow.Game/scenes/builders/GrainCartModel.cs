@@ -24,9 +24,9 @@ public static class GrainCartModel
     /// <summary>Where the spout stands over the ground (cart local, height 0) once the pipe is swung out.</summary>
     public static Vector3 SpoutOut => new(PipePivot.X + PipeLength, 0, PipePivot.Z);
 
-    public static VehicleModel Build(Runtime rt, FarmArt art, Transform t, VehicleSpec spec)
+    public static VehicleModel Build(Runtime rt, FarmArt art, Transform t, VehicleSpec entry)
     {
-        var paint = new Material("grain cart paint", spec.Paint ?? new Color(0.86f, 0.5f, 0.1f));
+        var paint = new Material("grain cart paint", entry.Paint ?? new Color(0.86f, 0.5f, 0.1f));
         var grain = new Material("grain", new Color(0.93f, 0.78f, 0.38f));
         var bodyObject = rt.CreateObject("Body", t);
         var b = bodyObject.Transform;
@@ -82,8 +82,8 @@ public static class GrainCartModel
         fx.Size = 0.22f;
         fx.Spread = 9;
 
-        var wheels = new Transform[spec.Wheels.Count];
-        for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, spec.Wheels[i], art.Rim);
+        var wheels = new Transform[entry.Wheels.Count];
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, entry.Wheels[i], art.Rim);
         return new VehicleModel { Body = bodyObject, Wheels = wheels, LampGlass = glass };
     }
 }

@@ -51,8 +51,8 @@ public static class LevelBuilder
         for (int i = 0; i < vehicles.Length; i++)
         {
             var start = level.Vehicles[i];
-            var spec = i == 0 && chooser != null ? VehicleCatalogue.Shop[chosen] : start.Spec;
-            vehicles[i] = VehicleBuilder.Build(rt, art, spec, start.Position, start.Yaw, start.Name);
+            var entry = i == 0 && chooser != null ? VehicleCatalogue.Shop[chosen] : start.Spec;
+            vehicles[i] = VehicleBuilder.Build(rt, art, entry, start.Position, start.Yaw, start.Name);
             if (!start.Drivable) continue;
             AttachDriving(rt, art, camera, hud, vehicles[i], followed: i == 0, steerButtons);
             drivable.Add(vehicles[i].Root);

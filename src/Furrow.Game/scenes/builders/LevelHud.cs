@@ -136,10 +136,10 @@ public static class LevelHudBuilder
         var missionButtons = new SceneObject[needs.Buttons.Count];
         for (int i = 0; i < missionButtons.Length; i++)
         {
-            var spec = needs.Buttons[i];
-            var button = UiKit.Button(controls, spec.Name, UiKit.Right, new Vector2(-18 - i * 108, -30), new Vector2(92, 92), S(spec.Sprite)).SceneObject;
-            if (spec.Caption.Length > 0)
-                UiKit.Label(button, spec.Name + "Caption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), spec.Caption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+            var entry = needs.Buttons[i];
+            var button = UiKit.Button(controls, entry.Name, UiKit.Right, new Vector2(-18 - i * 108, -30), new Vector2(92, 92), S(entry.Sprite)).SceneObject;
+            if (entry.Caption.Length > 0)
+                UiKit.Label(button, entry.Name + "Caption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), entry.Caption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
             missionButtons[i] = button;
         }
         // The speedometer sits between the wheel and the pedals, with the controls, so it goes when they go.

@@ -16,9 +16,9 @@ public static class PickupModel
     public const float WheelRadius = 0.44f;
     public const float TrackHalf = 0.86f;
 
-    public static VehicleModel Build(Runtime rt, FarmArt art, Transform t, VehicleSpec spec)
+    public static VehicleModel Build(Runtime rt, FarmArt art, Transform t, VehicleSpec entry)
     {
-        var paint = new Material("pickup paint", spec.Paint ?? new Color(0.78f, 0.12f, 0.1f));
+        var paint = new Material("pickup paint", entry.Paint ?? new Color(0.78f, 0.12f, 0.1f));
         var bodyObject = rt.CreateObject("Body", t);
         var b = bodyObject.Transform;
         Props.Box(rt, "Frame", b, art.DarkMetal, new Vector3(0, 0.62f, 0), new Vector3(1.2f, 0.25f, 4.6f));
@@ -52,8 +52,8 @@ public static class PickupModel
             float x = i == 0 ? -0.68f : 0.68f;
             glass[i] = Props.Box(rt, i == 0 ? "LampL" : "LampR", b, art.WhiteTrim, new Vector3(x, 1.15f, 2.52f), new Vector3(0.34f, 0.18f, 0.05f)).GetComponent<MeshRenderer>()!;
         }
-        var wheels = new Transform[spec.Wheels.Count];
-        for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, spec.Wheels[i], art.Chrome);
+        var wheels = new Transform[entry.Wheels.Count];
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = VehicleWheels.Visual(rt, art, t, entry.Wheels[i], art.Chrome);
         return new VehicleModel { Body = bodyObject, Wheels = wheels, LampGlass = glass };
     }
 }

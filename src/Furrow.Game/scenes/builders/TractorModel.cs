@@ -17,20 +17,20 @@ public static class TractorModel
     public const float FrontRadius = 0.46f;
     public const float RearRadius = 0.74f;
 
-    public static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec spec) =>
-        Build(rt, art, parent, spec, TractorLook.Classic);
+    public static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec entry) =>
+        Build(rt, art, parent, entry, TractorLook.Classic);
 
     /// <summary>A model builder for a tractor of this family in another paint, trim and size.</summary>
-    public static VehicleModelBuilder Styled(TractorLook look) => (rt, art, parent, spec) => Build(rt, art, parent, spec, look);
+    public static VehicleModelBuilder Styled(TractorLook look) => (rt, art, parent, entry) => Build(rt, art, parent, entry, look);
 
-    private static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec spec, TractorLook look)
+    private static VehicleModel Build(Runtime rt, FarmArt art, Transform parent, VehicleSpec entry, TractorLook look)
     {
-        var paint = spec.Paint is { } c ? new Material("tractor paint", c) : art.TractorPaint;
+        var paint = entry.Paint is { } c ? new Material("tractor paint", c) : art.TractorPaint;
         var trim = look.Trim is { } t ? new Material("tractor trim", t) : art.TractorTrim;
         var rim = look.Rim is { } r ? new Material("tractor rim", r) : art.Rim;
         var body = BodyWork(rt, art, parent, paint, trim, look, out var lampGlass);
-        var wheels = new Transform[spec.Wheels.Count];
-        for (int i = 0; i < wheels.Length; i++) wheels[i] = Wheel(rt, art, rim, parent, spec.Wheels[i]);
+        var wheels = new Transform[entry.Wheels.Count];
+        for (int i = 0; i < wheels.Length; i++) wheels[i] = Wheel(rt, art, rim, parent, entry.Wheels[i]);
         return new VehicleModel { Body = body, Wheels = wheels, LampGlass = lampGlass };
     }
 

@@ -68,11 +68,11 @@ public static class TrafficCarBuilder
         Build(rt, art, VehicleCatalogue.TrafficOf(kind), paint, loop, start, signal, parent, name);
 
     /// <summary>
-    /// A traffic vehicle of catalogue entry <paramref name="spec"/> sprayed <paramref name="paint"/> on
+    /// A traffic vehicle of catalogue entry <paramref name="entry"/> sprayed <paramref name="paint"/> on
     /// <paramref name="loop"/>, standing on its waypoint <paramref name="start"/> and facing the next one. Its
     /// controller obeys <paramref name="signal"/>.
     /// </summary>
-    public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficVehicleSpec spec, Color paint, Transform[] loop, int start,
+    public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficVehicleSpec entry, Color paint, Transform[] loop, int start,
         Image signal, Transform? parent = null, string name = "TrafficCar")
     {
         if (loop.Length == 0) throw new ArgumentException("a traffic loop needs at least one waypoint", nameof(loop));
@@ -80,7 +80,7 @@ public static class TrafficCarBuilder
         var here = loop[start].Position;
         var next = loop[(start + 1) % loop.Length].Position;
         float yaw = loop.Length > 1 ? MathF.Atan2(next.X - here.X, next.Z - here.Z) * 180f / MathF.PI : 0f;
-        var parts = Build(rt, art, spec, paint, here, yaw, parent, name);
+        var parts = Build(rt, art, entry, paint, here, yaw, parent, name);
         var c = parts.Controller;
         c.target = loop;
         // Heading for the next waypoint: the one it stands on is already reached.
@@ -94,11 +94,11 @@ public static class TrafficCarBuilder
         Transform? parent = null, string name = "TrafficCar") =>
         Build(rt, art, VehicleCatalogue.TrafficOf(kind), paint, position, yaw, parent, name);
 
-    /// <summary>A traffic vehicle of catalogue entry <paramref name="spec"/> standing at <paramref name="position"/>.</summary>
-    public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficVehicleSpec spec, Color paint, Vector3 position, float yaw,
+    /// <summary>A traffic vehicle of catalogue entry <paramref name="entry"/> standing at <paramref name="position"/>.</summary>
+    public static TrafficCarParts Build(Runtime rt, TrafficArt art, TrafficVehicleSpec entry, Color paint, Vector3 position, float yaw,
         Transform? parent = null, string name = "TrafficCar")
     {
-        var rig = spec.Rig;
+        var rig = entry.Rig;
         var root = rt.CreateObject(name, parent);
         root.Transform.SetPositionAndRotation(position, Transform.Euler(0, yaw, 0));
         var t = root.Transform;
@@ -110,14 +110,14 @@ public static class TrafficCarBuilder
         hull.Transform.LocalPosition = rig.BoxCentre;
         hull.AddComponent<BoxCollider>().Size = rig.BoxSize;
 
-        int n = spec.Wheels.Count;
+        int n = entry.Wheels.Count;
         var wheels = new WheelCollider[n];
         var wheelObjects = new Transform[n];
         var tyres = new Transform[n];
-        var tyreMesh = TyreMesh(rig.Radius, spec.Wheels[0].Width);
+        var tyreMesh = TyreMesh(rig.Radius, entry.Wheels[0].Width);
         for (int i = 0; i < n; i++)
         {
-            var m = spec.Wheels[i];
+            var m = entry.Wheels[i];
             float x = m.GroundPoint.X, z = m.GroundPoint.Z;
             var o = rt.CreateObject(m.Name, t);
             float rest = rig.Mass * 9.81f / 4f / rig.Spring;
@@ -140,18 +140,18 @@ public static class TrafficCarBuilder
         c.tyre = tyres;
         c.enginePower = rig.EnginePower;
         c.speedLimit = rig.SpeedLimit;
-        c.CenterOfMAss = new Vector3(0, rig.ComHeight, spec.ComForward);
-        c.Rayheight = spec.RayHeight;
-        c.AreaforChangePAth = spec.AreaForChangePath;
+        c.CenterOfMAss = new Vector3(0, rig.ComHeight, entry.ComForward);
+        c.Rayheight = entry.RayHeight;
+        c.AreaforChangePAth = entry.AreaForChangePath;
 
-        var tail = spec.Model(rt, art, t, paint, spec);
-        if (spec.TrailerAxles.Count > 0)
+        var tail = entry.Model(rt, art, t, paint, entry);
+        if (entry.TrailerAxles.Count > 0)
         {
             c.isTruck = true;
-            var trailer = new Transform[spec.TrailerAxles.Count];
+            var trailer = new Transform[entry.TrailerAxles.Count];
             for (int i = 0; i < trailer.Length; i++)
-                trailer[i] = Props.Part(rt, i == 0 ? "DriveAxle" : "TrailerAxle", t, AxleMesh(rig.Radius, spec.Wheels[0].Width, rig.HalfTrack), art.Tyre,
-                    new Vector3(0, rig.Radius, spec.TrailerAxles[i])).Transform;
+                trailer[i] = Props.Part(rt, i == 0 ? "DriveAxle" : "TrailerAxle", t, AxleMesh(rig.Radius, entry.Wheels[0].Width, rig.HalfTrack), art.Tyre,
+                    new Vector3(0, rig.Radius, entry.TrailerAxles[i])).Transform;
             c.TrailerTyre = trailer;
         }
 
@@ -171,7 +171,7 @@ public static class TrafficCarBuilder
         queue.lit = art.BrakeLamp;
         queue.unlit = art.TailLamp;
 
-        return new TrafficCarParts { Root = root, Controller = c, Body = body, Wheels = wheels, Kind = spec.Kind, Spec = spec };
+        return new TrafficCarParts { Root = root, Controller = c, Body = body, Wheels = wheels, Kind = entry.Kind, Spec = entry };
     }
 
     /// <summary>A tyre with its axle along X and a two-tone hub cap with a bar across it, so its spin shows.</summary>
@@ -196,10 +196,10 @@ public static class TrafficCarBuilder
     }
 
     /// <summary>The hatchback's, saloon's and van's model: paintwork, glass and lamps; returns the tail lamps.</summary>
-    public static MeshRenderer[] CarBody(Runtime rt, TrafficArt art, Transform t, Color paint, TrafficVehicleSpec spec)
+    public static MeshRenderer[] CarBody(Runtime rt, TrafficArt art, Transform t, Color paint, TrafficVehicleSpec entry)
     {
-        var kind = spec.Kind;
-        var rig = spec.Rig;
+        var kind = entry.Kind;
+        var rig = entry.Rig;
         var dark = new Color(0.12f, 0.12f, 0.13f);
         var trim = new Color(0.75f, 0.76f, 0.78f);
         float len = rig.BoxSize.Z, w = rig.BoxSize.X, z0 = rig.BoxCentre.Z;
@@ -252,7 +252,7 @@ public static class TrafficCarBuilder
     }
 
     /// <summary>The truck's model: cab unit and box trailer; returns the tail lamps.</summary>
-    public static MeshRenderer[] TruckBody(Runtime rt, TrafficArt art, Transform t, Color paint, TrafficVehicleSpec spec)
+    public static MeshRenderer[] TruckBody(Runtime rt, TrafficArt art, Transform t, Color paint, TrafficVehicleSpec entry)
     {
         var dark = new Color(0.14f, 0.14f, 0.15f);
         var box = new Color(0.9f, 0.9f, 0.86f);

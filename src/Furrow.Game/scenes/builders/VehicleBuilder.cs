@@ -30,9 +30,9 @@ public sealed class VehicleParts
 /// </summary>
 public static class VehicleBuilder
 {
-    public static VehicleParts Build(Runtime rt, FarmArt art, VehicleSpec spec, Vector3 position, float yaw, string? name = null)
+    public static VehicleParts Build(Runtime rt, FarmArt art, VehicleSpec entry, Vector3 position, float yaw, string? name = null)
     {
-        var root = rt.CreateObject(name ?? spec.Name);
+        var root = rt.CreateObject(name ?? entry.Name);
         root.Tag = "Vehicle";
         root.Transform.SetPositionAndRotation(position, Transform.Euler(0, yaw, 0));
         var t = root.Transform;
@@ -41,54 +41,54 @@ public static class VehicleBuilder
         var vc = root.AddComponent<VehicleController>();
 
         var chassis = rt.CreateObject("Chassis", t);
-        chassis.Tag = spec.ChassisTag;
-        chassis.Transform.LocalPosition = spec.ChassisCentre;
-        chassis.AddComponent<BoxCollider>().Size = spec.ChassisSize;
+        chassis.Tag = entry.ChassisTag;
+        chassis.Transform.LocalPosition = entry.ChassisCentre;
+        chassis.AddComponent<BoxCollider>().Size = entry.ChassisSize;
 
-        var model = spec.Model(rt, art, t, spec);
-        for (int i = 0; i < spec.Wheels.Count; i++) Wheel(rt, root, spec, spec.Wheels[i]).Visual = model.Wheels[i];
-        vc.ApplyPreset(spec.Preset);
+        var model = entry.Model(rt, art, t, entry);
+        for (int i = 0; i < entry.Wheels.Count; i++) Wheel(rt, root, entry, entry.Wheels[i]).Visual = model.Wheels[i];
+        vc.ApplyPreset(entry.Preset);
 
-        var lights = new Light[spec.Lamps.Count];
-        for (int i = 0; i < lights.Length; i++) lights[i] = Headlight(rt, t, spec.Lamps[i]);
+        var lights = new Light[entry.Lamps.Count];
+        for (int i = 0; i < lights.Length; i++) lights[i] = Headlight(rt, t, entry.Lamps[i]);
 
         var cab = rt.CreateObject("CabCamera", t);
-        cab.Transform.LocalPosition = spec.Cab.Position;
-        cab.Transform.LocalRotation = Transform.Euler(spec.Cab.Pitch, 0, 0);
+        cab.Transform.LocalPosition = entry.Cab.Position;
+        cab.Transform.LocalRotation = Transform.Euler(entry.Cab.Pitch, 0, 0);
         var cam = cab.AddComponent<Camera>();
         cam.Depth = 10;
-        cam.FieldOfView = spec.Cab.FieldOfView;
+        cam.FieldOfView = entry.Cab.FieldOfView;
         cam.Near = 0.1f;
         cab.SetActive(false);
 
         var look = rt.CreateObject("CameraTarget", t);
-        look.Transform.LocalPosition = spec.CameraTarget;
+        look.Transform.LocalPosition = entry.CameraTarget;
 
         return new VehicleParts
         {
-            Spec = spec, Root = root, Vehicle = vc, CabCamera = cab, Headlights = lights, LampGlass = model.LampGlass,
-            Arrow = Arrow(rt, art, t, spec.Arrow), CameraTarget = look,
+            Spec = entry, Root = root, Vehicle = vc, CabCamera = cab, Headlights = lights, LampGlass = model.LampGlass,
+            Arrow = Arrow(rt, art, t, entry.Arrow), CameraTarget = look,
         };
     }
 
     /// <summary>The model alone, standing still where it is put: for the menus and the showroom, where
     /// nothing drives.</summary>
-    public static SceneObject Showpiece(Runtime rt, FarmArt art, VehicleSpec spec, Vector3 position, float yaw, Transform? parent = null)
+    public static SceneObject Showpiece(Runtime rt, FarmArt art, VehicleSpec entry, Vector3 position, float yaw, Transform? parent = null)
     {
-        var root = rt.CreateObject(spec.Name, parent);
+        var root = rt.CreateObject(entry.Name, parent);
         root.Transform.LocalPosition = position;
         root.Transform.LocalRotation = Transform.Euler(0, yaw, 0);
-        spec.Model(rt, art, root.Transform, spec);
+        entry.Model(rt, art, root.Transform, entry);
         return root;
     }
 
-    private static WheelCollider Wheel(Runtime rt, SceneObject root, VehicleSpec spec, WheelMount m)
+    private static WheelCollider Wheel(Runtime rt, SceneObject root, VehicleSpec entry, WheelMount m)
     {
         var o = rt.CreateObject(m.Name, root.Transform);
-        o.Transform.LocalPosition = m.GroundPoint + new Vector3(0, m.Radius + spec.Travel - spec.Sag, 0);
+        o.Transform.LocalPosition = m.GroundPoint + new Vector3(0, m.Radius + entry.Travel - entry.Sag, 0);
         var w = o.AddComponent<WheelCollider>();
         w.Radius = m.Radius;
-        w.SuspensionDistance = spec.Travel;
+        w.SuspensionDistance = entry.Travel;
         w.Steers = m.Steers;
         w.Driven = m.Driven;
         w.Handbrake = m.Handbrake;
