@@ -16,11 +16,9 @@ public class WindowSceneTests
 {
     private const int Width = 800, Height = 480;
 
-    [Fact]
+    [WindowFact]
     public void Every_scene_draws_a_picture_in_the_window_without_a_fault()
     {
-        if (!WindowHost.DisplayAvailable) return; // no display here: the headless scene checks still run
-
         var indices = new List<int>();
         {
             var probe = NewRuntime();
@@ -82,5 +80,15 @@ public class WindowSceneTests
         });
         GameSetup.Install(rt);
         return rt;
+    }
+}
+
+/// <summary>A test that needs a real window: skipped, saying why, where no display is set.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.DisplayAvailable)
+            Skip = "no display (DISPLAY is not set): run under xvfb-run -a -s \"-screen 0 1280x768x24\" to draw the scenes";
     }
 }
