@@ -103,7 +103,7 @@ public static class LevelSelectionSceneBuilder
 
         // ---- loading, over everything ----
         var loading = UiKit.Fill(canvas, "Loading");
-        UiKit.AddImage(loading, UiKit.Sprite(rt, AssetPaths.White), new Color(0.05f, 0.07f, 0.11f, 0.94f), raycast: true);
+        UiKit.AddImage(loading, UiKit.Sprite(rt, AssetPaths.White), UiPalette.Curtain, raycast: true);
         var logo = UiKit.Image(loading, "LoadingLogo", UiKit.Middle, new Vector2(0, -40), new Vector2(420, 210), UiKit.Sprite(rt, AssetPaths.Logo));
         logo.GetComponent<Image>()!.PreserveAspect = true;
         Text(loading, "LoadingText", UiKit.Middle, new Vector2(0, 110), new Vector2(400, 50), "LOADING...", 34, Gold, bold: true);
@@ -126,7 +126,7 @@ public static class LevelSelectionSceneBuilder
         var info = level.Card ?? throw new InvalidOperationException($"career level {k + 1} has no card");
         string number = info.Number.ToString(CultureInfo.InvariantCulture);
         var card = UiKit.Fill(carousel, "LevelCard " + number);
-        UiKit.AddImage(card, UiKit.Sprite(rt, AssetPaths.LevelCard), new Color(1f, 0.98f, 0.92f), raycast: true);
+        UiKit.AddImage(card, UiKit.Sprite(rt, AssetPaths.LevelCard), UiPalette.Paper, raycast: true);
         // The level's own picture in the card's window.
         UiKit.Image(card, "LevelPicture " + number, UiKit.TopLeft, new Vector2(22.5f, 20.25f), new Vector2(171, 126), UiKit.Sprite(rt, AssetPaths.CardPicture(k)));
         card.AddComponent<Button>().OnClick.AddPersistent(selection, nameof(NewLevelSelection.CheckLevelIslocked), k);
@@ -136,7 +136,7 @@ public static class LevelSelectionSceneBuilder
         Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(200, 26), info.Mission, 19, Ink)
             .GetComponent<TextLabel>()!.Outline = false;
         Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 220), new Vector2(200, 24), "Time limit " + Clock(level.TimeLimit), 17,
-            new Color(0.45f, 0.3f, 0.15f)).GetComponent<TextLabel>()!.Outline = false;
+            UiPalette.Bark).GetComponent<TextLabel>()!.Outline = false;
 
         // The lock covers the card's picture only, so the level's number, mission and time stay readable.
         lockIcon = UiKit.Image(card, "LevelLock " + number, UiKit.Top, new Vector2(0, 20), new Vector2(178, 128), UiKit.Sprite(rt, AssetPaths.Panel));

@@ -107,7 +107,7 @@ public static class MainMenuSceneBuilder
 
         // ---- the start overlay: one tap and the menu is there ----
         var start = UiKit.Fill(canvas, "StartOverlay");
-        menu.spriterenderer = UiKit.AddImage(start, UiKit.Sprite(rt, AssetPaths.White), new Color(0.06f, 0.08f, 0.16f, 0.42f), raycast: true);
+        menu.spriterenderer = UiKit.AddImage(start, UiKit.Sprite(rt, AssetPaths.White), UiPalette.Veil, raycast: true);
         start.AddComponent<Button>().OnClick.AddPersistent(menu, nameof(MainMenuScene.SetMainMenu));
         // The overlay's own tint is light, and the menu's buttons read through it as if they could be pressed: a
         // shade of its own, going with it, sets the card apart from the menu waiting under it.

@@ -114,7 +114,7 @@ public static class VehicleShopSceneBuilder
         shop.CarPrice = price;
 
         var locked = UiKit.Image(canvas, "Locked", UiKit.BottomRight, new Vector2(PriceRight, -90), new Vector2(PriceWidth, 46),
-            UiKit.Sprite(rt, AssetPaths.Panel), new Color(0.85f, 0.3f, 0.25f));
+            UiKit.Sprite(rt, AssetPaths.Panel), UiPalette.Refuse);
         UiKit.Image(locked, "LockIcon", UiKit.Left, new Vector2(10, 0), new Vector2(36, 36), UiKit.Sprite(rt, AssetPaths.Lock), pivot: UiKit.Left);
         UiKit.Label(locked, "LockText", UiKit.Middle, new Vector2(16, 0), new Vector2(140, 36), "LOCKED", 22, Cream).GetComponent<TextLabel>()!.Bold = true;
         locked.SetActive(false);
@@ -122,7 +122,7 @@ public static class VehicleShopSceneBuilder
 
         // In the lock's place while the tractor on show is the player's.
         var owned = UiKit.Image(canvas, "Owned", UiKit.BottomRight, new Vector2(PriceRight, -90), new Vector2(PriceWidth, 46),
-            UiKit.Sprite(rt, AssetPaths.Panel), new Color(0.3f, 0.72f, 0.32f));
+            UiKit.Sprite(rt, AssetPaths.Panel), UiPalette.Grant);
         UiKit.Image(owned, "OwnedIcon", UiKit.Left, new Vector2(10, 0), new Vector2(36, 36), UiKit.Sprite(rt, AssetPaths.Tick), pivot: UiKit.Left);
         UiKit.Label(owned, "OwnedText", UiKit.Middle, new Vector2(16, 0), new Vector2(140, 36), "OWNED", 22, Cream).GetComponent<TextLabel>()!.Bold = true;
         var badge = shopObject.AddComponent<OwnedBadge>();
@@ -213,7 +213,7 @@ public static class VehicleShopSceneBuilder
         UiKit.Label(panel, name + " Value", UiKit.TopRight, new Vector2(-16, y), new Vector2(110, 20), value, 15, Cream, TextAlign.MiddleRight,
             pivot: UiKit.TopRight).GetComponent<TextLabel>()!.Bold = true;
         var track = UiKit.Image(panel, name + " Track", UiKit.TopLeft, new Vector2(16, y + 24), new Vector2(230, 14), UiKit.Sprite(rt, AssetPaths.White),
-            new Color(0.03f, 0.04f, 0.07f, 0.85f), pivot: UiKit.TopLeft);
+            UiPalette.Track, pivot: UiKit.TopLeft);
         var bar = UiKit.Image(track, name, UiKit.TopLeft, Vector2.Zero, Vector2.Zero, UiKit.Sprite(rt, AssetPaths.White), Gold);
         bar.GetComponent<UiRect>()!.Stretch(2);
         var image = bar.GetComponent<Image>()!;

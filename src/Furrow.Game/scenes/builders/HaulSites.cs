@@ -183,14 +183,14 @@ public static class HaulSites
     {
         var rt = canvas.Runtime;
         var dialog = UiKit.Fill(canvas, "MarketDialog");
-        UiKit.AddImage(dialog, null, new Color(0.05f, 0.07f, 0.1f, 0.45f), raycast: false);
+        UiKit.AddImage(dialog, null, UiPalette.Dim, raycast: false);
         // The game's dark panel with light writing, like every other card, so it reads over a bright town.
         var card = UiKit.Image(dialog, "MarketCard", UiKit.Middle, Vector2.Zero, new Vector2(420, 170),
             UiKit.Sprite(rt, Assets.AssetPaths.Panel), pivot: new Vector2(0.5f, 0.5f));
-        UiKit.Label(card, "MarketTitle", UiKit.Top, new Vector2(0, 22), new Vector2(380, 44), "DELIVERED!", 34, new Color(0.62f, 0.92f, 0.38f),
+        UiKit.Label(card, "MarketTitle", UiKit.Top, new Vector2(0, 22), new Vector2(380, 44), "DELIVERED!", 34, UiPalette.Cheer,
             pivot: new Vector2(0.5f, 0)).GetComponent<TextLabel>()!.Bold = true;
         UiKit.Label(card, "MarketText", UiKit.Top, new Vector2(0, 78), new Vector2(380, 60),
-            "The market has bought your grain. Well driven!", 20, new Color(1f, 0.97f, 0.88f), pivot: new Vector2(0.5f, 0));
+            "The market has bought your grain. Well driven!", 20, UiPalette.Cream, pivot: new Vector2(0.5f, 0));
         dialog.AddComponent<HideAtLevelEnd>();
         dialog.SetActive(false);
         return dialog;

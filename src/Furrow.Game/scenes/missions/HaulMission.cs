@@ -68,7 +68,7 @@ public static class HaulMission
         var button = UiKit.Button(m.Hud.Panels, UnloadButtonName, UiKit.BottomRight, new Vector2(-30, -40), new Vector2(116, 116),
             rt.Resources.Load<Sprite>(AssetPaths.Tip), target: unload, method: nameof(Unload.unloading)).SceneObject;
         UiKit.Label(button, UnloadButtonName + "Caption", UiKit.Bottom, new Vector2(0, 18), new Vector2(130, 24), "TIP", 18,
-            new Color(1f, 0.97f, 0.88f), pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+            UiPalette.Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
         button.SetActive(false);
         var hint = m.Hud.Popup(BayHintName, plan.AtTheBay);
         var hitched = m.Hud.Popup(HitchedPopupName, plan.Hitched);
