@@ -15,6 +15,10 @@ public class CameraAlongDriveTests
     {
         public float WorstLag, WorstSettledLag;
         public string? Inside;
+        /// <summary>The nearest the camera came to the vehicle, and whether it was ever inside the vehicle's own
+        /// colliders (from there the player sees a wall of paint, not the vehicle).</summary>
+        public float Nearest = float.MaxValue;
+        public string? InsideVehicle;
         private readonly Queue<float> _yaws = new();
 
         public void Frame(Runtime rt, Transform camera, Transform vehicle, bool following)
@@ -30,6 +34,10 @@ public class CameraAlongDriveTests
 
             // a camera zone's view looks elsewhere on purpose
             if (!following) { _yaws.Clear(); return; }
+            Nearest = MathF.Min(Nearest, Vector3.Distance(p, vehicle.Position));
+            if (InsideVehicle == null)
+                foreach (var c in vehicle.SceneObject.GetComponentsInChildren<Collider>())
+                    if (c.Enabled && !c.IsTrigger && Contains(c, p)) InsideVehicle = $"{c.SceneObject.Name} at frame {rt.Time.FrameCount}";
             float yaw = Yaw(vehicle.Forward);
             float lag = MathF.Abs(Wrap(Yaw(camera.Forward) - yaw));
             WorstLag = MathF.Max(WorstLag, lag);
@@ -83,11 +91,12 @@ public class CameraAlongDriveTests
         {
             rt.Frame(1.0 / 60);
             runner.AfterFrame();
-            // the script may load the level itself: look the two up as they are now
+            // the script may load the level itself: look the two up as they are now; the camera follows the
+            // vehicle when it looks at something of it, or at the point that stands in for it in the air
             if (rt.Time.TimeScale > 0 && rt.Scenes.Find("Main Camera") is { } camera && rt.Scenes.Find(vehicleName) is { } vehicle
                 && camera.GetComponent<Furrow.Engine.Vehicles.FollowCamera>() is { Enabled: true } follow)
             {
-                watch.Frame(rt, camera.Transform, vehicle.Transform, follow.Target is { } t && Watch.Under(t, vehicle.Transform));
+                watch.Frame(rt, camera.Transform, vehicle.Transform, follow.Target is { } t && (Watch.Under(t, vehicle.Transform) || t.SceneObject.Name == "AirView"));
                 frames++;
             }
         }
@@ -107,6 +116,7 @@ public class CameraAlongDriveTests
             Script("plough-level-by-rows.txt").First(l => l.StartsWith("drive path")),
             "wait until active \"GameOverDialoge\" within 5s");
         Assert.True(watch.Inside == null, watch.Inside);
+        Assert.True(watch.InsideVehicle == null, watch.InsideVehicle);
         Assert.InRange(watch.WorstLag, 0f, 36f);
         Assert.InRange(watch.WorstSettledLag, 0f, 6f);
     }
@@ -117,6 +127,15 @@ public class CameraAlongDriveTests
         var watch = Drive(BuildIndex.MainMenu, "Tractor", Script("haul-silo.txt"));
         Assert.True(watch.Inside == null, watch.Inside);
         Assert.InRange(watch.WorstLag, 0f, 36f);
+    }
+
+    [Fact]
+    public void Over_the_stunt_yards_jumps_the_camera_keeps_the_pick_up_in_view_from_behind()
+    {
+        var watch = Drive(BuildIndex.MainMenu, "Bus", Script("stunt-yard-level.txt"));
+        Assert.True(watch.Inside == null, watch.Inside);
+        Assert.True(watch.InsideVehicle == null, watch.InsideVehicle);
+        Assert.True(watch.Nearest > 4f, $"the camera came within {watch.Nearest:F1} m of the pick-up");
     }
 
     [Fact]

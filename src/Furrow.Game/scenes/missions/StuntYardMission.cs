@@ -65,7 +65,9 @@ public static class StuntYardMission
         var bus = m.Vehicle.Root;
         bus.Transform.Find("Chassis")!.SceneObject.Tag = "Truck";
         var wheels = bus.GetComponentsInChildren<WheelCollider>();
-        var airView = rt.CreateObject("AirView");
+        // Under the pick-up, though it sets its own pose: the follow camera takes the pick-up's body for its
+        // target's own, and keeps clear of the scenery without pulling in under the truck's colliders.
+        var airView = rt.CreateObject("AirView", bus.Transform);
         var view = airView.AddComponent<AirView>();
         view.vehicle = bus.GetComponent<RigidBody>();
         view.wheels = wheels;
