@@ -76,7 +76,7 @@ public class CameraAlongDriveTests
     private static float Yaw(Vector3 f) => MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
     private static float Wrap(float a) => MathF.IEEERemainder(a, 360f);
 
-    private static Watch Drive(int scene, string vehicleName, params string[] lines)
+    private static Watch Drive(int scene, string? vehicleName, params string[] lines)
     {
         var store = new MemoryStore();
         store.SetInt("levels", 10);
@@ -93,7 +93,8 @@ public class CameraAlongDriveTests
             runner.AfterFrame();
             // the script may load the level itself: look the two up as they are now; the camera follows the
             // vehicle when it looks at something of it, or at the point that stands in for it in the air
-            if (rt.Time.TimeScale > 0 && rt.Scenes.Find("Main Camera") is { } camera && rt.Scenes.Find(vehicleName) is { } vehicle
+            if (rt.Time.TimeScale > 0 && rt.Scenes.Find("Main Camera") is { } camera
+                && (vehicleName != null ? rt.Scenes.Find(vehicleName) : rt.Scenes.FindWithTag("Vehicle")) is { } vehicle
                 && camera.GetComponent<Furrow.Engine.Vehicles.FollowCamera>() is { Enabled: true } follow)
             {
                 watch.Frame(rt, camera.Transform, vehicle.Transform, follow.Target is { } t && (Watch.Under(t, vehicle.Transform) || t.SceneObject.Name == "AirView"));
@@ -136,6 +137,23 @@ public class CameraAlongDriveTests
         Assert.True(watch.Inside == null, watch.Inside);
         Assert.True(watch.InsideVehicle == null, watch.InsideVehicle);
         Assert.True(watch.Nearest > 4f, $"the camera came within {watch.Nearest:F1} m of the pick-up");
+    }
+
+    /// <summary>Every other level's winning drive, in whatever the player drives there.</summary>
+    [Theory]
+    [InlineData("harvest-yard-level.txt")]
+    [InlineData("market-run.txt")]
+    [InlineData("farm-bus.txt")]
+    [InlineData("haul-mill.txt")]
+    [InlineData("grain-barn-level.txt")]
+    [InlineData("river-road-level.txt")]
+    [InlineData("harvest-big-field-level.txt")]
+    public void Along_each_levels_winning_drive_the_camera_stays_out_of_everything_and_off_the_vehicle(string script)
+    {
+        var watch = Drive(BuildIndex.MainMenu, null, Script(script));
+        Assert.True(watch.Inside == null, watch.Inside);
+        Assert.True(watch.InsideVehicle == null, watch.InsideVehicle);
+        Assert.True(watch.Nearest > 3f, $"the camera came within {watch.Nearest:F1} m of the vehicle");
     }
 
     [Fact]
