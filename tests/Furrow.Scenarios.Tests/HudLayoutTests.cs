@@ -41,6 +41,8 @@ public class HudLayoutTests
         GameSetup.Install(rt);
         rt.Scenes.LoadImmediately(buildIndex);
         rt.Frame(1.0 / 60);
+        // In play: while the objective banner is up, the popups after the first wait off the screen.
+        rt.Scenes.FindIncludingInactive("ObjectivePanel")!.SetActive(false);
 
         // The popups of the level, as many at once as ever come up within one popup's life (the hint, getting
         // in and what getting in does; the hitch and its hint), in every combination: the column's place for

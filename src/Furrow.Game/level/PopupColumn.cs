@@ -20,6 +20,13 @@ public sealed class PopupColumn : Component
     public float left;
     /// <summary>Space between two popups, in reference pixels.</summary>
     public float gap = 6;
+    /// <summary>The objective banner: while it is up only the first popup shows, above it; the rest would stand
+    /// behind the banner's panel and read through it, so they wait off the screen (still up, their own timers
+    /// running as they would) until it goes.</summary>
+    public SceneObject? banner;
+
+    // Left of any screen: a popup waiting for the banner to go.
+    private const float Waiting = -4000f;
 
     // How quickly a popup rises into a place that came free (per second; the way left shrinks exponentially).
     private const float RiseRate = 14f;
@@ -46,6 +53,7 @@ public sealed class PopupColumn : Component
         }
         float ease = MathF.Exp(-RiseRate * Time.UnscaledDeltaTime);
         float y = top;
+        bool bannerUp = banner != null && banner.ActiveSelf;
         for (int k = 0; k < n; k++)
         {
             // The popup up longest that has no place yet; ties (shown in one frame) in the order they were built.
@@ -57,7 +65,7 @@ public sealed class PopupColumn : Component
             var slot = _slots[next];
             // A popup only ever rises: one that came up takes its place at once, and below it there is room.
             _y[next] = _shownAt[next] == _tick || _y[next] < y ? y : y + (_y[next] - y) * ease;
-            slot.Position = new Vector2(left, _y[next]);
+            slot.Position = new Vector2(bannerUp && k > 0 ? Waiting : left, _y[next]);
             y += slot.Size.Y + gap;
         }
     }

@@ -14,17 +14,21 @@ public class PopupColumnTests
     private sealed class Column
     {
         public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true });
-        public SceneObject First, Second, Third;
+        public SceneObject First, Second, Third, Banner;
 
         public Column()
         {
             Furrow.Game.Assets.GameResources.RegisterAll(Rt.Resources);
             var canvas = UiKit.Canvas(Rt, "HUD");
             var column = UiKit.Fill(canvas, "Popups");
-            column.AddComponent<Game.Level.PopupColumn>().top = 70;
+            var popups = column.AddComponent<Game.Level.PopupColumn>();
+            popups.top = 70;
             First = LevelHudBuilder.Popup(column, "First", "one line");
             Second = LevelHudBuilder.Popup(column, "Second", "a line", "and its hint");
             Third = LevelHudBuilder.Popup(column, "Third", "one line");
+            Banner = UiKit.Fill(canvas, "Banner");
+            Banner.SetActive(false);
+            popups.banner = Banner;
             Rt.Frame(1.0 / 60);
         }
 
@@ -64,5 +68,23 @@ public class PopupColumnTests
         }
         Assert.Equal(c.RectOf(c.First).YMax + 6, last, 0.5);
         Assert.True(last < thirdBefore);
+    }
+
+    [Fact]
+    public void While_the_banner_is_up_only_the_first_popup_shows_and_the_others_take_their_places_when_it_goes()
+    {
+        var c = new Column();
+        c.Banner.SetActive(true);
+        c.First.SetActive(true);
+        c.Frames(2);
+        c.Second.SetActive(true);
+        c.Frames(2);
+        Assert.Equal(70, c.RectOf(c.First).Y, 0.01);
+        Assert.True(c.RectOf(c.Second).XMax < 0, $"the second popup shows at {c.RectOf(c.Second)} behind the banner");
+        Assert.True(c.Second.ActiveSelf);
+        c.Banner.SetActive(false);
+        c.Frames(1);
+        Assert.Equal(c.RectOf(c.First).YMax + 6, c.RectOf(c.Second).Y, 0.5);
+        Assert.True(c.RectOf(c.Second).X >= 0);
     }
 }

@@ -221,6 +221,7 @@ public static class LevelHudBuilder
 
         // ---- the objective banner ----
         var banner = UiKit.Image(canvas, "ObjectivePanel", UiKit.Middle, new Vector2(0, 12), new Vector2(560, 262), S(AssetPaths.Panel));
+        column.banner = banner;
         UiKit.Label(banner, "ObjectiveTitle", UiKit.Top, new Vector2(0, 16), new Vector2(520, 26), brief.Title, 18, Gold, pivot: UiKit.Top)
             .GetComponent<TextLabel>()!.Bold = true;
         var messageObj = UiKit.Label(banner, "ObjectiveText", UiKit.Top, new Vector2(0, 44), new Vector2(520, 50), brief.Headline, 40, Cream, pivot: UiKit.Top);
