@@ -58,13 +58,14 @@ public sealed class Animation : Component
     public void AddClip(AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        for (int i = 0; i < _states.Count; i++)
-        {
-            if (_states[i].Name != clip.Name) continue;
-            _states[i] = new AnimationState(clip);
-            return;
-        }
-        _states.Add(new AnimationState(clip));
+        var state = new AnimationState(clip);
+        int at = _states.FindIndex(s => s.Name == clip.Name);
+        if (at >= 0) _states[at] = state;
+        else _states.Add(state);
+        // Bound now if what it names is there already: a popup or dialog built hidden starts in the middle of
+        // play, and its first showing should not be the moment its clips are looked up and their tables made.
+        // A clip whose paths resolve only later (or that gains tracks) is bound when the component starts.
+        Bind(state, required: false);
     }
 
     public AnimationClip? GetClip(string name) => Find(name)?.Clip;
