@@ -57,7 +57,7 @@ public static class StuntYardMission
         return root;
     };
 
-    public const string BoxesCaption = "BOXES IN";
+    public const string BoxesCaption = "CRATES IN";
 
     public static MissionBuilder Build() => m =>
     {
