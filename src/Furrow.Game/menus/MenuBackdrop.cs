@@ -48,7 +48,9 @@ public static partial class MenuScenery
         var ridge = new Material("furrow ridge", new Color(0.33f, 0.21f, 0.12f));
         for (int i = 0; i < 10; i++)
             Props.Box(rt, "Furrow", ft, ridge, new Vector3(-13, 0.1f, 4 + i * 1.55f), new Vector3(21.5f, 0.18f, 0.45f));
-        Props.Part(rt, "Wheat Field", ft, Mesh.Box(new Vector3(18, 1.1f, 12)), FarmArt.Tiled(art.Wheat, new Vector2(4, 1)), new Vector3(13, 0.55f, 13));
+        // The same standing crop as the levels' fields: rows of stalks over stubble, not a yellow slab.
+        var wheat = Props.Part(rt, "Wheat Field", ft, WheatField.BedMesh(18, 12), art.Stubble, new Vector3(13, 0, 13));
+        Props.Part(rt, "Crop", wheat.Transform, Crops.Wheat(18, 12, 5), art.Wheat, Vector3.Zero);
 
         // The barn's doors face the camera's side of the farm.
         FarmScenery.Barn(rt, art, ft, new Vector3(-2, 0, 34), 192, width: 9, length: 12, wallHeight: 5.5f);
