@@ -83,11 +83,11 @@ public class DeterminismTests
         }
 
         // What was compared is a game that really happened: the tractor drove up the first row, down the
-        // seventh and up the second, and its plough turned tiles on both.
+        // fifth and up the second, and its plough turned tiles on both.
         Assert.Contains("Tractor", first[0].Bodies);
         var start = first[0].Tractor;
         Assert.True(Vector3.Distance(start, first[^1].Tractor) > 20f, $"the tractor only went from {start} to {first[^1].Tractor}");
-        Assert.True(first.Max(s => s.Tractor.X) > 15f, "the tractor never got over to row 7");
+        Assert.True(first.Max(s => s.Tractor.X) > 15f, "the tractor never got over to row 5");
         int all = first[0].WheatLeft;
         Assert.True(all - first[^1].WheatLeft >= 20, $"only {all - first[^1].WheatLeft} tiles ploughed");
     }
