@@ -85,6 +85,23 @@ public class NextStripTests
     }
 
     [Fact]
+    public void Level_1_the_beacon_comes_down_once_the_tractor_reaches_it_and_goes_up_again_over_the_next_strip()
+    {
+        var level = new Level(BuildIndex.CareerLevel(0));
+        level.Play("wait 90", "click \"ObjectiveOk\"", "drive to \"Row 1 start\" within 40s");
+        // Reached: the post would stand between the chase camera and the tractor driving into the strip.
+        Assert.Equal(0, level.Guide.Strip);
+        Assert.False(level.Beacon.ActiveSelf);
+        level.Play("wait 30");
+        Assert.False(level.Beacon.ActiveSelf);
+
+        var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
+        level.Work(tiles, LevelCatalogue.HomeField.Rows, 0, cut: false);
+        Assert.Equal(3, level.Guide.Strip);
+        Assert.True(level.Beacon.ActiveSelf);
+    }
+
+    [Fact]
     public void Level_1_the_beacon_moves_on_to_an_unworked_strip_as_each_is_done_goes_back_for_what_was_missed_and_goes_when_the_field_is_done()
     {
         var level = new Level(BuildIndex.CareerLevel(0));

@@ -13,7 +13,8 @@ namespace Furrow.Game.Missions;
 /// The next strip is the nearest one at least <see cref="turnAcross"/> strips over from the one just finished: a
 /// tractor turns round into that with one steady loop over the headland, where the strip alongside needs a
 /// three-point turn. The beacon stands at the end of it that the tractor is nearer when the choice is made, which
-/// is the end it has just come out at. Reads tags and active flags only; the working is the plough's or the head's.
+/// is the end it has just come out at. Once the vehicle has reached it the beacon is taken down until another
+/// spot is chosen. Reads tags and active flags only; the working is the plough's or the head's.
 /// </para>
 /// </summary>
 public sealed class NextStrip : Component
@@ -39,11 +40,15 @@ public sealed class NextStrip : Component
     /// <summary>The share of a strip done that counts it finished.</summary>
     public const float FinishedShare = 0.85f;
     public const float HintSeconds = 2.5f;
+    /// <summary>How near (across the ground) the vehicle comes to the beacon to have reached it: from there on the
+    /// post would stand between the chase camera and the vehicle, so it is taken down until the next strip.</summary>
+    public const float ReachedWithin = 6f;
 
     private int[] _standing = [];
     private bool[] _finished = [];
     private int _strip = -1, _last = -1;
     private float _hintLeft;
+    private bool _reached;
 
     /// <summary>The strip (0 = the field's -X edge) the beacon marks, or -1 once nothing is left.</summary>
     public int Strip => _strip;
@@ -81,7 +86,12 @@ public sealed class NextStrip : Component
         }
         else if (_strip >= 0 && (Need(_strip) == 0 || Need(_strip) < BestNeed())) Choose(_last);
 
-        if (beacon != null && beacon.ActiveSelf != (_strip >= 0 && Shown)) beacon.SetActive(!beacon.ActiveSelf);
+        if (!_reached && _strip >= 0 && beacon != null && vehicle != null)
+        {
+            var d = vehicle.Position - beacon.Transform.Position;
+            _reached = d.X * d.X + d.Z * d.Z < ReachedWithin * ReachedWithin;
+        }
+        if (beacon != null && beacon.ActiveSelf != (_strip >= 0 && Shown && !_reached)) beacon.SetActive(!beacon.ActiveSelf);
         if (_hintLeft > 0)
         {
             _hintLeft -= Time.DeltaTime;
@@ -157,8 +167,11 @@ public sealed class NextStrip : Component
         if (_strip < 0) { beacon.SetActive(false); return; }
         var at = vehicle?.Position ?? Vector3.Zero;
         AtStart = Vector3.DistanceSquared(at, starts[_strip].Position) <= Vector3.DistanceSquared(at, ends[_strip].Position);
-        beacon.Transform.Position = (AtStart ? starts[_strip] : ends[_strip]).Position;
-        beacon.SetActive(Shown);
+        var spot = (AtStart ? starts[_strip] : ends[_strip]).Position;
+        // A new spot is a new thing to reach; choosing the same one again keeps it taken down.
+        if (Vector3.DistanceSquared(spot, beacon.Transform.Position) > 0.01f) _reached = false;
+        beacon.Transform.Position = spot;
+        beacon.SetActive(Shown && !_reached);
     }
 
     private int NearestToVehicle(int need)
