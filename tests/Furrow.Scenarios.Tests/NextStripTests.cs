@@ -99,6 +99,13 @@ public class NextStripTests
         level.Work(tiles, LevelCatalogue.HomeField.Rows, 0, cut: false);
         Assert.Equal(3, level.Guide.Strip);
         Assert.True(level.Beacon.ActiveSelf);
+        var arrow = level.Guide.arrow!;
+        Assert.Same(level.Beacon.Transform, arrow.target);
+
+        // Reached again: the arrow, which would point at the post under the tractor, leads down the strip.
+        level.Play($"drive to \"{(level.Guide.AtStart ? "Row 4 start" : "Row 4 end")}\" within 40s");
+        Assert.False(level.Beacon.ActiveSelf);
+        Assert.Same(level.Obj(level.Guide.AtStart ? "Row 4 end" : "Row 4 start").Transform, arrow.target);
     }
 
     [Fact]

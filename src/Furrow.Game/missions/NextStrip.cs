@@ -34,7 +34,8 @@ public sealed class NextStrip : Component
     public int turnAcross = 3;
     /// <summary>When set, the beacon and hint show only while this is up (the harvester, once it is on the tractor).</summary>
     public SceneObject? requires;
-    /// <summary>When set, the guidance arrow turns to the beacon from the first finished strip on.</summary>
+    /// <summary>When set, the guidance arrow turns to the beacon from the first finished strip on, and once the
+    /// beacon is reached to the strip's far end.</summary>
     public ArrowLook? arrow;
 
     /// <summary>The share of a strip done that counts it finished.</summary>
@@ -90,6 +91,8 @@ public sealed class NextStrip : Component
         {
             var d = vehicle.Position - beacon.Transform.Position;
             _reached = d.X * d.X + d.Z * d.Z < ReachedWithin * ReachedWithin;
+            // Pointing at the post it stands on would point at the vehicle: lead on down the strip instead.
+            if (_reached && arrow != null && arrow.target == beacon.Transform) arrow.target = AtStart ? ends[_strip] : starts[_strip];
         }
         if (beacon != null && beacon.ActiveSelf != (_strip >= 0 && Shown && !_reached)) beacon.SetActive(!beacon.ActiveSelf);
         if (_hintLeft > 0)
