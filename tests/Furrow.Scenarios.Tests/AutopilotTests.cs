@@ -43,9 +43,11 @@ public class AutopilotTests
 
     /// <summary>A bare farm level with the tractor at the origin facing north, and what <paramref name="lay"/>
     /// puts down: marks (plain named objects) and walls.</summary>
-    private static Course Build(string platform, Action<Runtime, Transform> lay, bool onFoot = false)
+    private static Course Build(string platform, Action<Runtime, Transform> lay, bool onFoot = false, int? controls = null)
     {
-        var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Parse(platform) });
+        var store = new MemoryStore();
+        if (controls is { } scheme) store.SetInt("Controls", scheme);
+        var rt = new Runtime(new RuntimeOptions { Store = store, ThrowOnError = true, Platform = PlatformIds.Parse(platform) });
         GameSetup.Install(rt);
         var free = LevelCatalogue.For(BuildIndex.FreeDrive);
         var record = free with
@@ -102,6 +104,22 @@ public class AutopilotTests
         // It let go of everything: no finger, key or mouse button left down.
         Assert.Equal(0, c.Rt.Input.TouchCount);
         Assert.False(c.Rt.Input.MouseButtonHeld);
+    }
+
+    /// <summary>With steering buttons chosen in the settings the wheel is off the screen: the bot holds the button
+    /// of the way to turn instead, and still gets round and stops on the mark.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData(" as player")]
+    public void With_steering_buttons_chosen_the_bot_steers_by_the_buttons_round_the_bend(string asPlayer)
+    {
+        var c = Build("desktop", Bend, controls: 0);
+        Assert.False(c.Rt.PlayerControls!.TryGetWheel(out _, out _, out _));
+        var (code, message) = c.Play(PastTheBanner + $"\ndrive path \"Bend\" \"Goal\" within 40s{asPlayer}\nwait 2");
+        Assert.True(message == null, message);
+        Assert.Equal(0, code);
+        Assert.True(c.Distance("Tractor", "Goal") <= 2f, $"{c.Distance("Tractor", "Goal")} m from the goal");
+        Assert.Equal(0, c.Rt.Input.TouchCount);
     }
 
     [Theory]

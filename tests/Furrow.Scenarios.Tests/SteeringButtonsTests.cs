@@ -11,11 +11,11 @@ namespace Furrow.Scenarios.Tests;
 [Collection("Scripts")]
 public class SteeringButtonsTests
 {
-    private static Runtime Level(int? controls)
+    private static Runtime Level(int? controls, int platform = PlatformIds.Desktop)
     {
         var store = new MemoryStore();
         if (controls.HasValue) store.SetInt("Controls", controls.Value);
-        var rt = new Runtime(new RuntimeOptions { Store = store, ThrowOnError = true, Platform = PlatformIds.Desktop });
+        var rt = new Runtime(new RuntimeOptions { Store = store, ThrowOnError = true, Platform = platform });
         GameSetup.Install(rt);
         rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(0));
         rt.Frame(1.0 / 60);
@@ -54,6 +54,18 @@ public class SteeringButtonsTests
         Assert.Equal(wheel, rt.PlayerControls!.TryGetWheel(out _, out _, out _));
         Assert.Equal(!wheel, rt.Scenes.Find("SteerLeft") is { ActiveInHierarchy: true });
         Assert.Equal(!wheel, rt.Scenes.Find("SteerRight") is { ActiveInHierarchy: true });
+    }
+
+    /// <summary>The editor hosts steer by the keys and hold the pedals with their one mouse, which could not
+    /// hold a steering button as well: they keep the wheel whatever the settings say.</summary>
+    [Theory]
+    [InlineData(PlatformIds.Editor)]
+    [InlineData(PlatformIds.EditorAlt)]
+    public void The_editor_hosts_keep_the_wheel_with_buttons_chosen(int platform)
+    {
+        var rt = Level(0, platform);
+        Assert.True(rt.PlayerControls!.TryGetWheel(out _, out _, out _));
+        Assert.Null(rt.Scenes.Find("SteerLeft"));
     }
 
     [Fact]

@@ -141,7 +141,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands) : 
         var p = Bot.Flat(t.Position);
         float finalDistance = Vector2.Distance(p, Bot.Flat(_targets[^1].Transform.Position));
 
-        if (!controls.TryGetWheel(out _, out _, out _))
+        if (!controls.TryGetSteer(out _))
         {
             // A dialog covers the controls (the level may just have ended under the wheels): let go and wait.
             hands.LetGo(rt);

@@ -68,7 +68,8 @@ internal abstract class BotHands
 
 /// <summary>
 /// The touch path (Furrow's desktop player and Android): a finger on the on-screen wheel turned round its
-/// centre, fingers on the pedals, a finger on the walking stick.
+/// centre (or, where the settings put steering buttons in its place, on the button of the way to turn),
+/// fingers on the pedals, a finger on the walking stick.
 /// </summary>
 internal sealed class TouchHands(int fingers) : BotHands
 {
@@ -81,6 +82,8 @@ internal sealed class TouchHands(int fingers) : BotHands
     private const float MaxStep = 12f;
 
     private bool _wheelDown;
+    private int _buttonDir;         // the steering button the wheel finger holds: -1 left, 1 right, 0 none
+    private bool _buttonsReady;     // steering buttons are on screen in the wheel's place
     private float _fingerAngle;     // screen degrees, anticlockwise from +x
     private float _unseen;          // the last move, which the wheel takes in only at the finger's next move
     private Vector2 _centre;
@@ -96,6 +99,14 @@ internal sealed class TouchHands(int fingers) : BotHands
         if (!controls.TryGetWheel(out var centre, out var radius, out var now))
         {
             LiftWheel(dev);
+            SteerByButtons(rt, controls, turn);
+            return;
+        }
+        _buttonsReady = false;
+        if (_buttonDir != 0)
+        {
+            dev.ReleaseTouch(WheelFinger);
+            _buttonDir = 0;
             return;
         }
         if (!_wheelDown)
@@ -136,6 +147,31 @@ internal sealed class TouchHands(int fingers) : BotHands
         _wheelDown = false;
     }
 
+    /// <summary>Holding a steering button turns the wheel at a steady rate and letting go springs it back, so
+    /// the finger holds the way to the turn wanted and lifts once the wheel is near enough.</summary>
+    private void SteerByButtons(Runtime rt, IPlayerControls controls, float turn)
+    {
+        var dev = rt.Input.Device;
+        _buttonsReady = controls.TryGetSteer(out var now) && controls.SteerButton(1) != null;
+        float delta = turn - now;
+        int dir = !_buttonsReady || MathF.Abs(delta) < ButtonSlack ? 0 : Math.Sign(delta);
+        if (dir == _buttonDir) return;
+        if (_buttonDir != 0)
+        {
+            dev.ReleaseTouch(WheelFinger);
+            _buttonDir = 0;
+            // One frame between two buttons, so the new press is seen as its own.
+            return;
+        }
+        if (PointOf(rt, controls.SteerButton(dir)) is not { } at) return;
+        dev.SetTouch(WheelFinger, at);
+        _buttonDir = dir;
+    }
+
+    /// <summary>How near the wanted turn a steering button is let go, in degrees: a frame's turn at the
+    /// buttons' rate, so the wheel does not hunt either side of it.</summary>
+    private const float ButtonSlack = 6f;
+
     public override void Hold(Runtime rt, IPlayerControls controls, Pedal? pedal)
     {
         var dev = rt.Input.Device;
@@ -148,7 +184,7 @@ internal sealed class TouchHands(int fingers) : BotHands
             _held = null;
             return;
         }
-        if (pedal is not { } p || !_wheelDown) return;
+        if (pedal is not { } p || !(_wheelDown || _buttonsReady)) return;
         if (PointOf(rt, controls.PedalControl(p)) is not { } at) return;
         dev.SetTouch(PedalFinger(p), at);
         _held = p;
@@ -182,6 +218,9 @@ internal sealed class TouchHands(int fingers) : BotHands
     {
         var dev = rt.Input.Device;
         LiftWheel(dev);
+        if (_buttonDir != 0) dev.ReleaseTouch(WheelFinger);
+        _buttonDir = 0;
+        _buttonsReady = false;
         if (_held is { } p) dev.ReleaseTouch(PedalFinger(p));
         _held = null;
         if (_stickDown) dev.ReleaseTouch(StickFinger);
@@ -206,7 +245,7 @@ internal sealed class KeyboardHands : BotHands
 
     public override void Steer(Runtime rt, IPlayerControls controls, float turn)
     {
-        if (!controls.TryGetWheel(out _, out _, out var now)) { Keys(rt, 0, 0); return; }
+        if (!controls.TryGetSteer(out var now)) { Keys(rt, 0, 0); return; }
         float a = rt.Input.GetKeyboardAxis("Horizontal");
         float delta = turn - now;
         // Let go, the axis eases back to zero and the wheel goes on turning meanwhile; the opposite key stops
@@ -343,7 +382,7 @@ internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers)
     private void Decide(Runtime rt, IPlayerControls controls)
     {
         _keys.SteerLeft = _keys.SteerRight = false;
-        if (_steerAsked && controls.TryGetWheel(out _, out _, out var now))
+        if (_steerAsked && controls.TryGetSteer(out var now))
         {
             // Holding a key turns the wheel on for the whole quarter second; letting go springs it back to the
             // middle. Take whichever keeps it nearest the turn wanted over the coming quarter.

@@ -25,6 +25,10 @@ public interface IPlayerControls
     /// on screen or does not take a finger.</summary>
     bool TryGetWheel(out Vector2 centre, out float fingerRadius, out float turn);
 
+    /// <summary>The wheel's turn in degrees (clockwise positive) while the player can steer, by the wheel or by
+    /// the steering buttons that replace it; false while neither takes input (a dialog, a pause, the banner).</summary>
+    bool TryGetSteer(out float turn) => TryGetWheel(out _, out _, out turn);
+
     /// <summary>The wheel's turn, in degrees, that gives full steer either way.</summary>
     float FullTurn { get; }
 

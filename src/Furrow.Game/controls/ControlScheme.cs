@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 using Furrow.Game.Level;
 
@@ -9,4 +10,10 @@ public static class ControlScheme
     /// <summary>The wheel unless "Controls" holds 0. A player who never opened the settings gets the wheel, and the
     /// settings show it ticked.</summary>
     public static bool UsesWheel(IKeyValueStore store) => store.GetInt(ProgressKeys.Controls, 1) != 0;
+
+    /// <summary>Whether the levels on <paramref name="platform"/> steer by the wheel. The editor hosts steer by
+    /// the keyboard axis and work the pedals with their one mouse, which could not hold a steering button too:
+    /// there the wheel stays whatever the settings say, as it did before the choice was read at all.</summary>
+    public static bool UsesWheel(IKeyValueStore store, int platform) =>
+        UsesWheel(store) || platform is PlatformIds.Editor or PlatformIds.EditorAlt;
 }

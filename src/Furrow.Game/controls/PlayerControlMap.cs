@@ -24,6 +24,18 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
 
     public float FullTurn => 270f;
 
+    public bool TryGetSteer(out float turn)
+    {
+        var wheel = LiveWheel();
+        if (wheel == null || wheel.IsPaused || GameController.IsGameOver || GameController.IsGamePaused || !GameController.showSteering)
+        {
+            turn = 0;
+            return false;
+        }
+        turn = WheelMath.Clamp270(wheel.Total);
+        return true;
+    }
+
     public bool TryGetWheel(out Vector2 centre, out float fingerRadius, out float turn)
     {
         var wheel = LiveWheel();

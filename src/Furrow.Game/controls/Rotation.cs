@@ -54,7 +54,7 @@ public sealed class Rotation : Component
         UtilsX.Use(Runtime);
         texture_steering = Resources.Load<Texture>(AssetPaths.Steering);
         Platform = App.Platform;
-        useButtons = !ControlScheme.UsesWheel(Store);
+        useButtons = !ControlScheme.UsesWheel(Store, Platform);
         PlaceWheel();
     }
 

@@ -45,7 +45,7 @@ public static class LevelBuilder
             : null;
         int chosen = chooser != null ? ActiveCarSeleced.Chosen(rt.Store) : -1;
 
-        (PointerTrigger Left, PointerTrigger Right)? steerButtons = ControlScheme.UsesWheel(rt.Store) ? null : SteerButtons(rt, hud);
+        (PointerTrigger Left, PointerTrigger Right)? steerButtons = ControlScheme.UsesWheel(rt.Store, rt.App.Platform) ? null : SteerButtons(rt, hud);
         var vehicles = new VehicleParts[level.Vehicles.Count];
         var drivable = new List<SceneObject>(vehicles.Length);
         for (int i = 0; i < vehicles.Length; i++)
