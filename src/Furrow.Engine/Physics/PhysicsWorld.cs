@@ -193,6 +193,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _movers.Count; i++) _movers[i].SyncBody(dt);
     }
 
+    // The most a pose written by a script may move a body in one go and still count as a nudge: 10 cm, and 3.6
+    // degrees of turn (the cosine of half of it, as a quaternion dot product reads).
+    private const float NudgeDistance = 0.1f, NudgeCosHalfAngle = 0.9995f;
+
     private static void TeleportToTransform(RigidBody rb, JBody body, Transform t)
     {
         rb._seenVersion = t.Version;
@@ -201,6 +205,17 @@ public sealed partial class PhysicsWorld
         // scripts that write the pose they read back every frame are no teleport (and keep their contacts)
         if (Vector3.DistanceSquared(pos, body.Position) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, body.Orientation)) < 1f - 1e-7f)
         {
+            // A script that steers a moving body by its pose a little every frame (a traffic car turning toward
+            // its waypoint) is no jump: written straight into the body, it keeps its contacts, and its bounds
+            // follow in the step as any moving body's do, where the setters would rebuild both every frame.
+            if (!rb.IsKinematic && body.IsActive && Vector3.DistanceSquared(pos, body.Position) < NudgeDistance * NudgeDistance
+                && MathF.Abs(Quaternion.Dot(rot, body.Orientation)) > NudgeCosHalfAngle)
+            {
+                ref var d = ref body.Data;
+                d.Position = pos;
+                d.Orientation = rot;
+                return;
+            }
             body.Position = pos;
             body.Orientation = rot;
             if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }

@@ -58,6 +58,27 @@ public class RigidBodyTests
         Assert.Equal(new Vector3(5f, 3f, 5f), rb.Transform.Position);
     }
 
+    /// <summary>A script that turns a body a little every frame by its pose (as a traffic car turns toward its
+    /// waypoint): the body turns with it, frame by frame, and stays resting on the ground the whole way.</summary>
+    [Fact]
+    public void A_body_turned_a_degree_a_frame_by_its_transform_turns_with_it_and_stays_on_the_ground()
+    {
+        var (rt, rb) = FallingBox(0.5f);
+        PhysicsScene.Frames(rt, 60);
+        var step = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 180f);
+        for (int i = 0; i < 90; i++)
+        {
+            rb.Transform.Rotation = step * rb.Transform.Rotation;
+            PhysicsScene.Frames(rt, 1);
+            Assert.InRange(rb.Transform.Position.Y, 0.47f, 0.52f);
+        }
+        float yaw = MathF.Atan2(rb.Transform.Forward.X, rb.Transform.Forward.Z) * 180f / MathF.PI;
+        Assert.InRange(MathF.Abs(yaw), 89f, 91f);
+        Assert.InRange(new Vector2(rb.Transform.Position.X, rb.Transform.Position.Z).Length(), 0f, 0.05f);
+        PhysicsScene.Frames(rt, 30);
+        Assert.InRange(rb.Velocity.Length(), 0f, 0.05f);
+    }
+
     [Fact]
     public void Child_colliders_make_one_body_and_keep_their_own_tags()
     {
