@@ -50,6 +50,8 @@ public static class MainMenuSceneBuilder
         logo.GetComponent<Image>()!.PreserveAspect = true;
         // The game's name under its picture.
         Text(main, "MenuTitle", UiKit.TopLeft, new Vector2(18, 178), new Vector2(320, 58), "FURROW", 52, UiPalette.Gold, bold: true);
+        // On a dim band of its own: the farm's tractor stands right behind this line.
+        UiKit.Image(main, "MenuTaglineBand", UiKit.TopLeft, new Vector2(18, 236), new Vector2(320, 22), UiKit.Sprite(rt, AssetPaths.White), UiPalette.Dim);
         Text(main, "MenuTagline", UiKit.TopLeft, new Vector2(18, 234), new Vector2(320, 24), "Plough, harvest and haul against the clock", 15);
 
         // The buttons stand in a column on the right, so the farm and its tractor show on the left.
