@@ -36,6 +36,7 @@ public sealed class WindowOptions
 public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
 {
     private static WindowHost? s_open;
+    private bool _raylibCaptured;
     private Runtime _rt;
     private readonly WindowOptions _options;
     private readonly GpuCache _cache = new();
@@ -107,7 +108,16 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        // raylib saves a picture of its own on F12 (screenshot000.png, numbered afresh each run, so an older one
+        // is written over) into the folder the process ran from when the window opened. The game takes its own
+        // F12 pictures into the data folder; raylib's are sent to a scratch folder of this process and cleared.
+        string cwd = Directory.GetCurrentDirectory();
+        string scratch = RaylibCaptureFolder;
+        bool moved = false;
+        try { Directory.CreateDirectory(scratch); Directory.SetCurrentDirectory(scratch); moved = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { RL.InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title); }
+        finally { if (moved) Directory.SetCurrentDirectory(cwd); }
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("cannot open a window: the display refused an OpenGL 3.3 context");
         RL.SetExitKey(KeyboardKey.Null);
@@ -171,6 +181,9 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         _input.Poll();
         if (_input.WasPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         if (_input.WasPressed(KeyboardKey.F12)) _capturePath = ScreenshotPath();
+        // raylib took its own picture of the last frame's F12 in that frame's EndDrawing
+        if (_raylibCaptured) { ClearRaylibCaptures(removeFolder: false); _raylibCaptured = false; }
+        if (_input.WasPressed(KeyboardKey.F12)) _raylibCaptured = true;
 
         bool focused = RL.IsWindowFocused();
         if (_focused && !focused) _input.ReleaseAll(_rt);
@@ -259,6 +272,23 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         }
     }
 
+    /// <summary>Where raylib's own F12 pictures land (see <see cref="Open"/>): a folder of this process under the
+    /// system's temporary folder, emptied after each F12 and removed with the window.</summary>
+    private static string RaylibCaptureFolder =>
+        Path.Combine(Path.GetTempPath(), "furrow-raylib-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+
+    private static void ClearRaylibCaptures(bool removeFolder)
+    {
+        try
+        {
+            var dir = RaylibCaptureFolder;
+            if (!Directory.Exists(dir)) return;
+            foreach (var f in Directory.EnumerateFiles(dir, "screenshot*.png")) File.Delete(f);
+            if (removeFolder) Directory.Delete(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private string ScreenshotPath()
     {
         var dir = Path.Combine(_options.DataDir ?? Directory.GetCurrentDirectory(), "screenshots");
@@ -277,6 +307,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         _scene.Dispose();
         _cache.Dispose();
         RL.CloseWindow();
+        ClearRaylibCaptures(removeFolder: true);
         s_open = null;
     }
 }
