@@ -24,30 +24,26 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
 
     public float FullTurn => 270f;
 
+    /// <summary>The player can steer: no dialog, no pause, the banner dismissed.</summary>
     public bool TryGetSteer(out float turn)
     {
         var wheel = LiveWheel();
-        if (wheel == null || wheel.IsPaused || GameController.IsGameOver || GameController.IsGamePaused || !GameController.showSteering)
-        {
-            turn = 0;
-            return false;
-        }
-        turn = WheelMath.Clamp270(wheel.Total);
-        return true;
+        bool steers = wheel != null && !wheel.IsPaused && !GameController.IsGameOver && !GameController.IsGamePaused && GameController.showSteering;
+        turn = steers ? WheelMath.Clamp270(wheel!.Total) : 0;
+        return steers;
     }
 
     public bool TryGetWheel(out Vector2 centre, out float fingerRadius, out float turn)
     {
-        var wheel = LiveWheel();
-        // The wheel takes a finger only while it is drawn: no dialog, no pause, the banner dismissed.
-        if (wheel == null || wheel.UsesButtons || wheel.IsPaused || GameController.IsGameOver || GameController.IsGamePaused || !GameController.showSteering)
+        // The wheel takes a finger only while it is drawn: whenever the player can steer, unless buttons replace it.
+        if (!TryGetSteer(out turn) || LiveWheel()!.UsesButtons)
         {
             centre = default; fingerRadius = 0; turn = 0;
             return false;
         }
+        var wheel = LiveWheel()!;
         centre = wheel.WheelCentreScreen;
         fingerRadius = wheel.WheelRadiusPixels * FingerReach;
-        turn = WheelMath.Clamp270(wheel.Total);
         return true;
     }
 
