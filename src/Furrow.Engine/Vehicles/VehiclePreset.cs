@@ -43,39 +43,6 @@ public sealed class VehiclePreset
     public float Drag { get; init; } = 0.02f;
     public float AngularDrag { get; init; } = 0.3f;
 
-    /// <summary>A heavy farm tractor: strong pull, about 30 km/h flat out, high and sure-footed.</summary>
-    public static VehiclePreset Tractor { get; } = new()
-    {
-        Name = "Tractor", Mass = 4000f, CenterOfMassHeight = 0.75f, DriveForce = 11000f, TopSpeed = 8.4f, ReverseTopSpeed = 3.5f,
-        BrakeForce = 32000f, HandbrakeForce = 30000f, MaxSteerAngle = 38f, EngineBraking = 7500f, RollingResistance = 0.035f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
-        ForwardFriction = 1.3f, SidewaysFriction = 1.3f, Drag = 0.05f, AngularDrag = 0.5f,
-    };
-
-    /// <summary>A pickup truck: quick, about 90 km/h.</summary>
-    public static VehiclePreset Pickup { get; } = new()
-    {
-        Name = "Pickup", Mass = 1900f, CenterOfMassHeight = 0.6f, DriveForce = 7600f, TopSpeed = 25f, ReverseTopSpeed = 6f,
-        BrakeForce = 19000f, HandbrakeForce = 14000f, MaxSteerAngle = 32f, EngineBraking = 8600f, RollingResistance = 0.018f, SuspensionFrequency = 1.8f, SuspensionDamping = 0.5f,
-        ForwardFriction = 1.5f, SidewaysFriction = 1.4f, Drag = 0.02f, AngularDrag = 0.3f,
-    };
-
-    /// <summary>A bus: heavy and soft, about 60 km/h.</summary>
-    public static VehiclePreset Bus { get; } = new()
-    {
-        Name = "Bus", Mass = 9000f, CenterOfMassHeight = 0.9f, DriveForce = 20000f, TopSpeed = 16.7f, ReverseTopSpeed = 4f,
-        BrakeForce = 70000f, HandbrakeForce = 60000f, MaxSteerAngle = 36f, EngineBraking = 27000f, RollingResistance = 0.02f, SuspensionFrequency = 1.4f, SuspensionDamping = 0.6f,
-        ForwardFriction = 1.2f, SidewaysFriction = 1.2f, Drag = 0.03f, AngularDrag = 0.5f,
-    };
-
-    /// <summary>A town car for traffic. Traffic sets wheel torques itself; with this preset's drag a motor torque T
-    /// on each of 4 wheels of radius r settles at about 4T / (r × Mass × Drag) m/s.</summary>
-    public static VehiclePreset TrafficCar { get; } = new()
-    {
-        Name = "TrafficCar", Mass = 1200f, CenterOfMassHeight = 0.45f, DriveForce = 5000f, TopSpeed = 14f, ReverseTopSpeed = 4f,
-        BrakeForce = 14000f, HandbrakeForce = 9000f, MaxSteerAngle = 30f, SuspensionFrequency = 1.9f, SuspensionDamping = 0.5f,
-        ForwardFriction = 1.4f, SidewaysFriction = 1.4f, Drag = 0.25f, AngularDrag = 0.5f,
-    };
-
     /// <summary>
     /// Sets the body's mass, drag and centre of mass and each wheel's spring, damper and grip. Call it once the
     /// wheels are in place under the body (the centre of mass is placed from their positions).

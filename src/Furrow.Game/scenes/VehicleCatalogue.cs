@@ -113,7 +113,12 @@ public static class VehicleCatalogue
         Name = "Tractor",
         Title = "FIELD MASTER",
         Price = 0,
-        Preset = VehiclePreset.Tractor,
+        Preset = new VehiclePreset
+        {
+            Name = "Tractor", Mass = 4000f, CenterOfMassHeight = 0.75f, DriveForce = 11000f, TopSpeed = 8.4f, ReverseTopSpeed = 3.5f,
+            BrakeForce = 32000f, HandbrakeForce = 30000f, MaxSteerAngle = 38f, EngineBraking = 7500f, RollingResistance = 0.035f, SuspensionFrequency = 1.6f, SuspensionDamping = 0.65f,
+            ForwardFriction = 1.3f, SidewaysFriction = 1.3f, Drag = 0.05f, AngularDrag = 0.5f,
+        },
         Model = TractorModel.Build,
         Wheels =
         [

@@ -21,7 +21,7 @@ public class JointTests
                 t.Transform.Position = new Vector3(x, 0.05f, z);
                 t.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
             }
-        var tractor = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var tractor = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero);
         var anchor = new Vector3(0f, 0.7f, -2.3f);
         var trolley = TowScene.Trolley(rt, anchor);
         PhysicsScene.Frames(rt, 30);

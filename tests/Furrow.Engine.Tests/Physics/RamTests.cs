@@ -47,7 +47,7 @@ public class RamTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var tractor = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var tractor = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero);
         var post = rt.CreateObject("Post");
         post.Transform.Position = new Vector3(0.4f, 2f, 2.05f);
         post.AddComponent<BoxCollider>().Size = new Vector3(0.25f, 4f, 0.25f);

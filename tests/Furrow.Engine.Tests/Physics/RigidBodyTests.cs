@@ -111,7 +111,7 @@ public class RigidBodyTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var vc = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero);
         var rb = vc.Body!;
         PhysicsScene.Frames(rt, 60);
         var com = rb.CenterOfMass;
@@ -201,7 +201,7 @@ public class RigidBodyTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var tractor = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var tractor = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero);
         var log = new List<string>();
         var tile = rt.CreateObject("Tile");
         tile.Transform.Position = new Vector3(0f, 0.05f, 25f);
@@ -236,7 +236,7 @@ public class RigidBodyTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var tractor = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var tractor = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero);
         PhysicsScene.Frames(rt, 30);
         tractor.ThrottleInput = 1f;
         PhysicsScene.Frames(rt, 120);

@@ -12,7 +12,7 @@ public class VehicleControllerTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero);
+        var vc = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero);
         PhysicsScene.Frames(rt, 60); // settle on the springs
         return (rt, vc);
     }
@@ -27,7 +27,7 @@ public class VehicleControllerTests
         PhysicsScene.Frames(rt, 60 * 7);
 
         Assert.InRange(afterOne, 1.5f, 4f); // heavy: it pulls away, it does not leap
-        Assert.InRange(vc.ForwardSpeed, 0.95f * VehiclePreset.Tractor.TopSpeed, 1.02f * VehiclePreset.Tractor.TopSpeed);
+        Assert.InRange(vc.ForwardSpeed, 0.95f * TestPresets.Heavy.TopSpeed, 1.02f * TestPresets.Heavy.TopSpeed);
         Assert.InRange(vc.ForwardSpeed * 3.6f, 27f, 32f);
         Assert.InRange(vc.Transform.Position.Z, 40f, 70f);
         Assert.InRange(MathF.Abs(vc.Transform.Position.X), 0f, 0.05f);
@@ -59,7 +59,7 @@ public class VehicleControllerTests
         vc.ThrottleInput = -1f;
         PhysicsScene.Frames(rt, 60 * 3);
 
-        Assert.InRange(vc.ForwardSpeed, -VehiclePreset.Tractor.ReverseTopSpeed * 1.02f, -2f);
+        Assert.InRange(vc.ForwardSpeed, -TestPresets.Heavy.ReverseTopSpeed * 1.02f, -2f);
         Assert.True(vc.Transform.Position.Z < -4f);
         Assert.InRange(PhysicsScene.Heading(vc.Transform), -1f, 1f);
     }
@@ -91,7 +91,7 @@ public class VehicleControllerTests
         PhysicsScene.Ground(rt);
         const float slope = 12f;
         PhysicsScene.Ramp(rt, slope, -20f, 60f, 30f);
-        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, Vector3.Zero, yaw);
+        var vc = PhysicsScene.Vehicle(rt, TestPresets.Heavy, Vector3.Zero, yaw);
         float a = slope * MathF.PI / 180f;
         var onSlope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a) * Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, 0f);
         vc.Transform.SetPositionAndRotation(new Vector3(0f, MathF.Tan(a) * 20f + 0.2f, 0f), onSlope);
@@ -141,7 +141,7 @@ public class VehicleControllerTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var car = PhysicsScene.Vehicle(rt, VehiclePreset.TrafficCar, Vector3.Zero, name: "Car");
+        var car = PhysicsScene.Vehicle(rt, TestPresets.TownCar, Vector3.Zero, name: "Car");
         car.Enabled = false; // traffic drives its wheels itself
         var body = car.Body!;
         PhysicsScene.Frames(rt, 30);
@@ -165,7 +165,7 @@ public class VehicleControllerTests
         var h = new float[61, 61];
         for (int x = 0; x <= 60; x++) for (int z = 0; z <= 60; z++) h[x, z] = 0.3f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
         g.AddComponent<MeshCollider>().SetHeightfield(h, 2f);
-        var vc = PhysicsScene.Vehicle(rt, VehiclePreset.Tractor, new Vector3(0f, 0.5f, -40f));
+        var vc = PhysicsScene.Vehicle(rt, TestPresets.Heavy, new Vector3(0f, 0.5f, -40f));
         var model = rt.CreateObject("TyreModel", vc.Transform).Transform;
         vc.Wheels[0].Visual = model;
         PhysicsScene.Frames(rt, 60);
@@ -206,7 +206,7 @@ public class VehicleControllerTests
                 for (int x = 0; x <= 30; x++) for (int z = 0; z <= 30; z++) h[x, z] = 0.3f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f);
                 g.AddComponent<MeshCollider>().SetHeightfield(h, 2f);
             }
-            var car = PhysicsScene.Vehicle(rt, VehiclePreset.TrafficCar, new Vector3(0f, ground == "flat" ? 0f : 3f, 0f), name: "Car");
+            var car = PhysicsScene.Vehicle(rt, TestPresets.TownCar, new Vector3(0f, ground == "flat" ? 0f : 3f, 0f), name: "Car");
             car.Enabled = false;
             var wheels = car.Wheels.ToArray();
             foreach (var w in wheels) { w.RayProbe = ray; w.BrakeTorque = car.Body!.Mass * 3f; }
@@ -251,7 +251,7 @@ public class VehicleControllerTests
     {
         var rt = new Runtime();
         PhysicsScene.Ground(rt);
-        var car = PhysicsScene.Vehicle(rt, VehiclePreset.TrafficCar, Vector3.Zero, name: "Car");
+        var car = PhysicsScene.Vehicle(rt, TestPresets.TownCar, Vector3.Zero, name: "Car");
         car.Enabled = false;
         var driver = car.SceneObject.AddComponent<WaypointDriver>();
         driver.Loop = [new(0f, 0f, 30f), new(30f, 0f, 30f), new(30f, 0f, 0f), new(0f, 0f, 0f)];
