@@ -101,6 +101,10 @@ public sealed partial class GameController : Component
     /// second sender (another mission, water or a traffic car touching the vehicle behind the dialog) must
     /// neither pay the score again nor turn a won level into a lost one. Ids other than 1, 2 and 3 are ignored.
     /// </summary>
+    /// <summary>Set by deep water only while its crash message is delivered: the water/traffic distinction
+    /// travels with that one message.</summary>
+    internal bool lostInWater;
+
     public void GameOverMessage(int messageID)
     {
         if (messageID is not (1 or 2 or 3)) return;
@@ -123,8 +127,8 @@ public sealed partial class GameController : Component
                 GameControls.SetActive(false);
                 break;
             default:
-                // Water and traffic both say "crashed"; the water says so while its message is delivered.
-                Outcome = Drowned.Delivering ? LevelOutcome.InTheWater : LevelOutcome.Crashed;
+                // Water and traffic both say "crashed"; the water tells the controller before it sends.
+                Outcome = lostInWater ? LevelOutcome.InTheWater : LevelOutcome.Crashed;
                 IsGameOver = true;
                 t!.pause();
                 Createdialoge(crashed);

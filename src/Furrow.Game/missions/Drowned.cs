@@ -1,6 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Missions;
 
@@ -19,12 +20,12 @@ public sealed class Drowned : Component
 
     public void sendMessageNow()
     {
-        Delivering = true;
-        try { Scenes.Find("Main Camera")!.SendMessage("GameOverMessage", 3); }
-        finally { Delivering = false; }
+        var camera = Scenes.Find("Main Camera")!;
+        // Water and traffic both end the level with id 3; the controller is told first that this one is the
+        // water, so its result says so. Delivery is synchronous, so the word holds for this message alone.
+        var controller = camera.GetComponent<GameController>();
+        if (controller != null) controller.lostInWater = true;
+        try { camera.SendMessage("GameOverMessage", 3); }
+        finally { if (controller != null) controller.lostInWater = false; }
     }
-
-    /// <summary>True only while a water volume's crash message is being delivered (delivery is synchronous), so
-    /// the level controller can tell a vehicle lost in the water from one hit by traffic.</summary>
-    internal static bool Delivering { get; private set; }
 }
