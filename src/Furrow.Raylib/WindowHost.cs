@@ -122,7 +122,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
             throw new InvalidOperationException("cannot open a window: the display refused an OpenGL 3.3 context");
         RL.SetExitKey(KeyboardKey.Null);
         // Without a real display refresh to wait for (a virtual screen), vsync alone would not pace frames.
-        RL.SetTargetFPS(options.VSync ? Math.Max(30, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : 0);
+        RL.SetTargetFPS(options.VSync ? FrameCap(RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : 0);
         try
         {
             var host = new WindowHost(runtime, options);
@@ -136,6 +136,10 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
             throw;
         }
     }
+
+    /// <summary>The frames a second the window draws at most for a display that refreshes <paramref name="refreshHz"/>
+    /// times a second: its own rate, and 60 where the display does not say (a virtual screen reports 0).</summary>
+    public static int FrameCap(int refreshHz) => refreshHz > 0 ? Math.Max(30, refreshHz) : 60;
 
     /// <summary>Runs the game until the session ends or the window is closed; returns the exit code.</summary>
     public static int Run(HostSession session, WindowOptions options)

@@ -22,4 +22,13 @@ public sealed class FrameDeltaTests(SharedWindow window)
         host.Step();
         Assert.Equal((float)WindowHost.MaxFrameDelta, rt.Time.UnscaledDeltaTime, 4);
     }
+
+    [Theory]
+    [InlineData(0, 60)]     // a virtual screen reports no rate
+    [InlineData(-1, 60)]
+    [InlineData(24, 30)]
+    [InlineData(60, 60)]
+    [InlineData(144, 144)]
+    public void The_frame_cap_follows_the_display_and_is_60_where_the_display_does_not_say(int refreshHz, int cap) =>
+        Assert.Equal(cap, WindowHost.FrameCap(refreshHz));
 }
