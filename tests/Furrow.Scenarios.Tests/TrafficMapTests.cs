@@ -204,4 +204,61 @@ public class TrafficMapTests
         Assert.True(behindTrolley > 1, $"the camera stands {behindTrolley:F1} m behind the trolley (camera {camera}, trolley {trolley})");
         Assert.True(camera.Y > 2, $"the camera is down at {camera.Y:F1} m");
     }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    public void Traffic_queues_behind_the_player_waiting_at_a_red_light(int buildIndex)
+    {
+        var rt = Load(buildIndex);
+        var cars = Traffic(rt);
+        var vehicle = rt.Scenes.FindFirst<Furrow.Game.Level.GameController>()!.Cars[0];
+        var body = vehicle.GetComponent<RigidBody>()!;
+        var queue = vehicle.GetComponent<PlayerQueue>()!;
+        var junction = rt.Scenes.Find("Junction 1")!.Transform.Position;
+        var lamp = rt.Scenes.Find("Junction 1")!.GetComponentsInChildren<SignalLamp>()
+            .Single(l => l.redHalo!.Name == "Junction 1 east Red");
+        // Eastbound on main street, short of the stop line, in the right-hand lane; the tractor's nose a metre
+        // behind the line. Whenever the light is red it stands there, and while it is green it is out of the way
+        // (it drove on), so every car that comes up behind it on red meets it standing.
+        var chassis = vehicle.Transform.Find("Chassis")!;
+        float nose = chassis.LocalPosition.Z + chassis.SceneObject.GetComponent<BoxCollider>()!.Size.Z / 2;
+        var wait = new System.Numerics.Vector3(junction.X - (Furrow.Game.Scenes.Builders.Town.HalfRoad + Furrow.Game.Scenes.Builders.Town.Crossing) - 1 - nose, junction.Y, junction.Z - Furrow.Game.Scenes.Builders.Town.Lane);
+        var away = wait + new System.Numerics.Vector3(0, 0, -400);
+        body.IsKinematic = true;
+        void Put(System.Numerics.Vector3 at) => vehicle.Transform.SetPositionAndRotation(at, Transform.Euler(0, 90, 0));
+        Put(away);
+        bool standing = false;
+        int redPhases = 0, queued = 0;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            bool red = lamp.Phase == 2;
+            // Onto the line as the light turns red, once no car is already over the spot.
+            if (red && !standing && !cars.Any(c => InLane(c.SceneObject.Transform.Position, wait, 14)))
+            {
+                Put(wait);
+                standing = true;
+                redPhases++;
+            }
+            else if (!red && standing)
+            {
+                Put(away);
+                standing = false;
+            }
+            rt.Frame(Dt);
+            if (standing) queued = Math.Max(queued, cars.Count(c => c.stopCar && InLane(c.SceneObject.Transform.Position, wait - new System.Numerics.Vector3(20, 0, 0), 22)));
+            Assert.False(cars.Any(c => c.Reported), $"scene {buildIndex}: a car hit the vehicle waiting at the light, {f / 60f:F1} s in");
+        }
+        Assert.True(redPhases >= 2, $"scene {buildIndex}: waited through {redPhases} red phases");
+        Assert.True(queued >= 1, $"scene {buildIndex}: no car ever queued behind the vehicle");
+        Assert.False(queue.Shown && !standing, "the marker stays up only while the vehicle stands on the lane");
+    }
+
+    /// <summary>Whether <paramref name="p"/> is in the eastbound lane within <paramref name="behind"/> metres behind <paramref name="spot"/> (or a little past it).</summary>
+    private static bool InLane(System.Numerics.Vector3 p, System.Numerics.Vector3 spot, float behind) =>
+        MathF.Abs(p.Z - spot.Z) < 2.5f && p.X > spot.X - behind && p.X < spot.X + 6;
 }

@@ -232,6 +232,7 @@ public static class LevelBuilder
         }
 
         vehicle.Arrow.AddComponent<ArrowLook>();
+        QueueMarkers.Add(rt, root, root.GetComponent<Engine.Physics.RigidBody>()!, vehicle.Spec.ChassisCentre.Z - vehicle.Spec.ChassisSize.Z / 2);
 
         var lamps = root.AddComponent<HeadlightSwitch>();
         lamps.lamps = vehicle.Headlights;

@@ -144,6 +144,7 @@ public static class TrolleyBuilder
             wheels[i].Visual = model.Hubs[i];
             script.wheeldata[i] = new TrailerScript.WheelData { wheelCollider = wheels[i], Wheelmesh = model.Tyres[i] };
         }
+        QueueMarkers.Add(rt, root, body, -1.9f);
         return new TrolleyParts { Root = root, Body = body, Script = script, Hook = hook, Tipper = tipper, Fall = fall };
     }
 
