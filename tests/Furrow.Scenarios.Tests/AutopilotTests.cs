@@ -14,7 +14,6 @@ namespace Furrow.Scenarios.Tests;
 /// HUD and driver: driving round a bend with and without a trolley in tow, backing out of a dead end, walking
 /// to the tractor, and running out of time. Each plays through the player's controls on both input paths.
 /// </summary>
-[Collection("Scripts")]
 public class AutopilotTests
 {
     public static TheoryData<string> Platforms() => new() { "desktop", "editor" };
@@ -31,10 +30,8 @@ public class AutopilotTests
         {
             var runner = new ScriptRunner("bot.txt", script.Split('\n'), 60, TextWriter.Null);
             var session = new HostSession(Rt, runner, 60 * 240, null);
-            var err = Console.Error;
-            Console.SetError(TextWriter.Null);
-            try { return (HeadlessHost.Run(session, 60), runner.Failure ?? runner.Error); }
-            finally { Console.SetError(err); }
+            using (ConsoleCapture.Begin(null, TextWriter.Null))
+                return (HeadlessHost.Run(session, 60), runner.Failure ?? runner.Error);
         }
 
         public float Distance(string a, string b) =>

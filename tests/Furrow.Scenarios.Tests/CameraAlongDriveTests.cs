@@ -8,7 +8,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The follow camera along whole drives of the real levels, checked in every frame.</summary>
-[Collection("Scripts")]
 public class CameraAlongDriveTests
 {
     private sealed class Watch

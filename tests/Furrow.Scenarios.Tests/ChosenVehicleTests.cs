@@ -11,7 +11,6 @@ using Furrow.Game.Scenes.Builders;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The tractor chosen in the shop is the one a level hands the player, with the mission, controls and camera on it.</summary>
-[Collection("Scripts")]
 public class ChosenVehicleTests
 {
     private sealed class Level

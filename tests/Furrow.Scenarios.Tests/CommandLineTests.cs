@@ -1,26 +1,16 @@
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The furrow command as a player or a tool meets it: what it prints and the exit code.</summary>
-[Collection("Scripts")]
 public class CommandLineTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
-        try
+        using (ConsoleCapture.Begin(stdout, stderr))
         {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
             int code = Furrow.App.Program.Main(args);
             return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
         }
     }
 

@@ -6,7 +6,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Escape, P and R on the desktop click the screens' own buttons; the editor hosts keep the keys to themselves.</summary>
-[Collection("Scripts")]
 public class DesktopKeysTests
 {
     private static Runtime Start(int scene, int platform = PlatformIds.Desktop)

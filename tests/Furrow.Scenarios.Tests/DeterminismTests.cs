@@ -13,7 +13,6 @@ namespace Furrow.Scenarios.Tests;
 /// motion and the vehicle's inputs agree to the last bit at several frames. The script is the bot ploughing
 /// level 1, so the comparison covers a tractor that really drives, turns, brakes and ploughs.
 /// </summary>
-[Collection("Scripts")]
 public class DeterminismTests
 {
     private static readonly long[] s_frames = [200, 800, 1400, 2000];

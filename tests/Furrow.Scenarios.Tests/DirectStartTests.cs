@@ -6,7 +6,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Scenes that ask the ad manager for an ad carry their own copy, so starting the game in them works.</summary>
-[Collection("Scripts")]
 public class DirectStartTests
 {
     [Theory]

@@ -11,7 +11,6 @@ namespace Furrow.Scenarios.Tests;
 
 /// <summary>The harvesting levels (2 and 9) loaded headless and played through their on-screen controls,
 /// with the tractor put where a test needs it.</summary>
-[Collection("Scripts")]
 public class HarvestMissionTests
 {
     private sealed class Level

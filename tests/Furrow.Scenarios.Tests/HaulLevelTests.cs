@@ -11,7 +11,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Level 3 (scene 5) loaded headless: the hitch in the yard, the bay at the silo, the tip.</summary>
-[Collection("Scripts")]
 public class HaulLevelTests
 {
     private const float Dt = 1f / 60;
@@ -76,7 +75,6 @@ public class HaulLevelTests
 }
 
 /// <summary>Level 6 (scene 8) loaded headless: on foot by the tractor, the first boarding hitches the trolley.</summary>
-[Collection("Scripts")]
 public class MillLevelTests
 {
     private readonly Runtime _rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });

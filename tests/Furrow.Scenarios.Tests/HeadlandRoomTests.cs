@@ -8,7 +8,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Level 1's headlands: the room the starter tractor and its plough sweep in a full-lock U-turn at a strip's end.</summary>
-[Collection("Scripts")]
 public class HeadlandRoomTests
 {
     /// <summary>

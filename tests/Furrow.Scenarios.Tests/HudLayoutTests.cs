@@ -9,7 +9,6 @@ namespace Furrow.Scenarios.Tests;
 
 /// <summary>What a player must read on a level's screen is never hidden by a popup: the real level scenes,
 /// headless, on the reference screen and on a wide window.</summary>
-[Collection("Scripts")]
 public class HudLayoutTests
 {
     // Layers that are not read beside a popup: the popups themselves, and the panels that cover the screen

@@ -12,7 +12,6 @@ namespace Furrow.Scenarios.Tests;
 
 /// <summary>The level catalogue against the level controller's time limits, the level-selection cards and the
 /// scenes it builds.</summary>
-[Collection("Scripts")]
 public class LevelCatalogueTests
 {
     /// <summary>Seconds per level scene, build indices 3 to 16, as the game's design fixes them.</summary>

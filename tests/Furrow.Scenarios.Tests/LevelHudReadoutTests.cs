@@ -12,7 +12,6 @@ using Furrow.Game.Scenes.Missions;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The real level scenes' readouts and result dialog, headless.</summary>
-[Collection("Scripts")]
 public class LevelHudReadoutTests
 {
     private sealed class Level

@@ -9,7 +9,6 @@ using Furrow.Game.Scenes.Builders;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The beacon over the next strip to work, in the ploughing and harvesting levels, played headless.</summary>
-[Collection("Scripts")]
 public class NextStripTests
 {
     private sealed class Level

@@ -12,7 +12,6 @@ using Furrow.Raylib.Input;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Free drive (scene 14) played headless on foot: the walk to the tractor, boarding, a drive and getting out.</summary>
-[Collection("Scripts")]
 public class OnFootTests
 {
     private const float Dt = 1f / 60;

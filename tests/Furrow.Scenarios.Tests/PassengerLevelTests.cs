@@ -17,7 +17,6 @@ using Furrow.Game.Traffic;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Career level 5, the farm bus, loaded headless: its bus, its bus stop in town, its workers and its drop.</summary>
-[Collection("Scripts")]
 public class PassengerLevelTests
 {
     private sealed class Level

@@ -12,7 +12,6 @@ using Furrow.Game.Scenes.Builders;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Career level 1 (scene 3) played headless through its on-screen controls.</summary>
-[Collection("Scripts")]
 public class PloughLevelTests
 {
     private sealed class Level

@@ -24,7 +24,6 @@ namespace Furrow.Scenarios.Tests;
 /// (<see cref="SceneNeeds"/>), so a new mission adds data here, not a check. Authoring faults are found here,
 /// never by a player.
 /// </summary>
-[Collection("Scripts")]
 public class SceneCheckTests
 {
     public static TheoryData<int> Scenes()

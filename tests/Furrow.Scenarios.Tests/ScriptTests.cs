@@ -5,55 +5,49 @@ using System.Text.Json;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>
-/// Scripts share the game's static flags and this process's console, so they run one at a time and never
-/// beside another test class.
+/// The window is one per process and moves the process's current folder while it is open, so the test
+/// that opens it runs alone, after the rest. Everything else runs side by side: a game's shared flags are
+/// per thread and every test captures only its own thread's console.
 /// </summary>
-[CollectionDefinition("Scripts", DisableParallelization = true)]
-public sealed class ScriptsCollection
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection
 {
 }
 
 /// <summary>
 /// Every automation script under tests/scripts, played through the real command line (headless, in this
 /// process) with a fresh progress store. A script passes when the game exits with 0; otherwise the failure
-/// shows what the game wrote to stderr and stdout and the state it left behind.
+/// shows what the game wrote to stderr and stdout and the state it left behind. The scripts are dealt out
+/// over a few classes so that they play side by side (a class's tests run one after another).
 /// </summary>
-[Collection("Scripts")]
-public class ScriptTests
+public abstract class ScriptTests
 {
-    public static TheoryData<string> Scripts()
+    private const int Shards = 6;
+
+    /// <summary>The scripts of one shard: every <see cref="Shards"/>th of them in name order, so the long
+    /// level scripts spread over the shards.</summary>
+    public static TheoryData<string> Scripts(int shard)
     {
         var data = new TheoryData<string>();
-        foreach (var path in Directory.GetFiles(ScriptsDirectory, "*.txt").OrderBy(p => p, StringComparer.Ordinal))
-            data.Add(Path.GetFileName(path));
+        var all = Directory.GetFiles(ScriptsDirectory, "*.txt").OrderBy(p => p, StringComparer.Ordinal).ToArray();
+        for (int i = shard; i < all.Length; i += Shards) data.Add(Path.GetFileName(all[i]));
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Scripts))]
-    public void ScriptRunsToTheEndWithEveryExpectationMet(string script)
+    protected static void Play(string script)
     {
         var dataDir = Directory.CreateTempSubdirectory("furrow-script-");
         var stateFile = Path.Combine(dataDir.FullName, "state.json");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
         int code;
-        try
+        using (ConsoleCapture.Begin(stdout, stderr))
         {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
             code = Furrow.App.Program.Main(
             [
                 "--headless", "--script", Path.Combine(ScriptsDirectory, script),
                 "--data-dir", Path.Combine(dataDir.FullName, "data"), "--state-out", stateFile,
             ]);
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
         }
 
         try
@@ -94,4 +88,40 @@ public class ScriptTests
         }
         throw new DirectoryNotFoundException("cannot find the repository (Furrow.slnx) above the test assembly or its source");
     }
+}
+
+public class ScriptTests0 : ScriptTests
+{
+    [Theory, MemberData(nameof(Scripts), 0)]
+    public void ScriptRunsToTheEndWithEveryExpectationMet(string script) => Play(script);
+}
+
+public class ScriptTests1 : ScriptTests
+{
+    [Theory, MemberData(nameof(Scripts), 1)]
+    public void ScriptRunsToTheEndWithEveryExpectationMet(string script) => Play(script);
+}
+
+public class ScriptTests2 : ScriptTests
+{
+    [Theory, MemberData(nameof(Scripts), 2)]
+    public void ScriptRunsToTheEndWithEveryExpectationMet(string script) => Play(script);
+}
+
+public class ScriptTests3 : ScriptTests
+{
+    [Theory, MemberData(nameof(Scripts), 3)]
+    public void ScriptRunsToTheEndWithEveryExpectationMet(string script) => Play(script);
+}
+
+public class ScriptTests4 : ScriptTests
+{
+    [Theory, MemberData(nameof(Scripts), 4)]
+    public void ScriptRunsToTheEndWithEveryExpectationMet(string script) => Play(script);
+}
+
+public class ScriptTests5 : ScriptTests
+{
+    [Theory, MemberData(nameof(Scripts), 5)]
+    public void ScriptRunsToTheEndWithEveryExpectationMet(string script) => Play(script);
 }

@@ -15,7 +15,6 @@ using Xunit.Abstractions;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Career levels 7, 8 and 10 loaded headless and played through their on-screen controls.</summary>
-[Collection("Scripts")]
 public class SetPieceLevelTests(ITestOutputHelper output)
 {
     private sealed class Level

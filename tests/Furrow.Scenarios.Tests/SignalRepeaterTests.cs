@@ -8,7 +8,6 @@ using Furrow.Game.Traffic;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The eye-level repeaters on the town's signal posts, in the bus level (market town, traffic running).</summary>
-[Collection("Scripts")]
 public class SignalRepeaterTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The settings' control scheme as the levels use it: the wheel, or left and right steering buttons.</summary>
-[Collection("Scripts")]
 public class SteeringButtonsTests
 {
     private static Runtime Level(int? controls, int platform = PlatformIds.Desktop)

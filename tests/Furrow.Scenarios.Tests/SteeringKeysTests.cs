@@ -7,7 +7,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>The steering keys on level 1's wheel, as the window host turns them into a finger.</summary>
-[Collection("Scripts")]
 public class SteeringKeysTests
 {
     private sealed class Level

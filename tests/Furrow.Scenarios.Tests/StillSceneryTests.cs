@@ -12,7 +12,6 @@ namespace Furrow.Scenarios.Tests;
 /// where it was baked: a spinning wheel, a coin or a loose crate baked with it would be drawn frozen while
 /// the thing itself turns or flies. So everything that moves must still draw itself.
 /// </summary>
-[Collection("Scripts")]
 public class StillSceneryTests
 {
     public static TheoryData<int> Levels()

@@ -11,7 +11,6 @@ namespace Furrow.Scenarios.Tests;
 /// The real scenes that carry traffic: the market run, the bus run, free drive and the three extra maps. Each is played
 /// with nobody at the wheel, so only the traffic moves.
 /// </summary>
-[Collection("Scripts")]
 public class TrafficMapTests
 {
     private const float Dt = 1f / 60;

@@ -14,7 +14,6 @@ namespace Furrow.Scenarios.Tests;
 /// the physics world, not by the map's plan. A pond or river drawn without its volume would be water a player
 /// drives through unharmed; a volume reaching over the bank or a bridge would drown a player on dry land.
 /// </summary>
-[Collection("Scripts")]
 public class WaterTests
 {
     public static TheoryData<int> Levels()

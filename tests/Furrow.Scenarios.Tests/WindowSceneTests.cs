@@ -11,7 +11,7 @@ namespace Furrow.Scenarios.Tests;
 /// only by a player. One window for all of them (raylib has one per process, and reopening one is
 /// unreliable under a virtual display).
 /// </summary>
-[Collection("Scripts")]
+[Collection("Window")]
 public class WindowSceneTests
 {
     private const int Width = 800, Height = 480;

@@ -20,7 +20,7 @@ public sealed class adstest : Component
     public string PrimaryIntertestialID = "";
     public string VideoAdId = "";
     public string interstitial_PlacementNetwork = "";
-    private static adstest? _instance;
+    [ThreadStatic] private static adstest? _instance;
     private IBannerView? bannerView;
     private AdRequest? request;
 

@@ -23,7 +23,7 @@ public sealed class Ride : Component
     private float near;
     private SceneObject? mainCam;
     /// <summary>The driver is in the vehicle. Cleared when a <see cref="Ride"/> starts.</summary>
-    public static bool inside;
+    [ThreadStatic] public static bool inside;
     public SceneObject? arrow;
     public SceneObject? nextTarget;
     private bool objShow;

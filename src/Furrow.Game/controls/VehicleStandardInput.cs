@@ -14,8 +14,8 @@ namespace Furrow.Game.Controls;
 public sealed class VehicleStandardInput : Component
 {
     public VehicleController? target;
-    public static bool forward;
-    public static bool reversed;
+    [ThreadStatic] public static bool forward;
+    [ThreadStatic] public static bool reversed;
     public bool continuousForwardAndReverse = true;
     public string steerAxis = "Horizontal";
     public string throttleAndBrakeAxis = "Vertical";

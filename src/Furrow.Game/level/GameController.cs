@@ -29,9 +29,9 @@ public sealed partial class GameController : Component
     public SceneObject ScoreGameOver = null!;
     public SceneObject GameOverDialoge = null!;
     public SceneObject GameOverImage = null!;
-    public static bool IsGamePaused;
+    [ThreadStatic] public static bool IsGamePaused;
     public SceneObject Nextbutton = null!;
-    public static bool IsGameOver;
+    [ThreadStatic] public static bool IsGameOver;
     public Sprite? GameOver;
     private Sprite? crashed;
     private Button? pausebutton;
@@ -45,7 +45,7 @@ public sealed partial class GameController : Component
     private bool toggle;
     private SceneObject? environmentlight;
     private AudioClip? crashsound;
-    public static bool showSteering;
+    [ThreadStatic] public static bool showSteering;
     private AudioClip? starSound;
     private bool activated0;
     private bool activated1;

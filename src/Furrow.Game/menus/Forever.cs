@@ -12,7 +12,7 @@ namespace Furrow.Game.Menus;
 public sealed class Forever : Component
 {
     /// <summary>The instance being kept alive; one that has since been destroyed counts as none.</summary>
-    public static Forever? forever;
+    [ThreadStatic] public static Forever? forever;
 
     private const int KeptThroughScene = 12;
 

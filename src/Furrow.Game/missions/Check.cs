@@ -15,7 +15,7 @@ public sealed class Check : Component
     private bool mission;
     public SceneObject? rooter;
     /// <summary>The harvester is on the tractor. Shared by the whole run; cleared when a head or a level controller starts.</summary>
-    public static bool attached;
+    [ThreadStatic] public static bool attached;
 
     // The tag search fills this list so the per-frame count allocates nothing; only the count is kept
     // (a copy of the list would be a new array at every cut).

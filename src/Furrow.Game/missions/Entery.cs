@@ -15,7 +15,7 @@ public sealed class Entery : Component
     public SceneObject? objective;
     public SceneObject? arrow;
     /// <summary>The harvester is working. Shared by the whole run; cleared when an entrance or a level controller starts.</summary>
-    public static bool harvesting;
+    [ThreadStatic] public static bool harvesting;
     public SceneObject? harvestButton;
     public bool tractor;
     public SceneObject? plough;

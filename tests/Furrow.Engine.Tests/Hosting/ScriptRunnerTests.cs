@@ -62,10 +62,8 @@ public class ScriptRunnerTests
         var script = new ScriptRunner("t.txt", lines, 60, TextWriter.Null);
         var session = new HostSession(rt, script, null, null);
         int code;
-        var err = Console.Error;
-        Console.SetError(TextWriter.Null);
-        try { code = HeadlessHost.Run(session, 60); }
-        finally { Console.SetError(err); }
+        using (ConsoleCapture.Begin(null, TextWriter.Null))
+            code = HeadlessHost.Run(session, 60);
         return (code, script.Failure ?? script.Error, rt);
     }
 
@@ -132,12 +130,14 @@ public class ScriptRunnerTests
         var dir = Path.Combine(Path.GetTempPath(), $"furrow-state-dir-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         var session = new HostSession(Game(), null, 2, dir);   // a directory, not a file
-        var err = Console.Error;
         var captured = new StringWriter();
-        Console.SetError(captured);
         int code;
-        try { code = HeadlessHost.Run(session, 60); }
-        finally { Console.SetError(err); Directory.Delete(dir); }
+        try
+        {
+            using (ConsoleCapture.Begin(null, captured))
+                code = HeadlessHost.Run(session, 60);
+        }
+        finally { Directory.Delete(dir); }
         Assert.Equal(2, code);
         Assert.Contains($"cannot write the state to '{dir}'", captured.ToString());
     }

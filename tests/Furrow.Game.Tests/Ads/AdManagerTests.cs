@@ -7,7 +7,6 @@ using Furrow.Game.Platform;
 
 namespace Furrow.Game.Tests.Ads;
 
-[Collection("GameStatics")]
 public class AdManagerTests
 {
     private const double Frame = 0.25;

@@ -11,7 +11,6 @@ using Furrow.Game.Tests.Menus;
 namespace Furrow.Game.Tests.Ads;
 
 /// <summary>The placement network's interstitial and banner where the real menu scenes put them.</summary>
-[Collection("GameStatics")]
 public class PlacementAdSceneTests
 {
     // The local networks are ready two seconds of unscaled time after a load.

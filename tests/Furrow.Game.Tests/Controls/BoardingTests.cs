@@ -10,7 +10,6 @@ using static Furrow.Game.Tests.Controls.ControlsFixture;
 
 namespace Furrow.Game.Tests.Controls;
 
-[Collection("GameStatics")]
 public class BoardingTests
 {
     private readonly Runtime _rt;

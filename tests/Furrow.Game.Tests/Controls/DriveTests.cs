@@ -14,7 +14,6 @@ public sealed class AuthoredBinding : Component
     public void Authored() => Calls++;
 }
 
-[Collection("GameStatics")]
 public class DriveTests
 {
     private readonly Runtime _rt;

@@ -7,7 +7,6 @@ using static Furrow.Game.Tests.Controls.ControlsFixture;
 
 namespace Furrow.Game.Tests.Controls;
 
-[Collection("GameStatics")]
 public class HitchTests
 {
     private readonly Runtime _rt;

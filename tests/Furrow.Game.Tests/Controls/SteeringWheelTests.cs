@@ -7,7 +7,6 @@ using static Furrow.Game.Tests.Controls.ControlsFixture;
 
 namespace Furrow.Game.Tests.Controls;
 
-[Collection("GameStatics")]
 public class SteeringWheelTests
 {
     private readonly Runtime _rt;
@@ -328,7 +327,6 @@ public class SteeringWheelTests
     }
 }
 
-[Collection("GameStatics")]
 public class UnconnectedWheelTests
 {
     [Fact]

@@ -47,7 +47,6 @@ public class PedalMappingTests
     }
 }
 
-[Collection("GameStatics")]
 public class VehicleStandardInputTests
 {
     private readonly Runtime _rt;

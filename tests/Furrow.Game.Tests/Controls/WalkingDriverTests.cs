@@ -8,7 +8,6 @@ using static Furrow.Game.Tests.Controls.ControlsFixture;
 
 namespace Furrow.Game.Tests.Controls;
 
-[Collection("GameStatics")]
 public class WalkingDriverTests
 {
     private Runtime _rt = null!;

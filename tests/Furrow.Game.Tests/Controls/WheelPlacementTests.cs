@@ -5,7 +5,6 @@ using static Furrow.Game.Tests.Controls.ControlsFixture;
 namespace Furrow.Game.Tests.Controls;
 
 /// <summary>On the desktop the wheel sits whole in the lower left corner of any window, and follows a resize.</summary>
-[Collection("GameStatics")]
 public class WheelPlacementTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Timer = Furrow.Game.Level.Timer;
 
 namespace Furrow.Game.Tests.Level;
 
-[Collection("GameStatics")]
 public class GameControllerTests
 {
     private static Sprite? Picture(LevelFixture fx) => fx.Obj("GameOverImage").GetComponent<Image>()!.Sprite;

@@ -10,7 +10,6 @@ namespace Furrow.Game.Tests.Level;
 
 /// <summary>The HUD's readouts: their figures, the mission progress read from the mission's own objects, and
 /// the small map's placing of the markers.</summary>
-[Collection("GameStatics")]
 public class HudReadoutTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Furrow.Game.Platform;
 
 namespace Furrow.Game.Tests.Level;
 
-[Collection("GameStatics")]
 public class LevelHudTests
 {
     private const double Tenth = 0.1;

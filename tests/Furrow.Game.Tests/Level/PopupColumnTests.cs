@@ -8,7 +8,6 @@ namespace Furrow.Game.Tests.Level;
 
 /// <summary>The popups' column: popups up at once stand one under another in the order they came up, and
 /// one that goes makes room without any two lying on each other on the way.</summary>
-[Collection("GameStatics")]
 public class PopupColumnTests
 {
     private sealed class Column

@@ -3,7 +3,6 @@ using Timer = Furrow.Game.Level.Timer;
 
 namespace Furrow.Game.Tests.Level;
 
-[Collection("GameStatics")]
 public class TimerTests
 {
     private const string Seconds = "Seconds";

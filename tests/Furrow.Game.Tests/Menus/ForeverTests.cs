@@ -5,7 +5,6 @@ using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Tests.Menus;
 
-[Collection("GameStatics")]
 public class ForeverTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Tests.Menus;
 
-[Collection("GameStatics")]
 public class LevelSelectionTests
 {
     /// <summary>Through the main menu (which holds the ad manager) to level selection.</summary>

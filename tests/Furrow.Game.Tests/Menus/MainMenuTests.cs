@@ -7,7 +7,6 @@ using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Tests.Menus;
 
-[Collection("GameStatics")]
 public class MainMenuTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Tests.Menus;
 
-[Collection("GameStatics")]
 public class ModeSelectionTests
 {
     private static MenuWorld AtModes(int? free)

@@ -6,7 +6,6 @@ using Furrow.Game.Scenes;
 namespace Furrow.Game.Tests.Menus;
 
 /// <summary>The settings' music and sound volumes: in ten steps, held at the ends, stored and heard.</summary>
-[Collection("GameStatics")]
 public class VolumeSettingsTests
 {
     [Fact]

@@ -74,7 +74,6 @@ internal sealed class AirFixture
     public bool Airborne => Follow.Target == Air.Transform;
 }
 
-[Collection("GameStatics")]
 public class CamMoveTests
 {
     public CamMoveTests()

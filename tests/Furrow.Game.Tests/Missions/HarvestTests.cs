@@ -148,7 +148,6 @@ internal sealed class HarvestParts
     }
 }
 
-[Collection("GameStatics")]
 public class HarvestTests
 {
     /// <param name="before">Adds to the scene before its first frame (plants the head finds when it first looks).</param>

@@ -106,7 +106,6 @@ internal sealed class HaulFixture
     }
 }
 
-[Collection("GameStatics")]
 public class UnloadTests
 {
     [Fact]
@@ -222,7 +221,6 @@ public class UnloadTests
 
 /// <summary>Both arrival points park by copying the marks' local values. With the marks under another parent than
 /// the vehicles (a depot turned and moved apart from the yard), a world copy would put them somewhere else.</summary>
-[Collection("GameStatics")]
 public class ParkingTests
 {
     [Theory]
@@ -253,7 +251,6 @@ public class ParkingTests
     }
 }
 
-[Collection("GameStatics")]
 public class MarketTests
 {
     private static (HaulFixture f, Market m, SceneObject dialog) Scene()

@@ -147,7 +147,6 @@ internal sealed class DropFixture
     public bool Dropped => Vehicle.Body.IsKinematic;
 }
 
-[Collection("GameStatics")]
 public class PassengerTests
 {
     [Theory]

@@ -14,7 +14,6 @@ namespace Furrow.Game.Tests.Missions;
 /// hook hitches, then tows it. Measures what a player feels: the hitch holding, the trolley swinging out no
 /// further than its limit and never riding up onto the tractor, no shaking, no creeping once parked.
 /// </summary>
-[Collection("GameStatics")]
 public class TowingTests
 {
     private readonly Runtime _rt;

@@ -2,14 +2,14 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Raylib.Tests.Engine;
+namespace Furrow.Engine.Tests.Rendering;
 
 public class ParticleTests
 {
-    private static (World w, ParticleEffect fx) Dust()
+    private static (TestWorld w, ParticleEffect fx) Dust()
     {
         ParticleEffect? fx = null;
-        var w = new World(rt =>
+        var w = new TestWorld(rt =>
         {
             var o = rt.CreateObject("plough dust");
             o.Transform.Position = new Vector3(3, 0, 0);
@@ -72,10 +72,10 @@ public class AnimationTests
         public void Step(int n) => Calls.Add($"Step {n}");
     }
 
-    private static (World w, Animation anim, Transform arm, Listener listener) Rig()
+    private static (TestWorld w, Animation anim, Transform arm, Listener listener) Rig()
     {
         Animation? anim = null; Transform? arm = null; Listener? listener = null;
-        var w = new World(rt =>
+        var w = new TestWorld(rt =>
         {
             var o = rt.CreateObject("driver");
             var body = rt.CreateObject("Body", o.Transform);
@@ -182,16 +182,16 @@ public class AnimationTests
             anim.AddClip(lost);
         });
         rt.Scenes.LoadImmediately(0);
-        rt.Frame(World.Dt);
+        rt.Frame(TestWorld.Dt);
         // the bucket is fitted once the loader is already running
         var bucket = rt.CreateObject("Bucket", anim!.Transform.Find("Boom")).Transform;
 
         anim.Play("lift");
-        for (int i = 0; i < 40; i++) rt.Frame(World.Dt);
+        for (int i = 0; i < 40; i++) rt.Frame(TestWorld.Dt);
         Assert.Equal(3f, bucket.LocalPosition.Y, 0.001f);
 
         anim.Play("lost");
-        var e = Assert.Throws<InvalidOperationException>(() => rt.Frame(World.Dt));
+        var e = Assert.Throws<InvalidOperationException>(() => rt.Frame(TestWorld.Dt));
         Assert.Contains("'Boom/Nothing'", e.Message);
     }
 }

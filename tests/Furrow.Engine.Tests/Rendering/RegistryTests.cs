@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Raylib.Tests.Engine;
+namespace Furrow.Engine.Tests.Rendering;
 
 public class RegistryTests
 {
@@ -12,7 +12,7 @@ public class RegistryTests
         MeshRenderer? a = null, b = null, c = null;
         Light? lamp = null;
         SceneObject? parent = null;
-        var w = new World(rt =>
+        var w = new TestWorld(rt =>
         {
             parent = rt.CreateObject("tractor");
             a = parent.AddComponent<MeshRenderer>();
@@ -49,7 +49,7 @@ public class RegistryTests
     public void The_live_camera_with_the_highest_depth_is_drawn_so_a_cab_camera_takes_over_while_active()
     {
         Camera? main = null, cab = null;
-        var w = new World(rt =>
+        var w = new TestWorld(rt =>
         {
             main = rt.CreateObject("Main Camera").AddComponent<Camera>();
             var inner = rt.CreateObject("innerCam");
@@ -73,7 +73,7 @@ public class RegistryTests
     public void The_sun_is_the_brightest_directional_light_and_night_has_none()
     {
         Light? sun = null;
-        var w = new World(rt =>
+        var w = new TestWorld(rt =>
         {
             var lights = rt.CreateObject("Lights");
             sun = lights.AddComponent<Light>();
@@ -94,7 +94,7 @@ public class RegistryTests
     public void A_camera_sees_plus_x_on_the_right_and_plus_y_up()
     {
         Camera? cam = null;
-        var w = new World(rt => cam = rt.CreateObject("Main Camera").AddComponent<Camera>());
+        var w = new TestWorld(rt => cam = rt.CreateObject("Main Camera").AddComponent<Camera>());
         w.Frames();
         var ahead = cam!.WorldToScreenPoint(new Vector3(0, 0, 10));
         Assert.Equal(400, ahead.X, 0.01f);

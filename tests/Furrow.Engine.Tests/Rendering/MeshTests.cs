@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Raylib.Tests.Engine;
+namespace Furrow.Engine.Tests.Rendering;
 
 public class MeshTests
 {

@@ -2,16 +2,16 @@ using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 
-namespace Furrow.Raylib.Tests.Engine;
+namespace Furrow.Engine.Tests.Audio;
 
 public class AudioTests
 {
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(22050 * seconds)]);
 
-    private static (World w, AudioSource src) Source(Action<AudioSource>? setup = null)
+    private static (TestWorld w, AudioSource src) Source(Action<AudioSource>? setup = null)
     {
         AudioSource? src = null;
-        var w = new World(rt =>
+        var w = new TestWorld(rt =>
         {
             src = rt.CreateObject("Main Camera").AddComponent<AudioSource>();
             setup?.Invoke(src);
