@@ -63,13 +63,21 @@ public class HaulLevelTests
         Assert.Equal(Obj("Silo trolley mark").Transform.Position, trolley.Transform.Position);
         Assert.Same(Obj("GrainSiloCameraSpot").Transform, follow.Target);
 
+        // The tipping bar is down until the button, then fills as the body tilts and the grain pours, up to the win.
+        var bar = Obj(Furrow.Game.Scenes.Missions.HaulMission.TipBarName).GetComponent<ProgressBar>()!;
+        Assert.False(bar.Showing);
         Obj("UnloadButton").GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
-        Frames(45);
+        var seen = new List<float>();
+        for (int i = 0; i < 45; i++) { Frames(1); seen.Add(bar.Value); }
+        Assert.True(bar.Showing && bar.bar!.ActiveInHierarchy, "the tipping bar is on screen while the trolley tips");
         var fall = Obj("GrainFall").GetComponent<ParticleEffect>()!;
         Assert.True(fall.LiveCount > 20, $"{fall.LiveCount} grains in the air");
         Assert.Equal(-30f, Obj("Tipper").Transform.LocalEulerAngles.X - 360f, 2);
-        Frames(120);
+        for (int i = 0; i < 120 && !GameController.IsGameOver; i++) { Frames(1); seen.Add(bar.Value); }
         Assert.True(GameController.IsGameOver);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First), "the bar never goes back");
+        Assert.InRange(seen[^1], 0.95f, 1f);
+        Assert.InRange(seen[20], 0.05f, 0.5f);
         Assert.Equal(4, _rt.Store.GetInt("levels"));
     }
 }

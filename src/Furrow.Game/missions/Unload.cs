@@ -24,6 +24,12 @@ public sealed class Unload : Component
     public SceneObject? body;
     public SceneObject? fall;
     public SceneObject? obj;
+    private float poured;
+
+    /// <summary>How long the load pours before the level is won, seconds of game time.</summary>
+    private const float PourTime = 2f;
+    /// <summary>The share of the tipping bar the body's tilt takes; the pour takes the rest.</summary>
+    private const float TiltShare = 0.35f;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -62,7 +68,11 @@ public sealed class Unload : Component
             var effect = fall!.GetComponent<ParticleEffect>()!;
             if (!effect.IsPlaying) effect.Play();
             mission = true;
-            Invoke(nameof(gameOver), 2f);
+            Invoke(nameof(gameOver), PourTime);
+        }
+        else
+        {
+            poured += Time.DeltaTime;
         }
         body!.Transform.LocalRotation = Transform.Euler(value, 0, 0);
     }
@@ -77,4 +87,7 @@ public sealed class Unload : Component
     internal float Value => value;
     internal bool Tipping => start;
     internal bool Arrived => once;
+
+    /// <summary>How far the unloading has got, 0 before the button to 1 as the level is won: the tilt, then the pour.</summary>
+    public float TipShare => !start ? 0f : !mission ? TiltShare * (-value / 30f) : TiltShare + (1f - TiltShare) * MathF.Min(1f, poured / PourTime);
 }

@@ -41,6 +41,7 @@ public static class HaulMission
     public const string UnloadButtonName = "UnloadButton";
     public const string HitchedPopupName = "HitchedPopup";
     public const string BayHintName = "UnloadHint";
+    public const string TipBarName = "TipProgress";
 
     public static MissionBuilder Build(HaulPlan plan) => m =>
     {
@@ -70,6 +71,7 @@ public static class HaulMission
         UiKit.Label(button, UnloadButtonName + "Caption", UiKit.Bottom, new Vector2(0, 18), new Vector2(130, 24), "TIP", 18,
             UiPalette.Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
         button.SetActive(false);
+        ProgressBar.Create(m.Hud.Panels, TipBarName, UiKit.Bottom, new Vector2(0, -70), new Vector2(260, 30), "TIPPING", () => unload.TipShare);
         var hint = m.Hud.Popup(BayHintName, plan.AtTheBay);
         var hitched = m.Hud.Popup(HitchedPopupName, plan.Hitched);
 
