@@ -155,6 +155,7 @@ public sealed class Runtime : IDisposable
         }
 
         // 4
+        Input.PlayerKeys.Apply(this);
         Input.Sample(Time.UnscaledDeltaTime);
         Store.Tick(Time.UnscaledTimeSinceStart);
         App.Tick();

@@ -105,6 +105,15 @@ public sealed class ScriptArgs
         throw new FormatException($"unknown key '{ScriptText.Quote(name)}'");
     }
 
+    /// <summary>A gamepad button or axis by its name (A, Start, DpadUp; LeftX, RightTrigger).</summary>
+    public T PadName<T>(int i, string what) where T : struct, Enum
+    {
+        var name = Unquote(this[i]);
+        if (!name.Contains(',') && !int.TryParse(name, out _) && Enum.TryParse<T>(name, ignoreCase: true, out var v)
+            && Enum.IsDefined(v) && v.ToString() != "None") return v;
+        throw new FormatException($"unknown gamepad {what} '{ScriptText.Quote(name)}' (one of {string.Join(", ", Enum.GetNames<T>().Where(n => n != "None"))})");
+    }
+
     private static bool IsPlainNumber(string t, bool allowFraction)
     {
         if (t.Length == 0 || t.Length > 40) return false;

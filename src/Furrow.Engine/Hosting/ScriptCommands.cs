@@ -29,6 +29,8 @@ internal static class ScriptCommands
         Command("release", "\"Obj\"", 1, 1, a => a.Name(0), Release),
         Command("key", "down|up|tap NAME", 2, 2, a => (Action: a.Choice(0, "key", "down", "up", "tap"), Key: a.Key(1)), Key),
         Command("axis", "Horizontal|Vertical V", 2, 2, ParseAxis, (s, x) => s.Device.SetAxisOverride(x.Axis, x.Value == 0 ? null : x.Value)),
+        Command("pad button", "NAME down|up|tap", 2, 2, a => (Button: a.PadName<PadButton>(0, "button"), Action: a.Choice(1, "pad button", "down", "up", "tap")), PadButtonLine),
+        Command("pad axis", "NAME V", 2, 2, ParsePadAxis, (s, x) => s.Device.SetPadAxis(x.Axis, x.Value)),
         Command("mouse", "down|move|up X Y", 3, 3, a => (Action: a.Choice(0, "mouse", "down", "move", "up"), At: new Vector2(a.Number(1), a.Number(2))), Mouse),
         Command("touch", "began|moved|ended I X Y", 4, 4,
             a => (Phase: a.Choice(0, "touch", "began", "moved", "ended"), Finger: a.Whole(1, 0), At: new Vector2(a.Number(2), a.Number(3))), Touch),
@@ -160,6 +162,26 @@ internal static class ScriptCommands
             case "up": dev.SetKey(k.Key, false); break;
             default: dev.SetKey(k.Key, true); s.Wait(1, () => dev.SetKey(k.Key, false)); break;
         }
+    }
+
+    private static void PadButtonLine(ScriptRunner s, (PadButton Button, string Action) p)
+    {
+        var dev = s.Device;
+        switch (p.Action)
+        {
+            case "down": dev.SetPadButton(p.Button, true); break;
+            case "up": dev.SetPadButton(p.Button, false); break;
+            default: dev.SetPadButton(p.Button, true); s.Wait(1, () => dev.SetPadButton(p.Button, false)); break;
+        }
+    }
+
+    private static (PadAxis Axis, float Value) ParsePadAxis(ScriptArgs a)
+    {
+        var axis = a.PadName<PadAxis>(0, "axis");
+        float v = a.Number(1);
+        bool trigger = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger;
+        if (trigger ? v is < 0 or > 1 : Math.Abs(v) > 1) throw new FormatException(trigger ? "a trigger lies from 0 to 1" : "a stick axis lies from -1 to 1");
+        return (axis, v);
     }
 
     private static (string Axis, float Value) ParseAxis(ScriptArgs a)

@@ -15,8 +15,33 @@ public sealed class InputState
     private readonly Touch[] _touches = new Touch[16];
     private int _touchCount;
     private float _axisH, _axisV;
+    private readonly bool[] _padHeld = new bool[PadSlots];
+    private readonly bool[] _padDown = new bool[PadSlots];
+    private readonly float[] _padAxes = new float[6];
+    internal const int PadSlots = 16;
 
     public InputDevice Device { get; } = new();
+
+    /// <summary>Which keys do what a player may move to other keys; the game loads them from its store.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The keyboard and gamepad turned into fingers and key presses, once a frame.</summary>
+    public PlayerKeys PlayerKeys { get; } = new();
+
+    /// <summary>Whether a key of <paramref name="action"/> went down this frame (a gamepad's button for it included).</summary>
+    public bool GetActionDown(PlayerAction action) => Bindings.Down(this, action);
+
+    // ---- gamepad ----
+    public bool GetPadButton(PadButton b) => _padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _padDown[(int)b];
+    public float GetPadAxis(PadAxis a) => _padAxes[(int)a];
+
+    /// <summary>Something took this frame's press of <paramref name="key"/> (a menu's focus pressed its button with
+    /// it): readers later in the frame no longer see it go down.</summary>
+    public void Consume(KeyCode key)
+    {
+        _down[Slot(key)] = false;
+    }
 
     // ---- touches ----
     public int TouchCount => _touchCount;
@@ -77,6 +102,27 @@ public sealed class InputState
             d.KeyPressedSinceSample[i] = false;
         }
 
+        d.PadChanged = false;
+        for (int i = 0; i < PadSlots; i++)
+        {
+            bool pressed = d.PadPressedSinceSample[i];
+            bool now = d.PadHeld[i] || pressed;
+            _padDown[i] = (now && !_padHeld[i]) || pressed;
+            _padHeld[i] = now;
+            d.PadPressedSinceSample[i] = false;
+        }
+        for (int i = 0; i < _padAxes.Length; i++) _padAxes[i] = d.PadAxes[i];
+        // Presses a gamepad made for keys (Start for the pause key, B for the back key): down for this frame only.
+        if (d.VirtualPressCount > 0)
+        {
+            for (int i = 0; i < d.VirtualPressCount; i++)
+            {
+                int k = (int)d.VirtualPresses[i];
+                if (k > 0 && k < KeySlots && !_down[k]) { _down[k] = true; AnyKeyDown = true; }
+            }
+            d.VirtualPressCount = 0;
+        }
+
         // A click inside one frame reads as down (and held) now and up in the next frame, like a tap.
         bool wasHeld = MouseButtonHeld;
         bool clicked = d.MousePressedSinceSample;
@@ -116,6 +162,44 @@ public sealed class InputDevice
     internal bool MousePressedSinceSample;
     internal bool KeysChanged;
     private readonly float?[] _axisOverride = new float?[2];
+    internal readonly bool[] PadHeld = new bool[InputState.PadSlots];
+    internal readonly bool[] PadPressedSinceSample = new bool[InputState.PadSlots];
+    internal readonly float[] PadAxes = new float[6];
+    internal bool PadChanged;
+    internal readonly KeyCode[] VirtualPresses = new KeyCode[16];
+    internal int VirtualPressCount;
+
+    /// <summary>A gamepad button held or let go (the window host's pad, or a script's <c>pad button</c>).</summary>
+    public void SetPadButton(PadButton button, bool held)
+    {
+        int i = (int)button;
+        if (i <= 0 || i >= PadHeld.Length) throw new ArgumentOutOfRangeException(nameof(button), button, "not a gamepad button");
+        if (held && !PadHeld[i]) PadPressedSinceSample[i] = true;
+        if (PadHeld[i] != held) PadChanged = true;
+        PadHeld[i] = held;
+    }
+
+    public bool IsPadButtonHeld(PadButton button) => (int)button > 0 && (int)button < PadHeld.Length && (PadHeld[(int)button] || PadPressedSinceSample[(int)button]);
+
+    /// <summary>A gamepad axis: sticks -1..1, triggers 0..1 (clamped).</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        int i = (int)axis;
+        if ((uint)i >= (uint)PadAxes.Length) throw new ArgumentOutOfRangeException(nameof(axis), axis, "not a gamepad axis");
+        PadAxes[i] = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? Math.Clamp(value, 0f, 1f) : Math.Clamp(value, -1f, 1f);
+    }
+
+    public float PadAxisValue(PadAxis axis) => PadAxes[(int)axis];
+
+    /// <summary>A key that goes down for the next frame only without being held (a gamepad button standing in for it).</summary>
+    internal void PressVirtual(KeyCode key)
+    {
+        if (key == KeyCode.None || VirtualPressCount == VirtualPresses.Length) return;
+        VirtualPresses[VirtualPressCount++] = key;
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last sample (it may be up again already).</summary>
+    public bool WasKeyPressedSinceSample(KeyCode key) => (int)key > 0 && (int)key < KeyPressedSinceSample.Length && KeyPressedSinceSample[(int)key];
 
     private struct Finger
     {
@@ -225,6 +309,9 @@ public sealed class InputDevice
         MouseHeld = false;
         Array.Clear(KeyHeld);
         KeysChanged = true;
+        Array.Clear(PadHeld);
+        Array.Clear(PadAxes);
+        PadChanged = true;
         Joystick = null;
     }
 

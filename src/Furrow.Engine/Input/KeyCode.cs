@@ -18,3 +18,17 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger in this frame; <see cref="Position"/> is in screen pixels with the origin at the lower left.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, System.Numerics.Vector2 Position, System.Numerics.Vector2 DeltaPosition);
+
+/// <summary>Gamepad buttons by place, the names the mapping database gives every pad (A is the lower face button).</summary>
+public enum PadButton
+{
+    None = 0,
+    A, B, X, Y,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftBumper, RightBumper, LeftTrigger, RightTrigger,
+    Back, Start,
+}
+
+/// <summary>Gamepad axes: sticks from -1 to 1 (down and right positive on the Y and X axes as the pad reports
+/// them), triggers from 0 (let go) to 1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

@@ -54,6 +54,7 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
         public readonly int Finger = finger;
         public bool KeyHeld;
         public bool Touching;
+        public SceneObject? On;
     }
 
     /// <summary>One frame of held keys; with no <paramref name="controls"/> registered only the walking keys act.</summary>
@@ -88,6 +89,7 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
             if (p.Touching) dev.ReleaseTouch(p.Finger);
             p.Touching = false;
             p.KeyHeld = false;
+            p.On = null;
         }
         if (_joystickPushed) { dev.SetJoystick(null); _joystickPushed = false; }
     }
@@ -141,23 +143,33 @@ public sealed class KeyFingers(int steeringFinger, int firstPedalFinger)
         return _wheelCentre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * _wheelRadius;
     }
 
+    // A held key keeps its finger on the pedal whenever the pedal is on screen: a pedal hidden behind the pause
+    // dialog (or any dialog) lets go, and the finger comes back the moment it is shown again, so a key held
+    // through a pause, or pressed in the very frame play resumes, drives at once.
     private static void Press(Runtime rt, IPlayerControls? controls, PedalKey p, bool held)
     {
         var dev = rt.Input.Device;
-        if (held && !p.KeyHeld)
+        if (held)
         {
             var button = controls?.PedalControl(p.Pedal);
-            var point = button != null ? rt.Ui.ScreenPointOf(button) : null;
-            if (point.HasValue)
+            if (p.Touching && (button == null || button != p.On || !button.ActiveInHierarchy))
             {
-                dev.SetTouch(p.Finger, point.Value);
+                dev.ReleaseTouch(p.Finger);
+                p.Touching = false;
+                p.On = null;
+            }
+            if (!p.Touching && button != null && rt.Ui.ScreenPointOf(button) is { } point)
+            {
+                dev.SetTouch(p.Finger, point);
                 p.Touching = true;
+                p.On = button;
             }
         }
-        else if (!held && p.KeyHeld && p.Touching)
+        else if (p.Touching)
         {
             dev.ReleaseTouch(p.Finger);
             p.Touching = false;
+            p.On = null;
         }
         p.KeyHeld = held;
     }

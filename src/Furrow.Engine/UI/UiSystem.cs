@@ -18,6 +18,8 @@ public sealed class UiSystem
     private readonly List<UiDrawItem> _draw = new();
     private readonly Dictionary<int, SceneObject> _pressed = new();
     private readonly List<int> _released = new();
+    // Pointers still down whose control went away under them (a pedal hidden behind the pause dialog).
+    private readonly Dictionary<int, SceneObject> _lost = new();
     private bool _canvasOrderDirty;
 
     internal UiSystem(Runtime rt) { _rt = rt; }
@@ -127,7 +129,11 @@ public sealed class UiSystem
     internal void ProcessPointers()
     {
         var input = _rt.Input;
-        if (input.TouchCount == 0 && !input.MouseButtonDown && !input.MouseButtonUp && _pressed.Count == 0) return;
+        if (input.TouchCount == 0 && !input.MouseButtonDown && !input.MouseButtonUp && _pressed.Count == 0)
+        {
+            if (!input.MouseButtonHeld) _lost.Clear();
+            return;
+        }
         Layout();
         float h = _rt.Screen.Height;
         for (int i = 0; i < input.TouchCount; i++)
@@ -136,19 +142,38 @@ public sealed class UiSystem
             var gui = new Vector2(t.Position.X, h - t.Position.Y);
             switch (t.Phase)
             {
-                case Input.TouchPhase.Began: Down(t.FingerId, gui); break;
-                case Input.TouchPhase.Ended: Up(t.FingerId, gui, click: true); break;
-                case Input.TouchPhase.Canceled: Up(t.FingerId, gui, click: false); break;
+                case Input.TouchPhase.Began: _lost.Remove(t.FingerId); Down(t.FingerId, gui); break;
+                case Input.TouchPhase.Ended: _lost.Remove(t.FingerId); Up(t.FingerId, gui, click: true); break;
+                case Input.TouchPhase.Canceled: _lost.Remove(t.FingerId); Up(t.FingerId, gui, click: false); break;
+                default: if (_lost.Count > 0) Regain(t.FingerId, gui); break;
             }
         }
         var mouse = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
-        if (input.MouseButtonDown) Down(MousePointer, mouse);
-        if (input.MouseButtonUp) Up(MousePointer, mouse, click: true);
+        if (input.MouseButtonDown) { _lost.Remove(MousePointer); Down(MousePointer, mouse); }
+        else if (input.MouseButtonHeld && _lost.Count > 0) Regain(MousePointer, mouse);
+        if (input.MouseButtonUp) { _lost.Remove(MousePointer); Up(MousePointer, mouse, click: true); }
 
-        // A pressed object that went away (deactivated, destroyed) releases its pointer without a click.
+        // A pressed object that went away (deactivated, destroyed) releases its pointer without a click; the
+        // pointer takes it again if it comes back under it while still down.
         _released.Clear();
         foreach (var (id, obj) in _pressed) if (!obj.ActiveInHierarchy) _released.Add(id);
-        foreach (var id in _released) { _pressed.Remove(id, out var obj); Release(obj!, click: false); }
+        foreach (var id in _released)
+        {
+            _pressed.Remove(id, out var obj);
+            Release(obj!, click: false);
+            if (!obj!.IsDestroyed && obj.GetComponent<PointerTrigger>() != null) _lost[id] = obj;
+        }
+    }
+
+    // A control that holds (a pedal) and came back under a pointer that never let go is held again, as if the
+    // finger had just come down on it. Only the control it lost: a finger resting elsewhere presses nothing new.
+    private void Regain(int pointer, Vector2 gui)
+    {
+        if (!_lost.TryGetValue(pointer, out var obj) || _pressed.ContainsKey(pointer)) return;
+        if (obj.IsDestroyed) { _lost.Remove(pointer); return; }
+        if (!obj.ActiveInHierarchy || HandlerOf(HitTest(gui)) != obj) return;
+        _lost.Remove(pointer);
+        Down(pointer, gui);
     }
 
     private void Down(int pointer, Vector2 gui)

@@ -23,6 +23,9 @@ public sealed class OnScreenJoystick : Component
     private bool _held;
     private bool _byMouse;
     private int _finger;
+    // The finger (or the mouse) that held the stick when it was hidden (a pause, a dialog), while it stays down.
+    private int? _hiddenFinger;
+    private bool _hiddenMouse;
 
     /// <summary>The value last published while held; zero when let go.</summary>
     public Vector2 Value { get; private set; }
@@ -47,17 +50,21 @@ public sealed class OnScreenJoystick : Component
             for (int i = 0; i < input.TouchCount; i++)
             {
                 var t = input.GetTouch(i);
-                if (t.Phase != TouchPhase.Began || !Catches(Gui(t.Position, screenH))) continue;
+                // A finger that held the stick when it was hidden takes it again, wherever it is, once it is shown.
+                bool regained = _hiddenFinger == t.FingerId && t.Phase is TouchPhase.Moved or TouchPhase.Stationary;
+                if (!regained && (t.Phase != TouchPhase.Began || !Catches(Gui(t.Position, screenH)))) continue;
                 _held = true;
                 _byMouse = false;
                 _finger = t.FingerId;
                 break;
             }
-            if (!_held && input.MouseButtonDown && Catches(Gui(input.MousePosition, screenH)))
+            if (!_held && ((input.MouseButtonDown && Catches(Gui(input.MousePosition, screenH))) || (_hiddenMouse && input.MouseButtonHeld && !input.MouseButtonDown)))
             {
                 _held = true;
                 _byMouse = true;
             }
+            _hiddenFinger = null;
+            _hiddenMouse = false;
             if (!_held)
             {
                 // Keys or a gamepad can push the stick too (the window host sets the device's joystick):
@@ -89,7 +96,10 @@ public sealed class OnScreenJoystick : Component
 
     protected override void OnDisable()
     {
-        if (_held) Release();
+        if (!_held) return;
+        if (_byMouse) _hiddenMouse = true;
+        else _hiddenFinger = _finger;
+        Release();
     }
 
     private static Vector2 Gui(Vector2 screen, float screenH) => new(screen.X, screenH - screen.Y);

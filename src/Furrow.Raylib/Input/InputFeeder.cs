@@ -58,11 +58,7 @@ internal sealed class InputFeeder
         bool held = RL.IsMouseButtonDown(MouseButton.Left);
         bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
 
-        bool pad = RL.IsGamepadAvailable(0);
-        float lx = pad ? RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0;
-        float ly = pad ? RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0;
-        if (MathF.Abs(lx) < StickDeadZone) lx = 0;
-        if (MathF.Abs(ly) < StickDeadZone) ly = 0;
+        FeedPad(dev);
 
         int platform = rt.App.Platform;
         if (platform == PlatformIds.Editor || platform == PlatformIds.EditorAlt)
@@ -75,6 +71,7 @@ internal sealed class InputFeeder
                 _mouseHeld = held;
             }
             // A gamepad stick stands in for the keyboard axes while it is pushed.
+            float lx = Dead(dev.PadAxisValue(GamepadAxisOf(0))), ly = Dead(dev.PadAxisValue(GamepadAxisOf(1)));
             if (lx != 0 || ly != 0)
             {
                 dev.SetAxisOverride("Horizontal", lx);
@@ -91,28 +88,56 @@ internal sealed class InputFeeder
         }
 
         if (mouse != _lastMouse) { dev.SetMousePosition(mouse); _lastMouse = mouse; }
-        var c = new PlayerControls
+        // The keys and the pad become fingers inside the engine's frame (the same way a script's keys do); the
+        // mouse is finger 0 here.
+        _touch.ApplyMouse(rt, held || pressed, mouse);
+    }
+
+    private static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : v;
+    private static Engine.Input.PadAxis GamepadAxisOf(int i) => i == 0 ? Engine.Input.PadAxis.LeftX : Engine.Input.PadAxis.LeftY;
+
+    private static readonly (GamepadButton Raylib, PadButton Engine)[] s_pad =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper), (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+    ];
+    private static readonly (GamepadAxis Raylib, PadAxis Engine)[] s_padAxes =
+    [
+        (GamepadAxis.LeftX, PadAxis.LeftX), (GamepadAxis.LeftY, PadAxis.LeftY), (GamepadAxis.RightX, PadAxis.RightX),
+        (GamepadAxis.RightY, PadAxis.RightY), (GamepadAxis.LeftTrigger, PadAxis.LeftTrigger), (GamepadAxis.RightTrigger, PadAxis.RightTrigger),
+    ];
+    private readonly bool[] _padHeld = new bool[s_pad.Length];
+    private readonly float[] _padAxis = new float[s_padAxes.Length];
+    private bool _padSeen;
+
+    /// <summary>The first gamepad raylib's mapping database knows, into the engine's device; only changes are
+    /// written, so a script's <c>pad</c> lines are not overwritten while no pad is plugged in.</summary>
+    private void FeedPad(InputDevice dev)
+    {
+        bool pad = RL.IsGamepadAvailable(0);
+        if (!pad && !_padSeen) return;
+        _padSeen = pad;
+        for (int i = 0; i < s_pad.Length; i++)
         {
-            MouseHeld = held || pressed,
-            Mouse = mouse,
-            SteerLeft = RL.IsKeyDown(KeyboardKey.Left) || RL.IsKeyDown(KeyboardKey.A) || lx < 0 || Pad(pad, GamepadButton.LeftFaceLeft),
-            SteerRight = RL.IsKeyDown(KeyboardKey.Right) || RL.IsKeyDown(KeyboardKey.D) || lx > 0 || Pad(pad, GamepadButton.LeftFaceRight),
-            Accelerate = RL.IsKeyDown(KeyboardKey.Up) || RL.IsKeyDown(KeyboardKey.W) || Pad(pad, GamepadButton.RightFaceDown) || Trigger(pad, GamepadAxis.RightTrigger) || Pad(pad, GamepadButton.RightTrigger2),
-            Reverse = RL.IsKeyDown(KeyboardKey.Down) || RL.IsKeyDown(KeyboardKey.S) || Pad(pad, GamepadButton.RightFaceLeft) || Trigger(pad, GamepadAxis.LeftTrigger) || Pad(pad, GamepadButton.LeftTrigger2),
-            Handbrake = RL.IsKeyDown(KeyboardKey.Space) || Pad(pad, GamepadButton.RightFaceRight),
-        };
-        float wx = (Key(KeyboardKey.Right) || Key(KeyboardKey.D) ? 1 : 0) - (Key(KeyboardKey.Left) || Key(KeyboardKey.A) ? 1 : 0);
-        float wy = (Key(KeyboardKey.Up) || Key(KeyboardKey.W) ? 1 : 0) - (Key(KeyboardKey.Down) || Key(KeyboardKey.S) ? 1 : 0);
-        if (pad && (lx != 0 || ly != 0)) { wx = lx; wy = -ly; }
-        c.Walk = new Vector2(wx, wy);
-        _touch.Apply(rt, c, dt);
+            bool down = pad && (RL.IsGamepadButtonDown(0, s_pad[i].Raylib) || RL.IsGamepadButtonPressed(0, s_pad[i].Raylib));
+            if (down != _padHeld[i]) { dev.SetPadButton(s_pad[i].Engine, down); _padHeld[i] = down; }
+        }
+        for (int i = 0; i < s_padAxes.Length; i++)
+        {
+            float v = pad ? RL.GetGamepadAxisMovement(0, s_padAxes[i].Raylib) : 0;
+            // raylib reports a trigger from -1 (let go) to 1 (pulled); the engine's triggers go 0 to 1.
+            if (s_padAxes[i].Engine is PadAxis.LeftTrigger or PadAxis.RightTrigger) v = pad ? (v + 1) * 0.5f : 0;
+            if (v != _padAxis[i]) { dev.SetPadAxis(s_padAxes[i].Engine, v); _padAxis[i] = v; }
+        }
     }
 
     public void ReleaseAll(Runtime rt) => _touch.ReleaseAll(rt);
 
-    private static bool Key(KeyboardKey k) => RL.IsKeyDown(k);
-    private static bool Pad(bool pad, GamepadButton b) => pad && RL.IsGamepadButtonDown(0, b);
-    private static bool Trigger(bool pad, GamepadAxis a) => pad && RL.GetGamepadAxisMovement(0, a) > 0.3f;
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {

@@ -59,11 +59,21 @@ public sealed class TouchControls
         _keys.Apply(rt, rt.PlayerControls, held, dt);
     }
 
+    /// <summary>The mouse alone, as finger 0: the window's keys and pad reach the engine's device as they are and
+    /// become fingers in the engine's own frame.</summary>
+    public void ApplyMouse(Runtime rt, bool held, Vector2 mouse)
+    {
+        var dev = rt.Input.Device;
+        if (held) { dev.SetTouch(MouseFinger, mouse); _mouseDown = true; }
+        else if (_mouseDown) { dev.ReleaseTouch(MouseFinger); _mouseDown = false; }
+    }
+
     /// <summary>Lifts every finger this class put down (the window lost focus, or the host closes).</summary>
     public void ReleaseAll(Runtime rt)
     {
         if (_mouseDown) { rt.Input.Device.ReleaseTouch(MouseFinger); _mouseDown = false; }
         _keys.ReleaseAll(rt);
+        rt.Input.PlayerKeys.ReleaseAll(rt);
     }
 
     /// <summary>The wheel while it takes a finger: its centre in screen pixels (origin lower left) and a radius
