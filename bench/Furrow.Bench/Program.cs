@@ -19,13 +19,14 @@ public static class Program
             "levelrender" => LevelRenderBench.Run(rest),
             "trafficlevel" => TrafficLevelBench.Run(rest),
             "store" => StoreBench.Run(rest),
+            "reload" => ReloadBench.Run(rest),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|trafficlevel|store");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|trafficlevel|store|reload");
         return 2;
     }
 }

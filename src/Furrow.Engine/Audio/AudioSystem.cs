@@ -27,6 +27,7 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _sources = new();
     private long _nextSequence = 1;
     private long _recentCount;
+    private bool _sourcesLeft;
 
     private float _music = 1f, _sound = 1f;
 
@@ -79,8 +80,29 @@ public sealed class AudioSystem
     {
         long first = Math.Max(fromSequence, _nextSequence - RequestRing);
         int n = 0;
-        for (long s = first; s < _nextSequence && n < into.Length; s++) into[n++] = _requests[s % RequestRing];
+        for (long s = first; s < _nextSequence && n < into.Length; s++)
+        {
+            ref readonly var r = ref _requests[s % RequestRing];
+            if (r.Sequence == s) into[n++] = r;
+        }
         return n;
+    }
+
+    /// <summary>
+    /// Drops the requests of sources that were destroyed. The ring would otherwise hold on to a source, and
+    /// through its object the whole scene it was in, for as long as no newer request overwrites it: a few
+    /// plays a level would keep every level loaded since. Called when a frame starts, by which time a host
+    /// has read the requests of the frame before, the stops of the sources that went with it included.
+    /// </summary>
+    internal void ForgetDestroyedSources()
+    {
+        if (!_sourcesLeft) return;
+        _sourcesLeft = false;
+        for (int i = 0; i < _requests.Length; i++)
+        {
+            var source = _requests[i].Source;
+            if (source != null && (source._destroyed || source._owner is null or { IsDestroyed: true })) _requests[i] = default;
+        }
     }
 
     /// <summary>Gain (0..1) of <paramref name="source"/> heard at <paramref name="listener"/>, volume included.</summary>
@@ -104,7 +126,7 @@ public sealed class AudioSystem
     }
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
-    internal void Unregister(AudioSource s) => _sources.Remove(s);
+    internal void Unregister(AudioSource s) { _sources.Remove(s); _sourcesLeft = true; }
 
     internal void Post(AudioRequestKind kind, AudioSource source, AudioClip? clip, float volumeScale)
     {

@@ -128,6 +128,7 @@ public sealed class Runtime : IDisposable
         Time.BeginFrame(unscaledDelta);
 
         // 1
+        Audio.ForgetDestroyedSources();
         Scenes.CarryOutPendingLoad();
         if (Screen.Changed) { Screen.Changed = false; Ui.OnScreenChanged(); }
 

@@ -94,6 +94,8 @@ internal sealed class Scheduler(Runtime runtime)
                 try { call.Method.Invoke(call.Owner); }
                 catch (Exception e) when (!runtime.Options.ThrowOnError) { runtime.ReportError(call.Owner, call.Name, e); }
             }
+            // a call that ran must not keep its component (and through it its whole scene) after a load
+            _dueCalls.Clear();
         }
 
         if (_routines.Count == 0) return;
@@ -108,6 +110,7 @@ internal sealed class Scheduler(Runtime runtime)
             if (r.Owner._destroyed || owner == null || owner.IsDestroyed || !owner.ActiveInHierarchy) { r.IsDone = true; continue; }
             Advance(r);
         }
+        _resume.Clear();
         _routines.RemoveAll(static r => r.IsDone);
     }
 

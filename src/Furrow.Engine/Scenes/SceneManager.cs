@@ -66,6 +66,9 @@ public sealed class SceneManager
         foreach (var o in _rt.Objects.ToArray())
             if (!o.Transform.Root.SceneObject.KeptAlive && !o.IsDestroyed) MarkDestroyed(o);
         RemoveDestroyed();
+        // With the scene gone the physics world is usually empty: a fresh one is made for the next scene, so
+        // nothing the old one still points at (a shape it last saw move) keeps the old scene alive.
+        _rt.Physics.Clear();
 
         _rt.Store.Flush();
         _rt.Time.ResetLevelTime();
