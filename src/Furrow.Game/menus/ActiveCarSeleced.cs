@@ -1,11 +1,12 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 using Furrow.Game.Level;
+using Furrow.Game.Scenes;
 
 namespace Furrow.Game.Menus;
 
 /// <summary>
-/// The vehicle chooser of a level: of the level's four player vehicles (in the shop's order) it leaves only
+/// The vehicle chooser of a level: of the level's player vehicles (the shop's, in its order) it leaves only
 /// the one chosen in the shop active. The shop stores the index on show whether it was bought or not, so
 /// ownership is checked here: a vehicle never bought falls back to the first one, which every player owns.
 /// </summary>
@@ -33,7 +34,8 @@ public sealed class ActiveCarSeleced : Component
     /// The level builder wires its controls and mission to this one, by this same rule.</summary>
     public static int Chosen(IKeyValueStore store) => Resolve(store, store.GetInt(ProgressKeys.MyCar));
 
-    /// <summary>Vehicle 1, 2 or 3 while "Car" + its index is 1; vehicle 0 for any other number or a vehicle not owned.</summary>
+    /// <summary>A vehicle the shop sells after the free one (1, 2 or 3 of the shop's four) while "Car" + its
+    /// index is 1; vehicle 0 for any other number or a vehicle not owned.</summary>
     public static int Resolve(IKeyValueStore store, int carNo) =>
-        carNo is 1 or 2 or 3 && store.GetInt(ProgressKeys.Car(carNo)) == 1 ? carNo : 0;
+        carNo >= 1 && carNo < VehicleCatalogue.Shop.Count && store.GetInt(ProgressKeys.Car(carNo)) == 1 ? carNo : 0;
 }

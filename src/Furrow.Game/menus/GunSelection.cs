@@ -47,8 +47,8 @@ public sealed class GunSelection : Component
     public SceneObject[] BodyRenders = [];
 #pragma warning restore CS0169, CS0414
 
-    /// <summary>What each vehicle costs, in the showroom's order.</summary>
-    public static readonly int[] Prices = [0, 3000, 5000, 7000];
+    /// <summary>What each vehicle costs, in the showroom's order: the vehicle catalogue's prices.</summary>
+    public static readonly int[] Prices = VehicleCatalogue.Shop.Select(v => v.Price).ToArray();
 
     /// <summary>Seconds of game time between the select or back button and the scene change.</summary>
     public const float LeaveDelay = 2.5f;

@@ -270,7 +270,7 @@ public static class VehicleCatalogue
     };
 
     /// <summary>The big modern one: orange and black, closed cab, work lamps, twin stacks; the fastest, strongest and
-    /// surest-footed of the four.</summary>
+    /// surest-footed of the shop's.</summary>
     public static VehicleSpec Titan { get; } = Grown(Tractor, 1.24f, new TractorLook(1.24f, Trim: new Color(0.12f, 0.12f, 0.13f), Rim: new Color(0.42f, 0.43f, 0.45f), Modern: true)) with
     {
         Name = "Titan",

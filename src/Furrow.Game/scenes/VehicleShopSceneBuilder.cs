@@ -16,7 +16,7 @@ using static Furrow.Game.Scenes.UiPalette;
 namespace Furrow.Game.Scenes;
 
 /// <summary>
-/// Scene 1, the garage: a lit showroom with the shop's four tractors on a turntable, one on show at a time,
+/// Scene 1, the garage: a lit showroom with the shop's tractors on a turntable, one on show at a time,
 /// its panel of figures (name, top speed, power, grip), its price and lock, the player's score, and the
 /// left, right, buy, select and back buttons of the shop.
 /// </summary>
@@ -27,10 +27,14 @@ public static class VehicleShopSceneBuilder
     public static readonly Vector3 TurntableCentre = new(0, 0, 0);
     private const float TurntableHeight = 0.22f;
 
-    // The bars' full lengths: a bit beyond the best of the four, so even the best has room to be beaten.
-    public const float FullSpeedKmh = 52f;
-    public const float FullHorsepower = 420f;
-    public const float FullGrip = 1.9f;
+    // The bars' full lengths: a bit beyond the best the shop sells (which fills at most 96 % of its bar), so even
+    // the best has room to be beaten and a stronger tractor added to the catalogue never runs off the end.
+    public static readonly float FullSpeedKmh = Full(p => Kmh(p), 52f);
+    public static readonly float FullHorsepower = Full(Horsepower, 420f);
+    public static readonly float FullGrip = Full(p => p.ForwardFriction, 1.9f);
+
+    private static float Full(Func<VehiclePreset, float> figure, float atLeast) =>
+        MathF.Max(atLeast, VehicleCatalogue.Shop.Max(v => figure(v.Preset)) / 0.96f);
 
     public static void Build(Runtime rt)
     {
@@ -51,7 +55,7 @@ public static class VehicleShopSceneBuilder
         var shop = shopObject.AddComponent<GunSelection>();
         shop.buttonClick = rt.Resources.TryLoad<AudioClip>(AssetPaths.ButtonClick);
 
-        // The four tractors: only the first is out when the garage opens; the shop swaps them in and out.
+        // The shop's tractors: only the first is out when the garage opens; the shop swaps them in and out.
         var stand = rt.CreateObject("Turntable Top");
         stand.Transform.Position = TurntableCentre + new Vector3(0, TurntableHeight, 0);
         // Turned so the sweep ends with the tractor's nose three-quarters towards the camera.

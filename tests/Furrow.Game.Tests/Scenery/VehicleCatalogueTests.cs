@@ -5,6 +5,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.Storage;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Assets;
+using Furrow.Game.Menus;
 using Furrow.Game.Scenes;
 using Furrow.Game.Scenes.Builders;
 
@@ -82,6 +83,25 @@ public class VehicleCatalogueTests
         Assert.All(VehicleCatalogue.Shop, v => Assert.Contains(v, VehicleCatalogue.All));
         var e = Assert.Throws<ArgumentException>(() => VehicleCatalogue.ByName("Hovercraft"));
         Assert.Contains("Hovercraft", e.Message);
+    }
+
+    /// <summary>The shop's table and the levels' chooser are built from the catalogue; these are the figures the
+    /// game promises for its four tractors, written here a second time on purpose.</summary>
+    [Fact]
+    public void The_shop_prices_and_the_chooser_range_come_from_the_catalogue_and_are_the_games_figures()
+    {
+        Assert.Equal([0, 3000, 5000, 7000], GunSelection.Prices);
+        Assert.Equal(VehicleCatalogue.Shop.Select(v => v.Price), GunSelection.Prices);
+        var store = new MemoryStore();
+        for (int n = 0; n < 6; n++) store.SetInt("Car" + n, 1);
+        Assert.Equal([0, 0, 1, 2, 3, 0, 0], new[] { -1, 0, 1, 2, 3, 4, 5 }.Select(n => ActiveCarSeleced.Resolve(store, n)));
+        // Every tractor's figures fit their bars.
+        Assert.All(VehicleCatalogue.Shop, v =>
+        {
+            Assert.InRange(VehicleShopSceneBuilder.Kmh(v.Preset) / VehicleShopSceneBuilder.FullSpeedKmh, 0f, 1f);
+            Assert.InRange(VehicleShopSceneBuilder.Horsepower(v.Preset) / VehicleShopSceneBuilder.FullHorsepower, 0f, 1f);
+            Assert.InRange(v.Preset.ForwardFriction / VehicleShopSceneBuilder.FullGrip, 0f, 1f);
+        });
     }
 
     [Fact]

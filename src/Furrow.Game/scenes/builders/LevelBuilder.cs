@@ -128,8 +128,8 @@ public static class LevelBuilder
     /// <summary>The guidance arrow of a tractor the chooser switches off.</summary>
     public const string SpareArrowName = "SpareArrow";
 
-    /// <summary>The shop's four tractors in the shop's order, for the chooser: the player's own (already built and
-    /// wired to the mission) in its place, the other three at the same start with their own driving controls,
+    /// <summary>The shop's tractors in the shop's order, for the chooser: the player's own (already built and
+    /// wired to the mission) in its place, the others at the same start with their own driving controls,
     /// switched off before they ever start.</summary>
     private static SceneObject[] Garage(Runtime rt, FarmArt art, SceneObject camera, LevelHud hud, VehicleStart start, VehicleParts player, int chosen,
         (PointerTrigger Left, PointerTrigger Right)? steerButtons)
