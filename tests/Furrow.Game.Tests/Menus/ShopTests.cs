@@ -103,6 +103,9 @@ internal sealed class ShopFixture
 
 public class ShopTests
 {
+    /// <summary>Stands for the first index past the shop's last vehicle, whatever the catalogue holds.</summary>
+    internal const int PastTheShop = -1000;
+
     [Fact]
     public void A_fresh_install_owns_vehicle_zero_and_shows_it_unlocked_with_price_zero()
     {
@@ -227,13 +230,13 @@ public class ShopTests
     [Theory]
     [InlineData(1)]   // already owned: never paid for twice
     [InlineData(0)]   // the free one
-    [InlineData(4)]   // beyond the price table
+    [InlineData(PastTheShop)]   // beyond the price table: 4 with the shop's four
     [InlineData(-3)]
     public void CheckLocked_called_directly_refuses_what_cannot_be_bought(int vehicle)
     {
         var f = new ShopFixture(s => { s.SetInt("Score", 9000); s.SetInt("Car1", 1); });
 
-        f.Press(s => s.CheckLocked(vehicle));
+        f.Press(s => s.CheckLocked(vehicle == PastTheShop ? VehicleCatalogue.Shop.Count : vehicle));
 
         Assert.Equal(9000, f.Score);
         Assert.Equal(1, f.Store.GetInt("Car1"));
@@ -344,11 +347,12 @@ public class VehicleChooserTests
     [InlineData(0, true, 0)]
     [InlineData(7, true, 0)]
     [InlineData(-1, true, 0)]
-    [InlineData(4, true, 0)]
+    [InlineData(ShopTests.PastTheShop, true, 0)]   // 4 with the shop's four
     // Browsed to in the shop and left by back, never bought: the player gets the one he owns.
     [InlineData(2, false, 0)]
     public void Only_the_chosen_vehicle_is_active_and_only_if_it_is_owned(int myCar, bool owned, int active)
     {
+        if (myCar == ShopTests.PastTheShop) myCar = VehicleCatalogue.Shop.Count;
         var vehicles = Level(s =>
         {
             s.SetInt("myCar", myCar);
@@ -402,7 +406,7 @@ public class ShowroomTests
         int clicks = w.Played(MenuWorld.Click);
         w.Tap("LeftButton");
         Assert.Equal(clicks + 1, w.Played(MenuWorld.Click));
-        w.Tap("RightButton").Tap("RightButton");
+        for (int i = 1; i < VehicleCatalogue.Shop.Count - 1; i++) w.Tap("RightButton");
         Assert.Equal((Color.White, Color.White), (Tint("LeftButton"), Tint("RightButton")));
         w.Tap("RightButton");
         Assert.Equal((Color.White, BrowseEnds.Dim), (Tint("LeftButton"), Tint("RightButton")));

@@ -86,15 +86,17 @@ public class VehicleCatalogueTests
     }
 
     /// <summary>The shop's table and the levels' chooser are built from the catalogue; these are the figures the
-    /// game promises for its four tractors, written here a second time on purpose.</summary>
+    /// game promises for its four tractors, written here a second time on purpose (a tractor added after them
+    /// keeps them).</summary>
     [Fact]
     public void The_shop_prices_and_the_chooser_range_come_from_the_catalogue_and_are_the_games_figures()
     {
-        Assert.Equal([0, 3000, 5000, 7000], GunSelection.Prices);
+        Assert.Equal([0, 3000, 5000, 7000], GunSelection.Prices.Take(4));
         Assert.Equal(VehicleCatalogue.Shop.Select(v => v.Price), GunSelection.Prices);
+        int past = VehicleCatalogue.Shop.Count;   // 4 with the four
         var store = new MemoryStore();
-        for (int n = 0; n < 6; n++) store.SetInt("Car" + n, 1);
-        Assert.Equal([0, 0, 1, 2, 3, 0, 0], new[] { -1, 0, 1, 2, 3, 4, 5 }.Select(n => ActiveCarSeleced.Resolve(store, n)));
+        for (int n = 0; n <= past + 1; n++) store.SetInt("Car" + n, 1);
+        Assert.Equal([0, 0, 1, 2, 3, 0, 0], new[] { -1, 0, 1, 2, 3, past, past + 1 }.Select(n => ActiveCarSeleced.Resolve(store, n)));
         // Every tractor's figures fit their bars.
         Assert.All(VehicleCatalogue.Shop, v =>
         {
