@@ -13,34 +13,7 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>The tractor chosen in the shop is the one a level hands the player, with the mission, controls and camera on it.</summary>
 public class ChosenVehicleTests
 {
-    private sealed class Level
-    {
-        public Runtime Rt { get; }
-
-        public Level(int buildIndex, Action<MemoryStore> seed)
-        {
-            var store = new MemoryStore();
-            seed(store);
-            Rt = new Runtime(new RuntimeOptions { Store = store, ThrowOnError = true, Platform = PlatformIds.Desktop });
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(buildIndex);
-            Rt.Frame(1.0 / 60);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
-
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.Null(runner.Error);
-            Assert.Null(runner.Failure);
-        }
-    }
+    private sealed class Level(int buildIndex, Action<MemoryStore> seed) : GameScene(buildIndex, seed);
 
     private static Action<MemoryStore> Chose(int n, bool owned = true) => s =>
     {

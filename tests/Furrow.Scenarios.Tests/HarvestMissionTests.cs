@@ -13,30 +13,8 @@ namespace Furrow.Scenarios.Tests;
 /// with the tractor put where a test needs it.</summary>
 public class HarvestMissionTests
 {
-    private sealed class Level
+    private sealed class Level(int buildIndex) : GameScene(buildIndex, firstFrame: false)
     {
-        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-
-        public Level(int buildIndex)
-        {
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(buildIndex);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
-
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.Null(runner.Error);
-            Assert.Null(runner.Failure);
-        }
-
         public void Place(string name, Vector3 at) => Obj(name).Transform.SetPositionAndRotation(at, Quaternion.Identity);
     }
 

@@ -14,32 +14,7 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>The real level scenes' readouts and result dialog, headless.</summary>
 public class LevelHudReadoutTests
 {
-    private sealed class Level
-    {
-        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-
-        public Level(int buildIndex)
-        {
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(buildIndex);
-            Rt.Frame(1.0 / 60);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
-        public string Text(string name) => Obj(name).GetComponent<TextLabel>()!.Text;
-
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.Null(runner.Error);
-            Assert.Null(runner.Failure);
-        }
-    }
+    private sealed class Level(int buildIndex) : GameScene(buildIndex);
 
     [Theory]
     [InlineData(3, "FIELD DONE", "0%")]          // plough

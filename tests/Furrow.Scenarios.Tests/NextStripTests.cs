@@ -11,31 +11,8 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>The beacon over the next strip to work, in the ploughing and harvesting levels, played headless.</summary>
 public class NextStripTests
 {
-    private sealed class Level
+    private sealed class Level(int buildIndex) : GameScene(buildIndex)
     {
-        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-
-        public Level(int buildIndex)
-        {
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(buildIndex);
-            Rt.Frame(1.0 / 60);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
-
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.Null(runner.Error);
-            Assert.Null(runner.Failure);
-        }
-
         public NextStrip Guide => Obj("NextStripGuide").GetComponent<NextStrip>()!;
         public SceneObject Beacon => Obj(StripBeacon.BeaconName);
         public SceneObject Hint => Obj(StripBeacon.HintName);

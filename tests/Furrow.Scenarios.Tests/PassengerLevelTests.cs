@@ -19,32 +19,10 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>Career level 5, the farm bus, loaded headless: its bus, its bus stop in town, its workers and its drop.</summary>
 public class PassengerLevelTests
 {
-    private sealed class Level
+    private sealed class Level(int buildIndex = 7) : GameScene(buildIndex)
     {
-        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-
-        public Level(int buildIndex = 7)
-        {
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(buildIndex);
-            Rt.Frame(1.0 / 60);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
         public SceneObject Bus => Obj("Bus");
         public DropPassengers Drop => Obj(PassengerMission.ZoneName).GetComponent<DropPassengers>()!;
-
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.True(runner.Error == null, runner.Error?.ToString());
-            Assert.True(runner.Failure == null, runner.Failure?.ToString());
-        }
 
         /// <summary>Every traffic route of the level as its closed polyline.</summary>
         public List<Vector3[]> Routes()

@@ -14,32 +14,8 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>Career level 1 (scene 3) played headless through its on-screen controls.</summary>
 public class PloughLevelTests
 {
-    private sealed class Level
+    private sealed class Level() : GameScene(BuildIndex.CareerLevel(0))
     {
-        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-
-        public Level()
-        {
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(0));
-            Rt.Frame(1.0 / 60);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
-
-        /// <summary>Runs script lines (the automation language) to their end.</summary>
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.Null(runner.Error);
-            Assert.Null(runner.Failure);
-        }
-
         public int WheatLeft => Rt.Scenes.CountWithTag("Wheat");
         public SceneObject[] Tiles => Obj("Field").GetComponent<FieldView>()!.Tiles;
     }

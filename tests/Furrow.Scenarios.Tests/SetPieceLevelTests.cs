@@ -17,41 +17,8 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>Career levels 7, 8 and 10 loaded headless and played through their on-screen controls.</summary>
 public class SetPieceLevelTests(ITestOutputHelper output)
 {
-    private sealed class Level
+    private sealed class Level(int number) : GameScene(BuildIndex.CareerLevel(number - 1))
     {
-        public Runtime Rt { get; } = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
-
-        public Level(int number)
-        {
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(number - 1));
-            Rt.Frame(1.0 / 60);
-        }
-
-        public SceneObject Obj(string name) => Rt.Scenes.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no '{name}'");
-
-        public void Play(params string[] lines)
-        {
-            var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-            while (runner.BeforeFrame(Rt))
-            {
-                Rt.Frame(1.0 / 60);
-                runner.AfterFrame();
-            }
-            Assert.True(runner.Error == null, runner.Error?.ToString());
-            Assert.True(runner.Failure == null, runner.Failure?.ToString());
-        }
-
-        /// <summary>Puts a vehicle down at rest at a point, facing <paramref name="yaw"/>.</summary>
-        public void Place(string name, Vector3 at, float yaw)
-        {
-            var o = Obj(name);
-            o.Transform.SetPositionAndRotation(at, Transform.Euler(0, yaw, 0));
-            var body = o.GetComponent<RigidBody>()!;
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-
         public string Dialog => Obj("GameOverImage").GetComponent<Image>()!.Sprite?.Name ?? "";
     }
 

@@ -9,21 +9,15 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>The steering keys on level 1's wheel, as the window host turns them into a finger.</summary>
 public class SteeringKeysTests
 {
-    private sealed class Level
+    private sealed class Level : GameScene
     {
-        public readonly Runtime Rt = new(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
         private readonly KeyFingers _keys = new(1, 2);
         private readonly double _dt;
 
-        public Level(int fps)
+        public Level(int fps) : base(BuildIndex.CareerLevel(0), fps: fps)
         {
             _dt = 1.0 / fps;
-            GameSetup.Install(Rt);
-            Rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(0));
-            Rt.Frame(_dt);
-            var runner = new ScriptRunner("test", ["wait until active \"ObjectiveOk\" within 3s", "wait 1s", "click \"ObjectiveOk\"", "wait 10"], fps, TextWriter.Null);
-            while (runner.BeforeFrame(Rt)) { Rt.Frame(_dt); runner.AfterFrame(); }
-            Assert.Null(runner.Failure);
+            Play("wait until active \"ObjectiveOk\" within 3s", "wait 1s", "click \"ObjectiveOk\"", "wait 10");
         }
 
         public float Turn => Rt.PlayerControls!.TryGetWheel(out _, out _, out var turn) ? turn : float.NaN;
