@@ -16,6 +16,7 @@ namespace Furrow.Bench;
 /// dialog opens. It reports how many times faster than real time that runs, load included (the frames' worth
 /// of real time, frames / 60, over the wall time of the best of a few runs), the load on its own, and the
 /// bytes allocated per level frame: every frame after the one that builds and starts the scene.
+/// The RESULT line gives the first run too (first_speedup): a fresh process's, JIT and all.
 /// Options: --runs N (default 5), --script FILE (the tape to take the driving from), --trace-alloc (print each
 /// level frame that allocates).
 /// </summary>
@@ -57,7 +58,7 @@ public static class LevelBench
             return 2;
         }
 
-        Outcome best = default;
+        Outcome best = default, first = default;
         // one runtime for every run, as the game keeps one for the whole session and loads the level into it
         // again from the level list: the first run pays for what a session does once (its lists growing to
         // size, the JIT), the later ones show what playing a level costs
@@ -73,13 +74,15 @@ public static class LevelBench
             }
             Console.WriteLine($"run {run + 1}: {o.Frames} frames in {o.WallMs:F1} ms ({o.Frames / (double)Fps / (o.WallMs / 1000):F0}x real time), " +
                 $"load {o.LoadMs:F1} ms, level time {o.LevelSeconds:F1} s, {o.BytesPerFrame:F2} bytes per level frame ({o.LevelBytes} in {o.LevelFrames} frames, {o.AllocFrames} of which allocated)");
+            if (run == 0) first = o;
             if (run == 0 || o.WallMs < best.WallMs) best = o;
         }
         double gameSeconds = best.Frames / (double)Fps;
+        double firstSpeedup = first.Frames / (double)Fps / (first.WallMs / 1000);
         double speedup = gameSeconds / (best.WallMs / 1000);
         Console.WriteLine($"best of {runs}: {gameSeconds:F1} s of play in {best.WallMs:F1} ms, the load {best.LoadMs:F1} ms of it");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT level speedup={speedup:F1} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames} level_seconds={best.LevelSeconds:F1} bytes_per_frame={best.BytesPerFrame:F2} alloc_frames={best.AllocFrames}"));
+            $"RESULT level speedup={speedup:F1} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames} level_seconds={best.LevelSeconds:F1} bytes_per_frame={best.BytesPerFrame:F2} alloc_frames={best.AllocFrames} first_speedup={firstSpeedup:F1} first_wall_ms={first.WallMs:F1} first_load_ms={first.LoadMs:F1}"));
         return 0;
     }
 

@@ -6,6 +6,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Storage;
 using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
 using Furrow.Raylib;
 using Furrow.Raylib.Drawing;
 using Raylib_cs;
@@ -17,16 +18,20 @@ namespace Furrow.Bench;
 /// Frame time of the window host on career level 1 (build index 3), vsync off.
 /// <para>Without --play, the level as it opens with its banner up and time stopped: whole frames (the game's
 /// frame and its drawing), redraws of the same frame alone, and the world without the UI over it.</para>
-/// <para>With --play, the level in play: the banner dismissed and the tractor driven through the ploughing
-/// tape (tests/scripts/plough-level.txt, its touches scaled to the window), every frame simulated and drawn.
-/// Right after each frame, a bare replay sends the same world draws again through rlgl alone (the same
-/// programs, vertex arrays, textures, uniforms and matrices, recorded as the frame drew them, with no scene,
-/// culling or sorting around them) and then the same 2D overlay, which is itself a thin pass of rlgl quads
-/// and text; the two alternate frame by frame, so a busy machine slows both alike.</para>
+/// <para>With --play, the level in play: the tractor driven through the ploughing tape
+/// (tests/scripts/plough-level.txt, its touches scaled to the window), every frame simulated and drawn, from the
+/// first frame after the level's load to the end of the tape, nothing skipped: the banner's typing, the time
+/// stop, each first showing. It reports the load's own frame, then the mean, p50, p95, p99 and max frame time
+/// and the frames over 16.7 and 33 ms, over every frame and over the frames in play (time running, so the
+/// banner and the result left out), and the bytes allocated a frame. Right after each frame, a bare replay
+/// sends the same world draws again through rlgl alone (the same programs, vertex arrays, textures, uniforms
+/// and matrices, recorded as the frame drew them, with no scene, culling or sorting around them) and then the
+/// same 2D overlay, which is itself a thin pass of rlgl quads and text; the two alternate frame by frame, so a
+/// busy machine slows both alike, and the bare side gets the same figures.</para>
 /// Run it at two window sizes to tell per-draw cost from per-pixel cost. Options: --play, --frames N (default
-/// 300; in play at most the tape's length), --size WxH (default 1280x768), --shot FILE (a PNG after the
-/// warm-up, or at the end of play), --script FILE (in play, another level: the whole tape from its first line,
-/// which loads the level itself; the warm-up and the measured frames must fit in it).
+/// 300 as it opens; in play the whole tape, or at most N), --size WxH (default 1280x768), --shot FILE (a PNG
+/// after the warm-up, or at the end of play), --script FILE (in play, another level: the whole tape from its
+/// first line, which loads the level itself), --cars N (career level 4 built with N traffic cars in its town).
 /// </summary>
 public static class LevelRenderBench
 {
@@ -36,14 +41,17 @@ public static class LevelRenderBench
     public static int Run(string[] args)
     {
         int frames = 300, width = 1280, height = 768;
-        bool play = false;
+        int? cars = null;
+        bool play = false, framesGiven = false;
         string? shot = null, script = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0:
-                    frames = n; i++; break;
+                    frames = n; framesGiven = true; i++; break;
+                case "--cars" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var c) && c >= 0:
+                    cars = c; i++; break;
                 case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
                     i++; break;
                 case "--shot" when i + 1 < args.Length:
@@ -53,7 +61,7 @@ public static class LevelRenderBench
                 case "--script" when i + 1 < args.Length:
                     script = Path.GetFullPath(args[++i]); play = true; break;
                 default:
-                    Console.Error.WriteLine($"levelrender: unknown or incomplete option '{args[i]}' (--play, --frames N, --size WxH, --shot FILE, --script FILE)");
+                    Console.Error.WriteLine($"levelrender: unknown or incomplete option '{args[i]}' (--play, --frames N, --size WxH, --shot FILE, --script FILE, --cars N)");
                     return 2;
             }
         }
@@ -70,8 +78,18 @@ public static class LevelRenderBench
         }
         var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ScreenWidth = width, ScreenHeight = height });
         GameSetup.Install(rt);
-        // a tape of its own starts where the game does and loads its level with its own lines
-        rt.Scenes.LoadImmediately(script == null ? Level : BuildIndex.MainMenu);
+        if (cars is { } count)
+        {
+            // the market town with a crowd of its own: career level 4 built with that many traffic cars
+            int market = BuildIndex.CareerLevel(3);
+            var level = LevelCatalogue.For(market) with { Pieces = [Town.Piece(FarmMaps.TownOrigin, traffic: count)] };
+            rt.Scenes.Register(market, level.SceneName, r => LevelBuilder.Build(r, level));
+        }
+        if (play && !framesGiven) frames = int.MaxValue;   // in play, the whole tape
+        // a tape of its own starts where the game does and loads its level with its own lines; the ploughing
+        // tape's level is loaded by the first frame, so that frame is the load's as it is for any other tape
+        rt.Scenes.LoadImmediately(play ? BuildIndex.MainMenu : Level);
+        if (play && script == null) rt.Scenes.Load(Level);
         using var host = WindowHost.Open(rt, new WindowOptions
         {
             Width = width, Height = height, VSync = false, Audio = false, Title = "Furrow level render benchmark",
@@ -127,29 +145,39 @@ public static class LevelRenderBench
         host.Scene.Recording = recording;
         var bare = new BareReplay(host, rt);
 
-        // up to the banner's dismissal and a little driving: the typing, the time stop and the first uploads
-        int warm = 0;
-        while (warm < 240 && session.BeforeFrame()) { host.Step(); session.AfterFrame(); warm++; bare.Frame(recording); }
-
-        var ours = new List<double>(frames);
-        var theirs = new List<double>(frames);
-        long allocated = 0;
-        int drawsSum = 0, trianglesMax = 0;
+        // Every frame from the one after the level's load counts: the banner's typing, the first showing of each
+        // thing, the time stop, the driving and the result. The frame that carries out a load is the load's.
+        var ours = new FrameTimes(Math.Min(frames, 20000));
+        var theirs = new FrameTimes(Math.Min(frames, 20000));
+        int loads = rt.Scenes.LoadCount, drawsSum = 0, trianglesMax = 0, drawsMax = 0, scene = rt.Scenes.CurrentIndex;
+        double loadMs = 0;
         var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
+        while (ours.Count < frames && session.BeforeFrame())
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            if (!session.BeforeFrame()) break;
             host.Step();
             session.AfterFrame();
-            ours.Add(sw.Elapsed.TotalMilliseconds);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            drawsSum += host.Scene.DrawnRenderers;
-            trianglesMax = Math.Max(trianglesMax, host.Scene.DrawnTriangles);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool inPlay = rt.Time.TimeScale > 0;
             sw.Restart();
             bare.Frame(recording);
-            theirs.Add(sw.Elapsed.TotalMilliseconds);
+            double bareMs = sw.Elapsed.TotalMilliseconds;
+            if (rt.Scenes.LoadCount != loads)
+            {
+                // a tape of its own starts at the menu and loads its level: what came before is not the level's
+                loads = rt.Scenes.LoadCount;
+                scene = rt.Scenes.CurrentIndex;
+                loadMs = ms;
+                ours.Clear(); theirs.Clear(); drawsSum = trianglesMax = drawsMax = 0;
+                continue;
+            }
+            ours.Add(ms, bytes, inPlay);
+            theirs.Add(bareMs, 0, inPlay);
+            drawsSum += host.Scene.DrawnRenderers;
+            drawsMax = Math.Max(drawsMax, host.Scene.DrawnRenderers);
+            trianglesMax = Math.Max(trianglesMax, host.Scene.DrawnTriangles);
         }
         host.Scene.Recording = null;
         if ((runner.Error ?? runner.Failure) is { } fault)
@@ -157,19 +185,73 @@ public static class LevelRenderBench
             Console.Error.WriteLine($"levelrender: the tape failed: {fault}");
             return 1;
         }
+        if (ours.Count == 0)
+        {
+            Console.Error.WriteLine("levelrender: no frame was measured after the level's load");
+            return 1;
+        }
         if (shot != null && !host.TakeScreenshot(shot)) Console.Error.WriteLine($"levelrender: could not write '{shot}'");
         int n = ours.Count;
-        double oursMs = ours.Sum() / n, bareMs = theirs.Sum() / n;
-        double oursMedian = Median(ours), bareMedian = Median(theirs);
+        var all = ours.Summary(playOnly: false);
+        var play = ours.Summary(playOnly: true);
+        var bareAll = theirs.Summary(playOnly: false);
+        var barePlay = theirs.Summary(playOnly: true);
         var tractor = rt.Scenes.Find(VehicleCatalogue.Tractor.Name);
-        string what = script == null ? "career level 1" : $"{Path.GetFileName(script)} (scene {rt.Scenes.CurrentIndex})";
-        Console.WriteLine($"window {w}x{h}, {what} in play, {n} frames after {warm} of warm-up, vsync off, {drawsSum / Math.Max(1, n)} draws a frame on average, up to {trianglesMax} triangles");
-        Console.WriteLine($"ours (simulated and drawn): {oursMs:F2} ms a frame ({1000 / oursMs:F1} fps), median {oursMedian:F2} ms; {(double)allocated / n:F1} bytes allocated a frame");
-        Console.WriteLine($"bare replay of the same draws: {bareMs:F2} ms a frame ({1000 / bareMs:F1} fps), median {bareMedian:F2} ms");
+        string what = script == null ? "career level 1" : $"{Path.GetFileName(script)} (scene {scene})";
+        int traffic = rt.Objects.Count(o => o.GetComponent<Furrow.Game.Traffic.TrafficCarController>() != null);
+        Console.WriteLine($"window {w}x{h}, {what}, {n} frames from the first after the load ({play.Frames} in play), vsync off, " +
+            $"{drawsSum / n} draws a frame on average (up to {drawsMax}), up to {trianglesMax} triangles, {traffic} traffic cars");
+        Console.WriteLine($"the load's frame: {loadMs:F1} ms");
+        Console.WriteLine($"ours, every frame:      {all}");
+        Console.WriteLine($"ours, in play:          {play}");
+        Console.WriteLine($"bare replay, every:     {bareAll}");
+        Console.WriteLine($"bare replay, in play:   {barePlay}");
+        Console.WriteLine($"allocated: {ours.BytesPerFrame(playOnly: false):F1} bytes a frame ({ours.AllocatingFrames(playOnly: false)} frames allocated), in play {ours.BytesPerFrame(playOnly: true):F1} ({ours.AllocatingFrames(playOnly: true)})");
         if (tractor != null) Console.WriteLine($"the tractor is at {tractor.Transform.Position:F1}, level time {rt.Time.TimeSinceLevelLoad:F1} s");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levelrender play=1 frame_ms={oursMs:F2} fps={1000 / oursMs:F1} bare_frame_ms={bareMs:F2} bare_fps={1000 / bareMs:F1} ratio={oursMs / bareMs:F3} median_ms={oursMedian:F2} bare_median_ms={bareMedian:F2} frames={n} size={w}x{h}"));
+            $"RESULT levelrender play=1 scene={scene} size={w}x{h} cars={traffic} frames={n} play_frames={play.Frames} load_ms={loadMs:F1} " +
+            $"frame_ms={all.Mean:F2} fps={1000 / all.Mean:F1} p50_ms={all.P50:F2} p95_ms={all.P95:F2} p99_ms={all.P99:F2} max_ms={all.Max:F2} over16={all.Over16} over33={all.Over33} " +
+            $"play_p50_ms={play.P50:F2} play_p95_ms={play.P95:F2} play_p99_ms={play.P99:F2} play_max_ms={play.Max:F2} play_over16={play.Over16} play_over33={play.Over33} " +
+            $"bytes_per_frame={ours.BytesPerFrame(playOnly: false):F1} play_bytes_per_frame={ours.BytesPerFrame(playOnly: true):F1} alloc_frames={ours.AllocatingFrames(playOnly: false)} " +
+            $"bare_frame_ms={bareAll.Mean:F2} bare_p50_ms={bareAll.P50:F2} bare_p95_ms={bareAll.P95:F2} bare_p99_ms={bareAll.P99:F2} bare_max_ms={bareAll.Max:F2} bare_over16={bareAll.Over16} " +
+            $"bare_play_p99_ms={barePlay.P99:F2} bare_play_max_ms={barePlay.Max:F2} ratio={all.Mean / bareAll.Mean:F3} p99_ratio={all.P99 / bareAll.P99:F3}"));
         return 0;
+    }
+
+    /// <summary>Frame times (and bytes allocated) of a run, each frame marked in play or not.</summary>
+    private sealed class FrameTimes(int capacity)
+    {
+        private readonly List<(double Ms, long Bytes, bool Play)> _frames = new(capacity);
+        public int Count => _frames.Count;
+        public void Add(double ms, long bytes, bool play) => _frames.Add((ms, bytes, play));
+        public void Clear() => _frames.Clear();
+
+        public double BytesPerFrame(bool playOnly)
+        {
+            var f = Pick(playOnly).ToList();
+            return f.Count == 0 ? 0 : f.Sum(x => (double)x.Bytes) / f.Count;
+        }
+
+        public int AllocatingFrames(bool playOnly) => Pick(playOnly).Count(x => x.Bytes > 0);
+
+        public Stats Summary(bool playOnly)
+        {
+            var ms = Pick(playOnly).Select(x => x.Ms).OrderBy(x => x).ToArray();
+            if (ms.Length == 0) return default;
+            return new Stats(ms.Length, ms.Average(), Rank(ms, 0.50), Rank(ms, 0.95), Rank(ms, 0.99), ms[^1],
+                ms.Count(x => x > 16.7), ms.Count(x => x > 33.3));
+        }
+
+        private IEnumerable<(double Ms, long Bytes, bool Play)> Pick(bool playOnly) => playOnly ? _frames.Where(f => f.Play) : _frames;
+
+        // nearest rank: the smallest time that this share of the frames stays at or under
+        private static double Rank(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    private readonly record struct Stats(int Frames, double Mean, double P50, double P95, double P99, double Max, int Over16, int Over33)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"mean {Mean:F2} ms, p50 {P50:F2}, p95 {P95:F2}, p99 {P99:F2}, max {Max:F2}; {Over16} frames over 16.7 ms, {Over33} over 33 ms ({Frames} frames)");
     }
 
     /// <summary>The tape's touches are in the 800x480 headless screen's pixels; the window's are bigger.</summary>

@@ -15,7 +15,7 @@ namespace Furrow.Bench;
 /// tractor left in the yard with its trolley, and all 150 s played out until time is up and the result dialog
 /// opens. It reports how many times faster than real time that runs, load included (frames / 60 over the wall
 /// time of the best of a few runs), and the same over the process's processor time, which a machine busy with other
-/// work inflates less. Options: --runs N (default 5), --cars N (default 20).
+/// work inflates less; the first run, a fresh process's, is given too (first_speedup). Options: --runs N (default 5), --cars N (default 20).
 /// </summary>
 public static class TrafficLevelBench
 {
@@ -39,7 +39,7 @@ public static class TrafficLevelBench
             }
         }
 
-        (long Frames, double WallMs, double CpuMs, double LoadMs, int Cars, float LevelSeconds) best = default;
+        (long Frames, double WallMs, double CpuMs, double LoadMs, int Cars, float LevelSeconds) best = default, first = default;
         for (int run = 0; run < runs; run++)
         {
             var o = Play(cars, out var error);
@@ -50,13 +50,15 @@ public static class TrafficLevelBench
             }
             Console.WriteLine($"run {run + 1}: {o.Frames} frames in {o.WallMs:F1} ms ({o.Frames / (double)Fps / (o.WallMs / 1000):F0}x real time), " +
                 $"{o.CpuMs:F1} ms of processor time, load {o.LoadMs:F1} ms, {o.Cars} traffic vehicles, level time {o.LevelSeconds:F1} s");
+            if (run == 0) first = o;
             if (run == 0 || o.WallMs < best.WallMs) best = o;
         }
         double gameSeconds = best.Frames / (double)Fps;
+        double firstSpeedup = first.Frames / (double)Fps / (first.WallMs / 1000);
         double speedup = gameSeconds / (best.WallMs / 1000);
         double cpuSpeedup = gameSeconds / (best.CpuMs / 1000);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT trafficlevel speedup={speedup:F1} cpu_speedup={cpuSpeedup:F1} cars={best.Cars} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} cpu_ms={best.CpuMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames}"));
+            $"RESULT trafficlevel speedup={speedup:F1} cpu_speedup={cpuSpeedup:F1} cars={best.Cars} game_seconds={gameSeconds:F1} wall_ms={best.WallMs:F1} cpu_ms={best.CpuMs:F1} load_ms={best.LoadMs:F1} frames={best.Frames} first_speedup={firstSpeedup:F1} first_wall_ms={first.WallMs:F1} first_load_ms={first.LoadMs:F1}"));
         return 0;
     }
 
