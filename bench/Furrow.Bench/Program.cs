@@ -20,13 +20,15 @@ public static class Program
             "trafficlevel" => TrafficLevelBench.Run(rest),
             "store" => StoreBench.Run(rest),
             "reload" => ReloadBench.Run(rest),
+            "novice" => NoviceBench.Run(rest),
+            "novice-run" => NoviceBench.RunOne(rest),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|trafficlevel|store|reload");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Furrow.Bench -- loop|physics|render|level|levelrender|trafficlevel|store|reload|novice");
         return 2;
     }
 }

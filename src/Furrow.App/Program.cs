@@ -36,6 +36,7 @@ public static class Program
     public static int Run(CommandLine cl)
     {
         ScriptRunner? script = cl.Script == null ? null : ScriptRunner.FromFile(cl.Script, cl.Fps);
+        if (script != null) script.SeedOverride = cl.Seed;
         var dataDir = cl.ResolveDataDir();
         // Whatever the store finds in the data folder it tells the runtime's log (so stderr, once) and, in the
         // window, the player's screen; the game runs in any case.

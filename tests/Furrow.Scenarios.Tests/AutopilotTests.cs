@@ -280,6 +280,91 @@ public class AutopilotTests
         Assert.Equal(0, code);
     }
 
+    /// <summary>Moves the guidance arrow on from one mark to the next once the tractor comes near, as a
+    /// mission moves it from strip to strip.</summary>
+    private sealed class ArrowRelay : Component
+    {
+        public Transform? tractor;
+        public ArrowLook? arrow;
+        public Transform[] marks = [];
+        private int _at;
+
+        protected override void Update()
+        {
+            if (arrow == null || tractor == null || _at >= marks.Length) return;
+            arrow.target = marks[_at];
+            var d = tractor.Position - marks[_at].Position;
+            if (d.X * d.X + d.Z * d.Z < 6f * 6f && _at < marks.Length - 1) _at++;
+        }
+    }
+
+    private static void Relay(Course c, params string[] marks)
+    {
+        var relay = c.Rt.CreateObject("Relay").AddComponent<ArrowRelay>();
+        relay.tractor = c.Tractor.Transform;
+        relay.arrow = c.Obj("aerrow").GetComponent<ArrowLook>();
+        relay.marks = marks.Select(m => c.Obj(m).Transform).ToArray();
+    }
+
+    private static void TwoMarks(Runtime rt, Transform t)
+    {
+        Mark(rt, t, "Gate", 0, 35);
+        Mark(rt, t, "Field", 25, 55);
+    }
+
+    /// <summary>Following the arrow, the bot goes where it points, after it when it moves on, and is done
+    /// standing at the last place it shows; with a condition it stops the moment that holds.</summary>
+    [Theory]
+    [InlineData("follow arrow within 60s", "Field")]
+    [InlineData("follow arrow within 60s as player", "Field")]
+    [InlineData("follow arrow within 90s as novice", "Field")]
+    [InlineData("follow arrow until near \"Tractor\" \"Gate\" 8 within 60s as novice", "Gate")]
+    public void Following_the_arrow_drives_where_it_points_until_it_stays_put_or_the_condition_holds(string line, string endsAt)
+    {
+        var c = Build("desktop", TwoMarks);
+        Relay(c, "Gate", "Field");
+        var (code, message) = c.Play(PastTheBanner + "\nseed 4\n" + line + "\nwait 2");
+        Assert.True(message == null, message);
+        Assert.Equal(0, code);
+        Assert.True(c.Distance("Tractor", endsAt) <= (endsAt == "Gate" ? 8f : 2f), $"{c.Distance("Tractor", endsAt)} m from {endsAt}");
+        Assert.Equal(0, c.Rt.Input.TouchCount);
+    }
+
+    [Fact]
+    public void On_foot_the_arrow_leads_the_driver_to_the_vehicle_and_a_lost_arrow_is_named_at_the_deadline()
+    {
+        var c = Build("desktop", (rt, t) => Mark(rt, t, "Gate", -8, -12), onFoot: true);
+        var (code, message) = c.Play(PastTheBanner + "\nwalk to \"Gate\" within 30s\nfollow arrow within 30s as novice\nwait until active \"RideButton\" within 1s");
+        Assert.True(message == null, message);
+        Assert.Equal(0, code);
+
+        c = Build("desktop", Bend);
+        c.Obj("aerrow").GetComponent<ArrowLook>()!.target = null;
+        (code, message) = c.Play(PastTheBanner + "\nfollow arrow within 2s");
+        Assert.Equal(1, code);
+        Assert.Equal("bot.txt:4: follow arrow within 2s failed: the arrow pointed nowhere when the time was up", message);
+    }
+
+    /// <summary>A novice is a measuring tool: one seed plays the same run every time, another seed another run,
+    /// and either still gets round the bend, later than the sure-handed bot.</summary>
+    [Fact]
+    public void A_novice_plays_the_same_run_for_a_seed_and_another_for_another_seed()
+    {
+        (Vector3 At, long Frames) Drive(int seed)
+        {
+            var c = Build("desktop", Bend);
+            var (code, message) = c.Play(PastTheBanner + $"\nseed {seed}\ndrive path \"Bend\" \"Goal\" within 60s as novice");
+            Assert.True(message == null, message);
+            Assert.Equal(0, code);
+            Assert.True(c.Distance("Tractor", "Goal") <= 2f, $"{c.Distance("Tractor", "Goal")} m from the goal");
+            return (c.Tractor.Transform.Position, c.Rt.Time.FrameCount);
+        }
+        var one = Drive(1);
+        Assert.Equal(one, Drive(1));
+        var two = Drive(2);
+        Assert.NotEqual(one, two);
+    }
+
     [Fact]
     public void A_bot_line_names_what_is_missing()
     {

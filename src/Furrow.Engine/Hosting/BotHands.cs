@@ -21,6 +21,10 @@ internal abstract class BotHands
     /// <summary>Hands that play as a person would, with a decision at most four times a second.</summary>
     public static BotHands AsPlayer(Runtime rt, int fps, int fingers) => new PlayerKeysHands(IsEditor(rt), (fps + 3) / 4, fingers);
 
+    /// <summary>A player's keys in a novice's hands: a decision twice a second, steering in taps.</summary>
+    public static BotHands AsNovice(Runtime rt, int fingers, NoviceModel novice) =>
+        new PlayerKeysHands(IsEditor(rt), novice.DecideEvery, fingers, novice);
+
     private static bool IsEditor(Runtime rt) => rt.App.Platform is PlatformIds.Editor or PlatformIds.EditorAlt;
 
     /// <summary>Works the wheel towards <paramref name="turn"/> degrees (clockwise positive).</summary>
@@ -39,6 +43,12 @@ internal abstract class BotHands
 
     /// <summary>The pedal being held, if any.</summary>
     public abstract Pedal? Holding { get; }
+
+    /// <summary>The novice these hands belong to, or null for sure hands.</summary>
+    public virtual NoviceModel? Novice => null;
+
+    /// <summary>Taps the recover key, as a player with a stuck or rolled vehicle would.</summary>
+    public virtual void Recover(Runtime rt) { }
 
     /// <summary>How late, in seconds, a choice takes effect on average (a player decides only now and then).</summary>
     public virtual float Latency => 0f;
@@ -315,26 +325,44 @@ internal sealed class KeyboardHands : BotHands
 /// Plays as a person at a keyboard would: only the keys a player has (on the editor path the mouse too, which
 /// is how a player there works the pedals), and a new decision at most every <paramref name="decideEvery"/>
 /// frames — a quarter of a second — with the keys held as they are in between. On the touch path the keys
-/// become fingers exactly as the window host makes them (<see cref="KeyFingers"/>).
+/// become fingers exactly as the window host makes them (<see cref="KeyFingers"/>). In a novice's hands the
+/// decisions come half a second apart and a steering key is either tapped or held the whole half second,
+/// never held for just the right moment.
 /// </summary>
-internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers) : BotHands
+internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers, NoviceModel? novice = null) : BotHands
 {
     private const float KeyTurnPerSecond = 320f;
+    /// <summary>A novice's tap on a steering key, in seconds.</summary>
+    private const float TapSeconds = 0.15f;
     private readonly KeyFingers _fingers = new(fingers, fingers + 1);
+    private readonly int _tapFrames = Math.Max(1, (int)MathF.Round(TapSeconds * decideEvery * 2));
     private Pedal? _mousePedal;
     private HeldKeys _keys;
     private long _frame = -1;
     private long _decidedAt = -1_000_000;
+    private int _steerFor = int.MaxValue;
     private float _wantTurn;
     private bool _steerAsked;
     private Pedal? _wantPedal;
     private Vector2? _wantStick;
     private Vector2 _worldDirection, _facing;
     private Pedal? _held;
+    private bool _returnDown;
+    private long _returnAt;
 
     public override Pedal? Holding => _held;
 
+    public override NoviceModel? Novice => novice;
+
     public override float Latency => decideEvery / 60f * 0.75f;
+
+    /// <summary>The recover key goes down now and comes up at the hands' next frame (or when they let go).</summary>
+    public override void Recover(Runtime rt)
+    {
+        SetKey(rt.Input.Device, KeyCode.Return, true);
+        _returnDown = true;
+        _returnAt = rt.Time.FrameCount;
+    }
 
     /// <summary>Called once per frame by the bot with what it wants now; applies the keys every frame and
     /// changes them only when a decision is due.</summary>
@@ -348,16 +376,19 @@ internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers)
             _decidedAt = frame;
             Decide(rt, controls);
         }
+        var keys = _keys;
+        if (frame - _decidedAt >= _steerFor) keys.SteerLeft = keys.SteerRight = false;
+        var dev = rt.Input.Device;
+        if (_returnDown && frame > _returnAt) { SetKey(dev, KeyCode.Return, false); _returnDown = false; }
         if (editor)
         {
-            var dev = rt.Input.Device;
-            SetKey(dev, KeyCode.RightArrow, _keys.SteerRight || _keys.Walk.X > 0);
-            SetKey(dev, KeyCode.LeftArrow, _keys.SteerLeft || _keys.Walk.X < 0);
-            SetKey(dev, KeyCode.UpArrow, _keys.Walk.Y > 0);
-            SetKey(dev, KeyCode.DownArrow, _keys.Walk.Y < 0);
+            SetKey(dev, KeyCode.RightArrow, keys.SteerRight || keys.Walk.X > 0);
+            SetKey(dev, KeyCode.LeftArrow, keys.SteerLeft || keys.Walk.X < 0);
+            SetKey(dev, KeyCode.UpArrow, keys.Walk.Y > 0);
+            SetKey(dev, KeyCode.DownArrow, keys.Walk.Y < 0);
             MousePedal(rt, controls);
         }
-        else _fingers.Apply(rt, controls, _keys, rt.Time.UnscaledDeltaTime > 0 ? rt.Time.UnscaledDeltaTime : 1f / 60);
+        else _fingers.Apply(rt, controls, keys, rt.Time.UnscaledDeltaTime > 0 ? rt.Time.UnscaledDeltaTime : 1f / 60);
     }
 
     private static void SetKey(InputDevice dev, KeyCode key, bool held)
@@ -381,7 +412,10 @@ internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers)
 
     private void Decide(Runtime rt, IPlayerControls controls)
     {
+        // Whether a steering key was still down at the end of the last decision (a hold carries on, unlifted).
+        int was = _steerFor >= decideEvery ? (_keys.SteerRight ? 1 : _keys.SteerLeft ? -1 : 0) : 0;
         _keys.SteerLeft = _keys.SteerRight = false;
+        _steerFor = int.MaxValue;
         if (_steerAsked && controls.TryGetSteer(out var now))
         {
             // Holding a key turns the wheel on for the whole quarter second; letting go springs it back to the
@@ -390,9 +424,21 @@ internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers)
             float best = float.MaxValue;
             for (int dir = -1; dir <= 1; dir++)
             {
+                if (novice != null)
+                {
+                    // A tap or the whole half second, whichever keeps the wheel nearer.
+                    foreach (int hold in (ReadOnlySpan<int>)[_tapFrames, decideEvery])
+                    {
+                        float c = Error(rt, now, dir, hold, fresh: dir != was);
+                        if (c < best - 1f) { best = c; choice = dir; _steerFor = hold; }
+                        if (dir == 0) break;
+                    }
+                    continue;
+                }
                 float cost = QuarterError(rt, now, dir);
                 if (cost < best - 1f) { best = cost; choice = dir; }
             }
+            if (choice == 0) _steerFor = int.MaxValue;
             _keys.SteerRight = choice > 0;
             _keys.SteerLeft = choice < 0;
         }
@@ -435,6 +481,29 @@ internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers)
         return error;
     }
 
+    /// <summary>How far, summed over the frames until the next decision, the wheel would stray from the turn
+    /// wanted with a steering key (1 right, -1 left, 0 none) held for <paramref name="hold"/> frames, then let go;
+    /// a <paramref name="fresh"/> press lands a new finger first.</summary>
+    private float Error(Runtime rt, float now, int dir, int hold, bool fresh)
+    {
+        float turn = now, error = 0;
+        float springBack = 55f * rt.Screen.Width / 800f;
+        for (int f = 0; f < decideEvery; f++)
+        {
+            if (dir == 0 || f >= hold)
+            {
+                if (!editor) turn = MathF.Abs(turn) <= springBack ? 0 : turn - MathF.Sign(turn) * springBack;
+            }
+            else
+            {
+                float step = editor ? 15f * MathF.Min(1f, 0.05f * (f + 1)) : (fresh && f < 2 ? 0 : KeyTurnPerSecond / 60f);
+                turn = Math.Clamp(turn + dir * step, -270f, 270f);
+            }
+            error += MathF.Abs(turn - _wantTurn);
+        }
+        return error;
+    }
+
     public override void Steer(Runtime rt, IPlayerControls controls, float turn)
     {
         _wantTurn = turn;
@@ -460,7 +529,9 @@ internal sealed class PlayerKeysHands(bool editor, int decideEvery, int fingers)
     {
         _keys = default;
         _held = null;
+        _steerFor = int.MaxValue;
         _fingers.ReleaseAll(rt);
+        if (_returnDown && rt.Time.FrameCount > _returnAt) { SetKey(rt.Input.Device, KeyCode.Return, false); _returnDown = false; }
         if (_mousePedal != null) rt.Input.Device.SetMouseButton(false);
         _mousePedal = null;
         if (editor)

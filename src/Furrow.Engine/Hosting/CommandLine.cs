@@ -20,12 +20,13 @@ public sealed class CommandLine
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public bool Fullscreen { get; private set; }
+    public int? Seed { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
     public const string Usage =
         "usage: furrow [--headless] [--fps N] [--frames N] [--scene N] [--data-dir DIR] " +
-        "[--platform desktop|editor|android] [--script FILE] [--state-out FILE] [--width N] [--height N] [--fullscreen]";
+        "[--platform desktop|editor|android] [--script FILE] [--seed N] [--state-out FILE] [--width N] [--height N] [--fullscreen]";
 
     /// <summary>What <c>--help</c> prints: the usage line and every option with its meaning.</summary>
     public const string HelpText = Usage + """
@@ -39,6 +40,7 @@ public sealed class CommandLine
           --data-dir DIR          where progress is kept (default $XDG_DATA_HOME/furrow, else ~/.local/share/furrow)
           --platform NAME         desktop (default), editor or android: the platform the game believes it runs on
           --script FILE           play an automation script; exit code 1 when an expectation fails
+          --seed N                the seed of the script's novice bot (wins over the script's own seed line)
           --state-out FILE        on exit, write the scene, frame, game time, store and log as JSON
           --width N, --height N   window size in pixels (default 1280x768)
           --fullscreen            start fullscreen (F11 toggles)
@@ -82,6 +84,7 @@ public sealed class CommandLine
                     catch (FormatException e) { throw new UsageException($"option --platform: {ScriptText.Quote(e.Message)}"); }
                     break;
                 case "--script": c.Script = Value(); break;
+                case "--seed": c.Seed = Int(0, int.MaxValue); break;
                 case "--state-out": c.StateOut = Value(); break;
                 case "--width": c.Width = Int(320, 16384); break;
                 case "--height": c.Height = Int(200, 16384); break;
@@ -91,6 +94,7 @@ public sealed class CommandLine
                 default: throw new UsageException($"unknown option '{ScriptText.Quote(a)}' (furrow --help lists them)");
             }
         }
+        if (c.Seed != null && c.Script == null) throw new UsageException("option --seed seeds a script's novice bot: give --script FILE too");
         return c;
     }
 

@@ -40,9 +40,11 @@ internal static class ScriptCommands
         Command("screenshot", "FILE", 1, 1, a => a.Word(0), Screenshot),
         Command("store set", "KEY VALUE", 2, 2, ParseStoreSet, StoreSet),
         Command("load", "N", 1, 1, a => a.Whole(0, 0), Load),
-        Command("drive to", "\"Obj\" [within Ns] [as player]", 1, 5, a => Bot.Parse("drive to", a, single: true), (s, o) => s.Begin(Bot.Drive(s, o))),
-        Command("drive path", "\"A\" \"B\" ... [within Ns] [as player]", 1, Open, a => Bot.Parse("drive path", a, single: false), (s, o) => s.Begin(Bot.Drive(s, o))),
-        Command("walk to", "\"Obj\" [within Ns] [as player]", 1, 5, a => Bot.Parse("walk to", a, single: true), (s, o) => s.Begin(Bot.Walk(s, o))),
+        Command("drive to", "\"Obj\" [within Ns] [as player|novice]", 1, 5, a => Bot.Parse("drive to", a, single: true), (s, o) => s.Begin(Bot.Drive(s, o))),
+        Command("drive path", "\"A\" \"B\" ... [within Ns] [as player|novice]", 1, Open, a => Bot.Parse("drive path", a, single: false), (s, o) => s.Begin(Bot.Drive(s, o))),
+        Command("walk to", "\"Obj\" [within Ns] [as player|novice]", 1, 5, a => Bot.Parse("walk to", a, single: true), (s, o) => s.Begin(Bot.Walk(s, o))),
+        Command("follow arrow", "[until CONDITION] [within Ns] [as player|novice]", 0, Open, Bot.ParseFollow, (s, o) => s.Begin(Bot.Follow(s, o))),
+        Command("seed", "N", 1, 1, a => a.Whole(0, 0), (s, n) => s.SetSeed(n)),
     ];
 
     private static readonly Dictionary<string, ScriptCommand> s_byName = s_table.ToDictionary(c => c.Name, StringComparer.Ordinal);

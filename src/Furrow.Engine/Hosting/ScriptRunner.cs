@@ -53,6 +53,8 @@ public sealed class ScriptRunner
     private ScriptLine? _activityLine;
     private Runtime? _rt;
     private int _botLines;
+    private int _seed = 1;
+    private int _noviceLines;
 
     public ScriptRunner(string file, IReadOnlyList<string> text, int fps, TextWriter? output = null)
     {
@@ -68,6 +70,14 @@ public sealed class ScriptRunner
         new(path, ScriptText.ReadFile(path), fps, output);
 
     public IHostHooks? Hooks { get; set; }
+
+    /// <summary>The seed the command line gave (<c>--seed N</c>): it wins over the script's own <c>seed</c> line,
+    /// so one script can be played over many seeds.</summary>
+    public int? SeedOverride { get; set; }
+
+    /// <summary>The seed novice lines play with now: the command line's, else the script's last <c>seed</c>
+    /// line, else 1.</summary>
+    public int Seed => SeedOverride ?? _seed;
     public bool Finished => _next >= _lines.Count && _waitFrames == 0 && _afterFrame == null && _activity == null;
     /// <summary>The first failed expectation, with file and line; null while all hold.</summary>
     public string? Failure { get; private set; }
@@ -199,6 +209,17 @@ public sealed class ScriptRunner
     /// <summary>Five finger ids of their own for the next bot line, clear of the click (9) and press (10 and up)
     /// fingers; four lines go round before an id comes back.</summary>
     internal int BotFingers() => 1000 + 8 * (_botLines++ % 4);
+
+    /// <summary>A script's <c>seed N</c>: the novice lines after it play with seed N (unless the command line
+    /// gave one), from their first draw.</summary>
+    internal void SetSeed(int seed)
+    {
+        _seed = seed;
+        _noviceLines = 0;
+    }
+
+    /// <summary>The stream the next novice line draws from: its own for each line, the same for the same seed.</summary>
+    internal ulong NextNoviceSeed() => NoviceModel.LineSeed(Seed, _noviceLines++);
 
     /// <summary>The finger a <c>press</c> of <paramref name="name"/> uses (the same one its <c>release</c> lifts).</summary>
     internal int PressFinger(string name, bool create)

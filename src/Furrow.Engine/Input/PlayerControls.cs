@@ -41,4 +41,12 @@ public interface IPlayerControls
 
     /// <summary>The walking stick while it is shown, or null.</summary>
     SceneObject? Joystick { get; }
+
+    /// <summary>Where the HUD's guidance points now (the arrow's target, the small map's pin), in world
+    /// space; false while it points nowhere. A bot that follows the arrow reads this and nothing else.</summary>
+    bool TryGetGuidanceTarget(out Vector3 target)
+    {
+        target = default;
+        return false;
+    }
 }

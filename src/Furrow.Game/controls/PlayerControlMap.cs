@@ -17,6 +17,7 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
     private readonly Live<Rotation> _wheel = new();
     private readonly Live<MaxController> _walker = new();
     private readonly Live<OnScreenJoystick> _joystick = new();
+    private readonly Live<Minimap> _minimap = new();
 
     public SceneObject? DrivenVehicle => LiveWheel()?.SceneObject;
 
@@ -67,6 +68,14 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
     }
 
     public SceneObject? Joystick => _joystick.Get(rt)?.SceneObject;
+
+    /// <summary>Where the small map's pin stands, which is where the guidance arrow points (on foot, the vehicle).</summary>
+    public bool TryGetGuidanceTarget(out Vector3 target)
+    {
+        var pin = _minimap.Get(rt)?.PinTarget;
+        target = pin?.Position ?? default;
+        return pin is { SceneObject.IsDestroyed: false };
+    }
 
     private Rotation? LiveWheel() => _wheel.Get(rt) is { HasStarted: true } r ? r : null;
 

@@ -59,6 +59,10 @@ public sealed partial class GameController : Component
     /// <summary>How the level ended, for the result dialog's headline; <see cref="LevelOutcome.Playing"/> until then.</summary>
     public LevelOutcome Outcome { get; private set; }
 
+    /// <summary>The level's own clock when it was won, in seconds (what the player saw run, pauses left out);
+    /// null until then.</summary>
+    public double? WinSeconds { get; private set; }
+
     /// <summary>The level timer this controller created (for tools and tests).</summary>
     internal Timer? LevelTimer => t;
     internal AudioSource? OwnAudioSource => audiosource;
@@ -114,7 +118,8 @@ public sealed partial class GameController : Component
             case 1:
                 Outcome = LevelOutcome.Complete;
                 IsGameOver = true;
-                t!.pause();
+                WinSeconds = t!.GetElapsedSeconds();
+                t.pause();
                 Createdialoge(null);
                 GameControls.SetActive(false);
                 Play(win);

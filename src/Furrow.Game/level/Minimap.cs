@@ -47,6 +47,9 @@ public sealed class Minimap : Component
         return i < 0 ? i + count : i;
     }
 
+    /// <summary>What the pin stands on: the arrow's target, or on foot the vehicle; null when there is none.</summary>
+    public Transform? PinTarget => walker != null && !Ride.inside ? vehicle : arrow?.target;
+
     protected override void LateUpdate()
     {
         bool onFoot = walker != null && !Ride.inside;
@@ -62,7 +65,7 @@ public sealed class Minimap : Component
             }
         }
         if (goal == null) return;
-        var target = onFoot ? vehicle : arrow?.target;
+        var target = PinTarget;
         bool shown = target != null;
         if (goal.SceneObject.ActiveSelf != shown) goal.SceneObject.SetActive(shown);
         if (target != null) goal.Position = ToMap(target.Position);

@@ -153,11 +153,68 @@ public class ScriptRunnerTests
     [InlineData("expect text \"A\" B", "must be in double quotes")]
     [InlineData("touch began 0 10", "'touch' takes 4 argument(s), got 3")]
     [InlineData("click \"Buy", "unclosed quote")]
+    [InlineData("drive to \"Post\" as expert", "as takes player or novice, not 'expert'")]
+    [InlineData("drive to \"Post\" as novice within 5s", "'within' is not understood here")]
+    [InlineData("follow arrow \"Post\"", "'Post' is not understood here (follow arrow [until CONDITION]")]
+    [InlineData("follow arrow until within 5s", "until needs a condition")]
+    [InlineData("follow arrow until store Score within 5s", "the condition is written store KEY VALUE")]
+    [InlineData("follow arrow within 5s within 6s", "not understood here")]
+    [InlineData("seed -1", "is not a whole number of at least 0")]
+    [InlineData("seed 1 2", "'seed' takes 1 argument(s), got 2")]
     public void A_bad_line_is_refused_before_anything_runs_with_its_number_and_text(string line, string why)
     {
         var e = Assert.Throws<UsageException>(() => new ScriptRunner("s.txt", ["wait 1", line], 60));
         Assert.StartsWith($"s.txt:2: bad script line '{line}': ", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    /// <summary>The bot lines read their targets, condition, deadline and hands in any of the written orders,
+    /// and say them back the way a failure line quotes them.</summary>
+    [Theory]
+    [InlineData("drive to \"Post\" within 5s as novice", "drive to \"Post\" within 5s as novice")]
+    [InlineData("drive path \"A\" \"B\" as player", "drive path \"A\" \"B\" as player")]
+    [InlineData("walk to \"Post\" as novice", "walk to \"Post\" as novice")]
+    [InlineData("follow arrow", "follow arrow")]
+    [InlineData("follow arrow as novice within 30s", "follow arrow within 30s as novice")]
+    [InlineData("follow arrow until store \"Score\" 1000 within 30s as player", "follow arrow until store \"Score\" 1000 within 30s as player")]
+    [InlineData("follow arrow until active \"Dialog\" as novice", "follow arrow until active \"Dialog\" as novice")]
+    public void Bot_lines_read_their_parts_and_say_them_back(string line, string written)
+    {
+        var tokens = ScriptText.Tokenize(line, out _);
+        Assert.True(ScriptCommands.TryFind(tokens, out var command, out int used));
+        var args = new ScriptArgs(tokens, used);
+        var order = command.Name == "follow arrow" ? Bot.ParseFollow(args) : Bot.Parse(command.Name, args, single: command.Name != "drive path");
+        Assert.Equal(written, order.Written);
+    }
+
+    /// <summary>The seed a novice line plays with: the command line's over the script's own line, and a fresh
+    /// stream for every novice line, the same one for the same seed.</summary>
+    [Fact]
+    public void The_command_line_seed_wins_over_the_script_line_and_each_novice_line_draws_its_own_stream()
+    {
+        var script = new ScriptRunner("s.txt", ["seed 7"], 60, TextWriter.Null);
+        Assert.Equal(1, script.Seed);
+        script.SetSeed(7);
+        Assert.Equal(7, script.Seed);
+        ulong first = script.NextNoviceSeed(), second = script.NextNoviceSeed();
+        Assert.NotEqual(first, second);
+        script.SetSeed(7);
+        Assert.Equal(first, script.NextNoviceSeed());
+        script.SeedOverride = 3;
+        script.SetSeed(7);
+        Assert.Equal(3, script.Seed);
+        Assert.NotEqual(first, script.NextNoviceSeed());
+        Assert.Equal(3, CommandLine.Parse(["--script", "s.txt", "--seed", "3"]).Seed);
+        // The draws of one stream stay inside the error the novice model allows.
+        var novice = new NoviceModel(first, 60);
+        for (int i = 0; i < 200; i++)
+        {
+            var (side, over) = novice.NextAim();
+            Assert.InRange(side, -NoviceModel.SideError, NoviceModel.SideError);
+            Assert.InRange(over, 0, NoviceModel.TurnOvershoot);
+        }
+        Assert.Equal(18, novice.DelayFrames);
+        Assert.Equal(30, novice.DecideEvery);
     }
 
     [Theory]
@@ -167,6 +224,8 @@ public class ScriptRunnerTests
     [InlineData(new[] { "--wat" }, "unknown option '--wat'")]
     [InlineData(new[] { "--state-out", "" }, "--state-out needs a value, got an empty one")]
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a value, got an empty one")]
+    [InlineData(new[] { "--seed", "x", "--script", "s.txt" }, "--seed needs a whole number from 0 to")]
+    [InlineData(new[] { "--seed", "3" }, "option --seed seeds a script's novice bot: give --script FILE too")]
     public void A_bad_option_is_refused_with_a_clear_message(string[] args, string why)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
