@@ -16,13 +16,21 @@ using Furrow.Game.Traffic;
 
 namespace Furrow.Scenarios.Tests;
 
-/// <summary>Career level 5, the farm bus, loaded headless: its bus, its bus stop in town, its workers and its drop.</summary>
+/// <summary>Career level 5, the farm bus, loaded headless: its bus, the farm stop where the workers get on, the bus stop on the village square, and the drop.</summary>
 public class PassengerLevelTests
 {
     private sealed class Level(int buildIndex = 7) : GameScene(buildIndex)
     {
         public SceneObject Bus => Obj("Bus");
         public DropPassengers Drop => Obj(PassengerMission.ZoneName).GetComponent<DropPassengers>()!;
+
+        /// <summary>Stands the bus in the farm stop and waits until the workers are aboard.</summary>
+        public void PickUp()
+        {
+            var stop = Obj(PassengerMission.PickupStopName).Transform;
+            Bus.Transform.SetPositionAndRotation(stop.Position + new Vector3(0, 0.3f, 0), stop.Rotation);
+            Play($"wait until active \"{PassengerMission.AboardPopupName}\" within 12s");
+        }
 
         /// <summary>Every traffic route of the level as its closed polyline.</summary>
         public List<Vector3[]> Routes()
@@ -99,8 +107,9 @@ public class PassengerLevelTests
             Assert.False(w.GetComponent<PassengerMovement>()!.move);
         });
         Assert.True(drop.dropPassengers.Select(w => w.GetComponent<PassengerMovement>()!.speed).Distinct().Count() > 3, "every worker keeps his own pace");
-        // The guidance and the HUD's distance readout find the stop by the arrow's target.
-        Assert.Same(level.Obj(PassengerMission.ZoneName).Transform, level.Bus.Transform.Find("aerrow")!.SceneObject.GetComponent<ArrowLook>()!.target);
+        // The drop zone stays off until the workers are aboard; the guidance leads to the stop where they wait first.
+        Assert.False(level.Obj(PassengerMission.ZoneName).ActiveSelf);
+        Assert.Same(level.Obj(PassengerMission.PickupZoneName).Transform, level.Bus.Transform.Find("aerrow")!.SceneObject.GetComponent<ArrowLook>()!.target);
     }
 
     [Fact]
@@ -149,6 +158,7 @@ public class PassengerLevelTests
     {
         var level = new Level();
         level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
+        level.PickUp();
         var pose = level.Obj(PassengerMission.PoseName).Transform;
         var bus = level.Bus;
         bus.Transform.SetPositionAndRotation(pose.Position + new Vector3(0, 0.3f, -1), pose.Rotation);
@@ -181,6 +191,46 @@ public class PassengerLevelTests
             Assert.Equal(starts[i].Y, w.Y, 0.1f);
         }
         Assert.Equal(1000, level.Rt.Store.GetInt(ProgressKeys.Score));
+    }
+
+    [Fact]
+    public void At_the_farm_stop_the_gauge_fills_only_while_the_bus_stands_in_it_then_the_workers_board_and_the_drop_zone_opens()
+    {
+        var level = new Level();
+        level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
+        var bus = level.Bus;
+        var body = bus.GetComponent<RigidBody>()!;
+        var gauge = level.Obj(PassengerMission.GaugeName).GetComponent<Image>()!;
+        var stop = level.Obj(PassengerMission.PickupStopName).Transform;
+        var waiting = Enumerable.Range(1, 6).Select(i => level.Obj($"Waiting worker {i}")).ToArray();
+        Assert.All(waiting, w => Assert.True(w.ActiveSelf));
+
+        // In for half a second, then out: the gauge empties and nobody moves.
+        bus.Transform.SetPositionAndRotation(stop.Position + new Vector3(0, 0.3f, 0), stop.Rotation);
+        level.Play("wait 40");
+        Assert.InRange(gauge.FillAmount, 0.2f, 0.6f);
+        bus.Transform.SetPositionAndRotation(stop.Position + new Vector3(0, 0.3f, 20), stop.Rotation);
+        level.Play("wait 5");
+        Assert.Equal(0f, gauge.FillAmount);
+        Assert.All(waiting, w => Assert.False(w.GetComponent<PassengerMovement>()!.move));
+
+        // Back in and left there: full, the bus is held while they walk to its door and get in.
+        bus.Transform.SetPositionAndRotation(stop.Position + new Vector3(0, 0.3f, 0), stop.Rotation);
+        level.Play("wait 110");
+        Assert.True(body.IsKinematic, "the bus is held while the workers get on");
+        Assert.False(level.Obj(PassengerMission.ZoneName).ActiveSelf);
+        var door = level.Obj(PassengerMission.DoorName).Transform.Position;
+        var before = waiting.Select(w => Vector3.Distance(w.Transform.Position, door)).ToArray();
+        level.Play("wait 30");
+        for (int i = 0; i < waiting.Length; i++)
+            Assert.True(!waiting[i].ActiveSelf || Vector3.Distance(waiting[i].Transform.Position, door) < before[i], $"{waiting[i].Name} is not walking to the door");
+
+        level.Play($"wait until active \"{PassengerMission.AboardPopupName}\" within 12s");
+        Assert.All(waiting, w => Assert.False(w.ActiveSelf));
+        Assert.False(body.IsKinematic);
+        Assert.True(level.Obj(PassengerMission.ZoneName).ActiveSelf);
+        Assert.Same(level.Obj(PassengerMission.ZoneName).Transform, bus.Transform.Find("aerrow")!.SceneObject.GetComponent<ArrowLook>()!.target);
+        Assert.False(level.Obj("Worker 1").ActiveSelf);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public sealed record TownLayout
     public bool Market { get; init; } = true;
     /// <summary>How far south the market road runs from main street's centre line.</summary>
     public float MarketRoadLength { get; init; } = 70f;
+    /// <summary>Rectangles (min x, min z, max x, max z, town frame) where no house or shop is built: room a level
+    /// keeps for a square of its own.</summary>
+    public IReadOnlyList<System.Numerics.Vector4> Open { get; init; } = [];
 
     public static TownLayout MarketTown { get; } = new();
 
@@ -577,6 +580,7 @@ public static class Town
                 for (float x = a; x + 8 <= s0; x += 11)
                 {
                     var at = new Vector3(x + 4.5f, 0, side * (front + 4.5f));
+                    if (InOpen(l, at)) continue;
                     bool shop = MathF.Abs(x) < 60 && n % 3 != 2;
                     if (shop) Shop(rt, farm, art, st, at, side > 0 ? 180 : 0, n);
                     else House(rt, farm, art, st, at, side > 0 ? 180 : 0, n);
@@ -594,6 +598,7 @@ public static class Town
                         var at = new Vector3(jx + side * (front + 4.5f), 0, zs * (d + 4));
                         if (l.Market && zs > 0 && MathF.Abs(at.X) < YardHalfWidth + 6 && at.Z < HalfRoad + Pavement + YardDepth + 12) continue;
                         if (l.Market && zs < 0 && MathF.Abs(at.X) < clear + 5) continue;
+                        if (InOpen(l, at)) continue;
                         House(rt, farm, art, st, at, side > 0 ? -90 : 90, n++);
                     }
         // Along the market road, houses facing it.
@@ -609,6 +614,10 @@ public static class Town
             foreach (var p in new[] { new Vector3(-YardHalfWidth - 2, 0, 30), new Vector3(YardHalfWidth + 2, 0, 30), new Vector3(-YardHalfWidth - 2, 0, 14), new Vector3(YardHalfWidth + 2, 0, 14) })
                 FarmScenery.Tree(rt, farm, st, p, 0.7f);
     }
+
+    /// <summary>Whether a building centred on <paramref name="at"/> would stand in one of the layout's open areas.</summary>
+    private static bool InOpen(TownLayout l, Vector3 at) =>
+        l.Open.Any(r => at.X + 5 > r.X && at.X - 5 < r.Z && at.Z + 5 > r.Y && at.Z - 5 < r.W);
 
     /// <summary>A two-storey house with a gable roof; <paramref name="yaw"/> 0 faces -Z (toward a street to the south).</summary>
     private static void House(Runtime rt, FarmArt farm, Art art, Transform st, Vector3 at, float yaw, int n)
@@ -677,6 +686,7 @@ public static class Town
             }
         foreach (var (at, yaw) in spots)
         {
+            if (InOpen(l, at)) continue;
             var g = Props.Group(rt, "StreetLamp", st, at, yaw);
             var t = g.Transform;
             var pole = Props.Part(rt, "LampPole", t, Mesh.Cylinder(0.09f, 5.6f, 8), art.Pole, new Vector3(0, 2.8f, 0));
