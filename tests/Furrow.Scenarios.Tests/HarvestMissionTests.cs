@@ -49,6 +49,35 @@ public class HarvestMissionTests
     }
 
     [Fact]
+    public void Attach_shows_anywhere_in_the_bay_and_the_tractor_driving_on_stops_at_the_header()
+    {
+        var level = new Level(BuildIndex.CareerLevel(1));
+        level.Rt.Frame(1.0 / 60);
+        level.Play("wait 90", "click \"ObjectiveOk\"", "wait 5");
+        var tractor = level.Obj("Tractor");
+        var body = tractor.GetComponent<Furrow.Engine.Physics.RigidBody>()!;
+        var zone = level.Obj("AttachZone").Transform;
+        var spot = level.Obj(Furrow.Game.Scenes.Missions.HarvestMission.BayStopName).Transform.Position;
+        var along = zone.Forward;
+        // Metres along the bay from the stop by the coupling: from the bay's mouth up to the header.
+        foreach (var (offset, shows) in new[] { (-5f, false), (-3f, true), (-2f, true), (-1f, true), (0f, true), (0.4f, true) })
+        {
+            tractor.Transform.SetPositionAndRotation(spot + along * offset + Vector3.UnitY * 0.05f, zone.Rotation);
+            body.Velocity = Vector3.Zero;
+            level.Play("wait 6");
+            Assert.True(level.Obj("AttachButton").ActiveInHierarchy == shows, $"{offset} m along the bay the attach button {(shows ? "is down" : "is up")}");
+        }
+
+        // From the mouth of the bay, full throttle: the header stops the tractor with its coupling at the harvester's.
+        tractor.Transform.SetPositionAndRotation(spot + along * -3f + Vector3.UnitY * 0.05f, zone.Rotation);
+        body.Velocity = Vector3.Zero;
+        level.Play("press \"Race\"", "wait 4s", "release \"Race\"", "wait 30");
+        float reached = Vector3.Dot(tractor.Transform.Position - spot, along);
+        Assert.InRange(reached, -0.5f, 1.0f);
+        Assert.True(level.Obj("AttachButton").ActiveInHierarchy, $"stopped {reached:F2} m along the bay, the attach button is down");
+    }
+
+    [Fact]
     public void Level_9_on_foot_holds_one_arrow_called_aerrow_the_tractors_which_the_zone_takes_and_hides_until_the_driver_is_in()
     {
         var level = new Level(BuildIndex.CareerLevel(8));

@@ -194,6 +194,78 @@ public class OnFootTests
         Assert.Equal(0, level.Rt.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(BuildIndex.FreeDrive)]
+    [InlineData(8)]    // level 6: the tractor with its trolley
+    [InlineData(11)]   // level 9: the tractor in the yard
+    public void Get_in_shows_within_reach_of_the_vehicles_sides_nose_and_rear_and_the_readout_counts_down_to_it(int buildIndex)
+    {
+        var level = new FreeDrive(buildIndex);
+        level.StartPlaying();
+        var ride = level.Ride;
+        var area = ride.boardingArea!;
+        var progress = level.Rt.Scenes.FindFirst<Furrow.Game.Level.MissionProgress>()!;
+        var body = ride.boardingHalfSize - new Vector2(Furrow.Game.Scenes.Builders.DriverBuilder.BoardingMargin);
+        // Metres out from the vehicle's body, and which way: beside either side, off the nose, behind the rear.
+        (float Out, Vector3 Dir, bool Shows)[] spots =
+        [
+            (2.3f, -Vector3.UnitX, true), (2.3f, Vector3.UnitX, true), (2.3f, Vector3.UnitZ, true), (2.3f, -Vector3.UnitZ, true),
+            (1.0f, -Vector3.UnitX, true), (3.2f, -Vector3.UnitX, false), (3.2f, -Vector3.UnitZ, false),
+        ];
+        foreach (var (outward, dir, shows) in spots)
+        {
+            var local = dir * (MathF.Abs(dir.X) > 0 ? body.X + outward : body.Y + outward);
+            var at = area.TransformPoint(local);
+            level.Farmer.Transform.Position = new Vector3(at.X, level.Farmer.Transform.Position.Y, at.Z);
+            level.Frames(1);
+            string where = $"scene {buildIndex}: {outward} m out towards {dir}";
+            Assert.True(level.Obj("RideButton").ActiveInHierarchy == shows, $"{where}: the get-in button {(shows ? "does not show" : "shows")} (near {ride.Near:F2})");
+            // The readout says how far is left to walk until the button: nothing once it is up.
+            int figure = progress.Measure();
+            Assert.True(shows ? figure == 0 : figure >= 1, $"{where}: the readout says {figure} m");
+        }
+    }
+
+    [Theory]
+    [InlineData(BuildIndex.FreeDrive)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void On_foot_beside_the_vehicle_the_camera_is_never_inside_the_farmer_or_the_vehicle(int buildIndex)
+    {
+        var level = new FreeDrive(buildIndex);
+        level.StartPlaying();
+        var ride = level.Ride;
+        var area = ride.boardingArea!;
+        var physics = level.Rt.Physics;
+        var farmer = level.Farmer.Transform;
+        var camera = level.Obj("Main Camera").Transform;
+        // Two metres off each side and end, facing every way round: the camera 5 m behind him must find room.
+        for (float gx = -8; gx <= 8; gx += 1f)
+        for (float gz = -10; gz <= 10; gz += 1f)
+            for (int heading = 0; heading < 360; heading += 45)
+            {
+                var local = new Vector3(gx, 0, gz);
+                var dir = local;
+                var half = ride.boardingHalfSize - new Vector2(Furrow.Game.Scenes.Builders.DriverBuilder.BoardingMargin - 0.4f);
+                if (MathF.Abs(gx) < half.X && MathF.Abs(gz) < half.Y) continue;
+                if (MathF.Abs(gx) > half.X + 3 || MathF.Abs(gz) > half.Y + 3) continue;
+                var at = area.TransformPoint(local);
+                // Where a trolley stands behind the tractor he cannot stand either.
+                if (physics.IsInsideSolid(at + Vector3.UnitY * 0.3f) || physics.IsInsideSolid(at + Vector3.UnitY * 1.2f)) continue;
+                farmer.SetPositionAndRotation(new Vector3(at.X, farmer.Position.Y, at.Z), Transform.Euler(0, heading, 0));
+                level.Follow.Snap();
+                level.Frames(20);
+                var c = camera.Position;
+                string where = $"scene {buildIndex}: farmer off {dir} facing {heading}";
+                Assert.False(physics.IsInsideSolid(c), $"{where}: the camera is inside something at {c}");
+                float fromFarmer = new Vector2(c.X - farmer.Position.X, c.Z - farmer.Position.Z).Length();
+                float above = c.Y - farmer.Position.Y;
+                // Clear of his body (feet to head) and not down at his knees.
+                float clear = new Vector2(fromFarmer, MathF.Max(0f, above - 1.8f)).Length();
+                Assert.True(clear > 0.7f && above > 0.8f, $"{where}: the camera is {fromFarmer:F2} m from him, {above:F2} m up");
+            }
+    }
+
     [Fact]
     public void Resuming_from_pause_on_foot_brings_back_the_joystick_and_not_the_pedals()
     {

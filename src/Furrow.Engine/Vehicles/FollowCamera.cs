@@ -89,17 +89,55 @@ public sealed class FollowCamera : Component
         _lookedAt = look;
     }
 
+    /// <summary>Closer to the target than this, metres, a camera pulled in front of scenery would sit in the
+    /// target's own legs: it rises over what is in the way instead, keeping its distance.</summary>
+    public float LiftBelow { get; set; } = 2f;
+
     /// <summary>
-    /// The camera point <paramref name="pos"/>, or nearer the target if anything solid lies between: the nearest
-    /// surface along the line from <paramref name="look"/>, less <see cref="Clearance"/>. Triggers and the
-    /// target's own body do not count.
+    /// The camera point <paramref name="pos"/>, or, if anything solid lies between it and <paramref name="look"/>,
+    /// nearer the target in front of it (the nearest surface along the line, less <see cref="Clearance"/>). Where
+    /// that would come closer than <see cref="LiftBelow"/>, the camera rises over the obstacle instead, up to
+    /// nearly overhead, at its full distance: a walker beside a tractor is watched from over the tractor, not from
+    /// between his boots. Triggers and the target's own body do not count.
     /// </summary>
     private Vector3 Clear(Vector3 look, Vector3 pos)
     {
         var line = pos - look;
         float length = line.Length();
         if (length < 1e-3f) return pos;
-        var dir = line / length;
+        float reach = Reach(look, line / length, length);
+        if (reach >= length) return OutOfVolumes(pos);
+        var pulled = look + line / length * Math.Clamp(reach - Clearance, 0.5f, length);
+        if (reach - Clearance >= LiftBelow || LiftBelow <= 0f) return OutOfVolumes(pulled);
+
+        var flat = new Vector2(line.X, line.Z);
+        float across = flat.Length();
+        var away = across > 1e-4f ? flat / across : Vector2.Zero;
+        float pitch = MathF.Atan2(line.Y, across);
+        // Failing a clear line, the one with the most room.
+        float most = reach;
+        var best = pulled;
+        for (int k = 1; k <= LiftSteps; k++)
+        {
+            float a = MathF.Min(pitch + k * LiftStep, MaxLift);
+            var dir = new Vector3(away.X * MathF.Cos(a), MathF.Sin(a), away.Y * MathF.Cos(a));
+            float r = Reach(look, dir, length);
+            var at = look + dir * Math.Clamp(r - Clearance, 0.5f, length);
+            if (r - Clearance >= LiftBelow) return OutOfVolumes(at);
+            if (r > most) { most = r; best = at; }
+            if (a >= MaxLift) break;
+        }
+        return OutOfVolumes(best);
+    }
+
+    private const int LiftSteps = 8;
+    private const float LiftStep = 10f * MathF.PI / 180f;
+    private const float MaxLift = 80f * MathF.PI / 180f;
+
+    /// <summary>How far from <paramref name="look"/> along <paramref name="dir"/> the line stays clear of solid
+    /// scenery, up to <paramref name="length"/> (then <paramref name="length"/> plus the clearance).</summary>
+    private float Reach(Vector3 look, Vector3 dir, float length)
+    {
         float from = 0f, reach = length + Clearance;
         // What moves with the target is not scenery: the ray goes on through the target's own colliders (a
         // walker's capsule) and a body hitched to it (a towed trolley, right behind a towing tractor).
@@ -107,14 +145,10 @@ public sealed class FollowCamera : Component
         {
             if (!Runtime.Physics.RaycastCore(look + dir * from, dir, reach - from, false, _targetBody?._body, out var hit)) break;
             float at = from + hit.Distance;
-            if (!MovesWithTarget(hit.Collider))
-            {
-                pos = look + dir * Math.Clamp(at - Clearance, 0.5f, length);
-                break;
-            }
+            if (!MovesWithTarget(hit.Collider)) return at;
             from = at + PassThrough;
         }
-        return OutOfVolumes(pos);
+        return reach;
     }
 
     // Past a surface that moves with the target before casting on: a ray that starts inside a volume does not

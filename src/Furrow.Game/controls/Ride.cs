@@ -7,7 +7,9 @@ using Furrow.Game.Missions;
 namespace Furrow.Game.Controls;
 
 /// <summary>
-/// Boarding: shows the get-in button while the walking driver stands within 2 units of the vehicle, and carries
+/// Boarding: shows the get-in button while the walking driver stands within 2 units of the vehicle (of its
+/// <see cref="boardingArea"/>, where the scene gives one: the vehicle's footprint, so he can get in from
+/// beside either side or the rear and not only at one spot by the cab), and carries
 /// out getting in (<see cref="riding"/>) and getting out (<see cref="leaving"/>), handing the screen, the wheel
 /// and the camera between the driver and the vehicle. <see cref="inside"/> tells other components whether the
 /// driver is in the vehicle.
@@ -32,6 +34,13 @@ public sealed class Ride : Component
     public bool autoJoint;
     private bool once;
     public SceneObject? attachPoint;
+    /// <summary>Optional: the vehicle's footprint, a frame on the vehicle whose rectangle of half size
+    /// <see cref="boardingHalfSize"/> (x and z) the distance is measured to. Without it, to the vehicle's position.</summary>
+    public Transform? boardingArea;
+    public System.Numerics.Vector2 boardingHalfSize;
+
+    /// <summary>Closer than this, the get-in button shows.</summary>
+    public const float Reach = 2f;
 
     protected override void Start()
     {
@@ -42,8 +51,8 @@ public sealed class Ride : Component
 
     protected override void Update()
     {
-        near = System.Numerics.Vector3.Distance(driver!.Transform.Position, vehicle!.Transform.Position);
-        if (near < 2 && !inside)
+        near = DistanceFrom(driver!.Transform.Position);
+        if (near < Reach && !inside)
         {
             rideButton!.SetActive(true);
             if (!objShow)
@@ -115,6 +124,17 @@ public sealed class Ride : Component
         // Getting back in within the second leaves the vehicle free; the get-out button goes either way.
         if (!inside) vehicle!.GetComponent<RigidBody>()!.IsKinematic = true;
         leaveButton!.SetActive(false);
+    }
+
+    /// <summary>The distance from <paramref name="p"/> to the vehicle as boarding measures it: level, to the edge of
+    /// the boarding area, or to the vehicle's position where there is none.</summary>
+    public float DistanceFrom(System.Numerics.Vector3 p)
+    {
+        if (boardingArea == null) return System.Numerics.Vector3.Distance(p, vehicle!.Transform.Position);
+        var local = boardingArea.InverseTransformPoint(p);
+        float dx = MathF.Max(0f, MathF.Abs(local.X) - boardingHalfSize.X);
+        float dz = MathF.Max(0f, MathF.Abs(local.Z) - boardingHalfSize.Y);
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     private FollowCamera FollowCamera => mainCam!.GetComponent<FollowCamera>()!;

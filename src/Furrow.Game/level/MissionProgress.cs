@@ -37,6 +37,9 @@ public sealed class MissionProgress : Component
     public SceneObject[] items = [];
     /// <summary>When set, the distance is to this rather than to where the arrow points.</summary>
     public Transform? goal;
+    /// <summary>The boarding, in a level that starts on foot: on foot the figure is the metres left to walk
+    /// before the get-in button shows (0 with it up), not to the vehicle's middle.</summary>
+    public Ride? ride;
 
     public const string DistanceCaption = "TO THE ARROW";
     public const string WalkCaption = "TO THE TRACTOR";
@@ -97,6 +100,8 @@ public sealed class MissionProgress : Component
             }
             default:
             {
+                if (OnFoot && ride != null && walker != null)
+                    return (int)MathF.Ceiling(MathF.Max(0f, ride.DistanceFrom(walker.Position) - Ride.Reach));
                 var from = OnFoot ? walker : vehicle;
                 var to = OnFoot ? vehicle : goal ?? arrow?.target;
                 if (from == null || to == null) return 0;

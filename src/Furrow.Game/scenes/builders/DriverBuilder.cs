@@ -40,7 +40,7 @@ public sealed class OnFootParts
 public static class DriverBuilder
 {
     /// <summary>Where the farmer stands, in the vehicle's own frame: off its left rear wheel, facing the way it does.</summary>
-    public static readonly Vector3 StartOffset = new(-3.4f, 0.05f, -2.6f);
+    public static readonly Vector3 StartOffset = new(-4.8f, 0.05f, -2.6f);
 
     /// <param name="hud">A HUD built for an on-foot start (it has the "playControls" group).</param>
     public static OnFootParts Build(Runtime rt, LevelHud hud, SceneObject camera, VehicleParts vehicle)
@@ -85,6 +85,7 @@ public static class DriverBuilder
         ride.harvesterArrow = vehicle.Arrow;
         vehicle.Arrow.SetActive(false);
         ride.autoJoint = false;
+        (ride.boardingArea, ride.boardingHalfSize) = BoardingArea(rt, vehicle);
 
         var follow = camera.GetComponent<FollowCamera>()!;
         follow.Target = farmer.Transform;
@@ -98,6 +99,29 @@ public static class DriverBuilder
             Farmer = farmer, DriverArrow = driverArrow, Ride = ride, DriverControls = driverControls, Joystick = joystick,
             RideButton = rideButton, LeaveButton = leaveButton, RideObjective = objective,
         };
+    }
+
+    /// <summary>How far past the vehicle's body and wheels the boarding area reaches, metres: with the get-in
+    /// button's 2 m, the farmer gets in from anywhere within 2.5 m of its sides, nose or rear.</summary>
+    public const float BoardingMargin = 0.5f;
+
+    /// <summary>The vehicle's footprint (its body and wheels, seen from above) grown by <see cref="BoardingMargin"/>,
+    /// as a frame on the vehicle and the rectangle's half size.</summary>
+    private static (Transform, Vector2) BoardingArea(Runtime rt, VehicleParts vehicle)
+    {
+        var spec = vehicle.Spec;
+        float minX = spec.ChassisCentre.X - spec.ChassisSize.X / 2, maxX = spec.ChassisCentre.X + spec.ChassisSize.X / 2;
+        float minZ = spec.ChassisCentre.Z - spec.ChassisSize.Z / 2, maxZ = spec.ChassisCentre.Z + spec.ChassisSize.Z / 2;
+        foreach (var w in spec.Wheels)
+        {
+            minX = MathF.Min(minX, w.GroundPoint.X - w.Width / 2);
+            maxX = MathF.Max(maxX, w.GroundPoint.X + w.Width / 2);
+            minZ = MathF.Min(minZ, w.GroundPoint.Z - w.Radius);
+            maxZ = MathF.Max(maxZ, w.GroundPoint.Z + w.Radius);
+        }
+        var area = rt.CreateObject("BoardingArea", vehicle.Root.Transform);
+        area.Transform.LocalPosition = new Vector3((minX + maxX) / 2, 0, (minZ + maxZ) / 2);
+        return (area.Transform, new Vector2((maxX - minX) / 2 + BoardingMargin, (maxZ - minZ) / 2 + BoardingMargin));
     }
 
     private static void Bold(SceneObject button) =>

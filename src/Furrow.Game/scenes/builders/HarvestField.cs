@@ -142,12 +142,16 @@ public static class AttachZoneBuilder
         var zone = rt.CreateObject("AttachZone");
         zone.Transform.SetPositionAndRotation(spot + Vector3.Transform(HarvesterBuilder.AttachPointAt + new Vector3(0, 0, 0.2f), turn), turn);
         var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.6f, 2.4f, 3.2f);
+        // The whole bay: the coupling counts from where the tractor's nose crosses the bay's back line up to the
+        // header, which the tractor cannot drive through.
+        box.Size = new Vector3(BayWidth, 2.4f, BayReach);
+        box.Center = new Vector3(0, 0, 0.6f - BayReach / 2);
         box.IsTrigger = true;
 
         // Everything under the zone is laid out in the tractor's frame at the spot.
         var local = -(HarvesterBuilder.AttachPointAt + new Vector3(0, 0, 0.2f));
         var parked = HarvesterBuilder.Parked(rt, art, zone.Transform, local);
+        HeaderStop(rt, parked.Transform);
         var bay = Props.Group(rt, "AttachBay", zone.Transform, local);
         foreach (var s in new[] { -1f, 1f })
             Props.Box(rt, "BayLine", bay.Transform, art.TractorTrim, new Vector3(s * 1.45f, 0.03f, -0.4f), new Vector3(0.14f, 0.02f, 5.2f));
@@ -176,5 +180,25 @@ public static class AttachZoneBuilder
         attach.finalTarget = field;
         attach.objective = objective;
         return new AttachZoneParts { Zone = zone, Attach = attach, View = view, Parked = parked };
+    }
+
+    /// <summary>How wide and how deep (along the bay) the attachment zone reaches, metres.</summary>
+    public const float BayWidth = 3.4f, BayReach = 4.0f;
+
+    /// <summary>
+    /// Solid blocks for the parked header, in the tractor's frame at the bay (the harvester group's own): the
+    /// feeder house the tractor's nose meets and the header behind it, so a tractor driving on stops at the
+    /// coupling instead of passing through the harvester. They go with the zone at the attachment.
+    /// </summary>
+    private static void HeaderStop(Runtime rt, Transform parked)
+    {
+        void Block(string name, Vector3 centre, Vector3 size)
+        {
+            var o = rt.CreateObject(name, parked);
+            o.Transform.LocalPosition = centre;
+            o.AddComponent<BoxCollider>().Size = size;
+        }
+        Block("HeaderStopFeeder", new Vector3(0, 0.85f, 3.0f), new Vector3(1.1f, 0.7f, 1.0f));
+        Block("HeaderStopBody", new Vector3(0, 0.6f, 4.05f), new Vector3(HarvesterBuilder.Width, 1.1f, 1.3f));
     }
 }
