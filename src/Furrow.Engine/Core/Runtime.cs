@@ -161,6 +161,7 @@ public sealed class Runtime : IDisposable
         Store.Tick(Time.UnscaledTimeSinceStart);
         App.Tick();
         Ui.ProcessPointers();
+        Ui.ProcessFocus();
         Lifecycle.UpdateList.Run(this);
 
         // 5

@@ -12,7 +12,8 @@ namespace Furrow.Engine.Input;
 /// become fingers on the on-screen controls through <see cref="KeyFingers"/>;</item>
 /// <item>on every platform the pad's buttons that stand for a key press that key for one frame: Start the
 /// pause key, Y the mission key, X the recover key, d-pad and stick the arrows (menus move their focus with
-/// them), and A and B Return and Escape while no pedal is on screen for them to hold.</item>
+/// them), and A and B Return and Escape on a screen or dialog that takes the focus, or while no pedal is on
+/// screen for them to hold.</item>
 /// </list>
 /// </summary>
 public sealed class PlayerKeys
@@ -59,7 +60,7 @@ public sealed class PlayerKeys
         var d = rt.Input.Device;
         var b = rt.Input.Bindings;
         var controls = rt.PlayerControls;
-        PadKeys(d, b, controls);
+        PadKeys(d, b, controls, rt.Ui.FocusGroupOnTop != null);
         int platform = rt.App.Platform;
         if (platform is PlatformIds.Editor or PlatformIds.EditorAlt) return;
         var keys = Read(d, b);
@@ -78,14 +79,15 @@ public sealed class PlayerKeys
         _acted = false;
     }
 
-    private void PadKeys(InputDevice d, KeyBindings b, IPlayerControls? controls)
+    private void PadKeys(InputDevice d, KeyBindings b, IPlayerControls? controls, bool menu)
     {
         if (Edge(d, PadButton.Start)) d.PressVirtual(b.Primary(PlayerAction.Pause));
         if (Edge(d, PadButton.Y)) d.PressVirtual(b.Primary(PlayerAction.MissionAction));
         if (Edge(d, PadButton.X)) d.PressVirtual(b.Primary(PlayerAction.Recover));
         if (Edge(d, PadButton.Back)) d.PressVirtual(KeyCode.Escape);
-        if (Edge(d, PadButton.A) && controls?.PedalControl(Pedal.Accelerator) == null) d.PressVirtual(KeyCode.Return);
-        if (Edge(d, PadButton.B) && controls?.PedalControl(Pedal.Handbrake) == null) d.PressVirtual(KeyCode.Escape);
+        // A and B press and go back on a screen or a dialog; in play they are the accelerator and the handbrake.
+        if (Edge(d, PadButton.A) && (menu || controls?.PedalControl(Pedal.Accelerator) == null)) d.PressVirtual(KeyCode.Return);
+        if (Edge(d, PadButton.B) && (menu || controls?.PedalControl(Pedal.Handbrake) == null)) d.PressVirtual(KeyCode.Escape);
         if (Edge(d, PadButton.DpadUp)) d.PressVirtual(KeyCode.UpArrow);
         if (Edge(d, PadButton.DpadDown)) d.PressVirtual(KeyCode.DownArrow);
         if (Edge(d, PadButton.DpadLeft)) d.PressVirtual(KeyCode.LeftArrow);

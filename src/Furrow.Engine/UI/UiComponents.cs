@@ -96,7 +96,9 @@ public sealed class Button : Component
     /// <summary>A pointer went down on the button and has not been released (for the pressed look).</summary>
     public bool IsPressed { get; internal set; }
 
-    public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+    /// <summary>Drawn as a disabled button while it still takes presses (a press that is refused with a reason).</summary>
+    public bool LooksDisabled;
+    public Color CurrentTint => !Interactable || LooksDisabled ? DisabledTint : IsPressed ? PressedTint : NormalTint;
 }
 
 public enum PointerEventKind { PointerDown, PointerUp, Click }
@@ -127,4 +129,19 @@ public sealed class PointerTrigger : Component
         for (int i = 0; i < n; i++)
             if (Entries[i].Kind == kind) Entries[i].Callback.Invoke(Runtime, this, kind switch { PointerEventKind.PointerDown => "PointerDown", PointerEventKind.PointerUp => "PointerUp", _ => "Click" });
     }
+}
+
+/// <summary>
+/// Marks a screen or a dialog whose buttons the keyboard and the gamepad move through: the topmost group on
+/// screen (the last one drawn) holds the focus, so a dialog opened over a screen takes it and gives it back
+/// when it closes. Only buttons a finger could press there and then are in it.
+/// </summary>
+public sealed class FocusGroup : Component
+{
+    /// <summary>Where the focus starts when the group comes up; the first button in reading order when left empty.</summary>
+    public SceneObject? First;
+    /// <summary>Where it starts when <see cref="First"/> cannot be pressed (a next button that a loss hides).</summary>
+    public SceneObject? Then;
+    /// <summary>False where the screen keeps the arrows to itself (a text that scrolls with them): Tab still moves.</summary>
+    public bool ArrowsMove = true;
 }

@@ -10,7 +10,7 @@ public readonly record struct UiDrawItem(SceneObject Object, UiRect Rect, Image?
 /// Lays out the canvases, keeps the draw list, and turns touches and the mouse into pointer-down, pointer-up
 /// and click events on buttons and pointer triggers, hit-testing in draw order, topmost first.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private const int MousePointer = -1;
     private readonly Runtime _rt;
@@ -44,6 +44,7 @@ public sealed class UiSystem
     public void Layout()
     {
         _draw.Clear();
+        _topGroup = null;
         if (_canvasOrderDirty)
         {
             _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
@@ -84,6 +85,7 @@ public sealed class UiSystem
             if (button is { Enabled: false }) button = null;
             _draw.Add(new UiDrawItem(o, ui, image, text, button));
         }
+        NoteGroup(o);
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, rect, s);
     }

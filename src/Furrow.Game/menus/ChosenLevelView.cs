@@ -15,8 +15,14 @@ public sealed class ChosenLevelView : Component
     public NewLevelSelection? selection;
     public TextLabel? playCaption;
     public TextLabel? hint;
+    /// <summary>The play button: drawn disabled while the chosen level is locked (a press is still refused by the
+    /// selection itself, as ever).</summary>
+    public Button? playButton;
 
     public const string PickHint = "Tap a card to choose its level, then press play";
+    /// <summary>The same on the desktop, where the mouse and the keys choose.</summary>
+    public const string DesktopPickHint = "Click a card or use the arrows to choose a level, then press play";
+    private string _pickHint = PickHint;
     private string[] _captions = [];
     private string[] _lockedCaptions = [];
     private string[] _unlockHints = [];
@@ -29,6 +35,8 @@ public sealed class ChosenLevelView : Component
     protected override void Start()
     {
         int n = selection?.Levels.Length ?? 0;
+        bool desktop = App.Platform == PlatformIds.Desktop;
+        if (desktop) _pickHint = DesktopPickHint;
         _captions = new string[n];
         _lockedCaptions = new string[n];
         _unlockHints = new string[n];
@@ -37,9 +45,9 @@ public sealed class ChosenLevelView : Component
         {
             _captions[k] = CaptionFor(k);
             _lockedCaptions[k] = LockedCaptionFor(k);
-            _unlockHints[k] = k == 0 ? PickHint
+            _unlockHints[k] = k == 0 ? _pickHint
                 : "Finish level " + k.ToString(CultureInfo.InvariantCulture) + " to unlock level " + (k + 1).ToString(CultureInfo.InvariantCulture);
-            _tapHints[k] = "Tap the card to choose level " + (k + 1).ToString(CultureInfo.InvariantCulture) + ", then press play";
+            _tapHints[k] = (desktop ? "Click" : "Tap") + " the card to choose level " + (k + 1).ToString(CultureInfo.InvariantCulture) + ", then press play";
         }
         // The level play starts before anything is tapped wears its highlight like a tapped one.
         if (selection is { images.Length: > 0 } s && s.ChosenLevel < s.images.Length && !s.images.Any(i => i.ActiveSelf))
@@ -55,7 +63,8 @@ public sealed class ChosenLevelView : Component
         _shown = shown;
         bool locked = chosen >= selection.UnlockedLevels && chosen < _captions.Length;
         if (playCaption != null && chosen < _captions.Length) playCaption.Text = locked ? _lockedCaptions[chosen] : _captions[chosen];
+        if (playButton != null) playButton.LooksDisabled = locked;
         if (hint != null)
-            hint.Text = shown != chosen && shown < _tapHints.Length ? _tapHints[shown] : locked ? _unlockHints[chosen] : PickHint;
+            hint.Text = shown != chosen && shown < _tapHints.Length ? _tapHints[shown] : locked ? _unlockHints[chosen] : _pickHint;
     }
 }

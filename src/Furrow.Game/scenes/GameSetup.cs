@@ -12,6 +12,8 @@ public static class GameSetup
         GameResources.RegisterAll(runtime.Resources);
         BuildIndex.RegisterAll(runtime);
         runtime.PlayerControls = new PlayerControlMap(runtime);
+        // The keys move a ring over the buttons on the desktop; elsewhere they keep their own meaning.
+        runtime.Ui.FocusEnabled = runtime.App.Platform == PlatformIds.Desktop;
         Menus.VolumeSettings.Apply(runtime);
     }
 }

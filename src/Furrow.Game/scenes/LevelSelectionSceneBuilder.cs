@@ -58,16 +58,23 @@ public static class LevelSelectionSceneBuilder
             card.SetActive(k == 0);
             cards[k] = card.Transform;
         }
-        UiKit.Button(page1, "LeftArrow", UiKit.Middle, new Vector2(-196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowLeft),
+        var left = UiKit.Button(page1, "LeftArrow", UiKit.Middle, new Vector2(-196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowLeft),
             target: selection, method: nameof(NewLevelSelection.Leftbutton));
-        UiKit.Button(page1, "RightArrow", UiKit.Middle, new Vector2(196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowRight),
+        var right = UiKit.Button(page1, "RightArrow", UiKit.Middle, new Vector2(196, -6), new Vector2(84, 84), UiKit.Sprite(rt, AssetPaths.ArrowRight),
             target: selection, method: nameof(NewLevelSelection.Rightbutton));
+        var choice = camera.AddComponent<CarouselChoice>();
+        choice.selection = selection;
+        left.OnClick.AddPersistent(choice, nameof(CarouselChoice.ChooseShown));
+        right.OnClick.AddPersistent(choice, nameof(CarouselChoice.ChooseShown));
         var play = Button(page1, "PlayButton", UiKit.Bottom, new Vector2(0, -12), new Vector2(280, 70), AssetPaths.ButtonGreen, ChosenLevelView.CaptionFor(0),
             selection, nameof(NewLevelSelection.selectButton), 28);
         var view = camera.AddComponent<ChosenLevelView>();
         view.selection = selection;
         view.playCaption = play.Transform.Find("PlayButton Text")!.SceneObject.GetComponent<TextLabel>();
         view.hint = subtitle.GetComponent<TextLabel>();
+        view.playButton = play;
+        // The keys start on play; left and right from there reach the arrows, which choose as they turn.
+        UiKit.Focus(canvas, play.SceneObject);
 
         // ---- page 2: how to play ----
         var page2 = UiKit.Fill(canvas, "HelpPage");
@@ -97,6 +104,7 @@ public static class LevelSelectionSceneBuilder
             14, align: TextAlign.UpperCenter);
         var gotIt = Button(help, "GotItButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(190, 58), AssetPaths.ButtonGreen, "GOT IT",
             selection, nameof(NewLevelSelection.upPressed), 24);
+        UiKit.Focus(page2, gotIt.SceneObject);
         // Escape closes the help page first, then goes back.
         rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape, gotIt.SceneObject, back.SceneObject);
         page2.SetActive(false);

@@ -106,11 +106,15 @@ public static class MainMenuSceneBuilder
             menu, nameof(MainMenuScene.On_noClick), 26);
 
         menu.ExitDialoge = exit;
+        UiKit.Focus(main, play.SceneObject);
+        UiKit.Focus(settings, steering.SceneObject);
+        UiKit.Focus(exit, no.SceneObject);
 
         // ---- the start overlay: one tap and the menu is there ----
         var start = UiKit.Fill(canvas, "StartOverlay");
         menu.spriterenderer = UiKit.AddImage(start, UiKit.Sprite(rt, AssetPaths.White), UiPalette.Veil, raycast: true);
         start.AddComponent<Button>().OnClick.AddPersistent(menu, nameof(MainMenuScene.SetMainMenu));
+        UiKit.Focus(start);
         // The overlay's own tint is light, and the menu's buttons read through it as if they could be pressed: a
         // shade of its own, going with it, sets the card apart from the menu waiting under it.
         UiKit.AddImage(UiKit.Fill(start, "StartShade"), UiKit.Sprite(rt, AssetPaths.White), UiPalette.Shade, raycast: false);
@@ -136,8 +140,9 @@ public static class MainMenuSceneBuilder
         panel.source = sound;
         Button(consentCard, "PrivacyButton", UiKit.Bottom, new Vector2(-125, -24), new Vector2(220, 62), AssetPaths.Button,
             "PRIVACY POLICY", panel, nameof(Menus.PolicyPanel.Open), 20);
-        Button(consentCard, "AgreeButton", UiKit.Bottom, new Vector2(125, -24), new Vector2(220, 62), AssetPaths.ButtonGreen,
+        var agree = Button(consentCard, "AgreeButton", UiKit.Bottom, new Vector2(125, -24), new Vector2(220, 62), AssetPaths.ButtonGreen,
             "I AGREE", policy, nameof(PrivacyPolicy.AgreeLink), 26);
+        UiKit.Focus(consent, agree.SceneObject);
         // The policy stays readable after consent, from the menu's bottom row.
         Button(main, "PolicyButton", UiKit.BottomLeft, new Vector2(496, -16), new Vector2(150, 50), AssetPaths.Panel, "PRIVACY",
             panel, nameof(Menus.PolicyPanel.Open), 18);
@@ -171,8 +176,10 @@ public static class MainMenuSceneBuilder
             panel, nameof(Menus.PolicyPanel.ScrollDown), 16).SceneObject;
         Button(card, "PolicyWebButton", UiKit.Bottom, new Vector2(-130, -18), new Vector2(240, 58), AssetPaths.Button,
             "OPEN IN BROWSER", policy, nameof(PrivacyPolicy.Privacy_Link), 18);
-        Button(card, "PolicyClose", UiKit.Bottom, new Vector2(130, -18), new Vector2(240, 58), AssetPaths.ButtonGreen,
+        var close = Button(card, "PolicyClose", UiKit.Bottom, new Vector2(130, -18), new Vector2(240, 58), AssetPaths.ButtonGreen,
             "CLOSE", panel, nameof(Menus.PolicyPanel.Close), 22);
+        // The arrows scroll the text; Tab goes round the buttons.
+        UiKit.Focus(blocker, close.SceneObject, arrowsMove: false);
         return panel;
     }
 

@@ -39,6 +39,7 @@ public static class ModeSelectionSceneBuilder
         UiKit.Image(locked, "FreeDriveLockIcon", UiKit.Top, new Vector2(0, 38), new Vector2(96, 96), UiKit.Sprite(rt, AssetPaths.Lock));
         Finish(free, "FREE DRIVE", out var freeRing);
 
+        UiKit.Focus(canvas, career);
         var careerText = Caption(canvas, "CareerText", "Ten timed missions on the farm. Finish one to open the next.");
         var freeText = Caption(canvas, "FreeText", "Roam the farm at your own pace: no clock, no mission.");
         var gate = free.AddComponent<FreeDriveLock>();

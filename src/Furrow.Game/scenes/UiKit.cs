@@ -106,4 +106,14 @@ public static class UiKit
 
     /// <summary>Loads a sprite if the resource exists, else null (the image is then drawn as a flat colour).</summary>
     public static Sprite? Sprite(Runtime rt, string path) => rt.Resources.TryLoad<Sprite>(path);
+
+    /// <summary>Makes <paramref name="screen"/> a screen or dialog the keys and the pad move through (see
+    /// <see cref="FocusGroup"/>); the focus starts on <paramref name="first"/>.</summary>
+    public static FocusGroup Focus(SceneObject screen, SceneObject? first = null, bool arrowsMove = true)
+    {
+        var g = screen.GetComponent<FocusGroup>() ?? screen.AddComponent<FocusGroup>();
+        g.First = first;
+        g.ArrowsMove = arrowsMove;
+        return g;
+    }
 }

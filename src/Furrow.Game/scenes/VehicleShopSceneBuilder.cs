@@ -139,6 +139,7 @@ public static class VehicleShopSceneBuilder
         shop.buyButton = buy.SceneObject;
         var select = Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-Margin, -16), new Vector2(SelectWidth, 72), AssetPaths.ButtonGreen,
             "SELECT", shop, nameof(GunSelection.SelectButton), 30);
+        UiKit.Focus(canvas, select.SceneObject);
         badge.Select = select;
 
         // Which tractor the levels will play, in line with the lock over buy and select.

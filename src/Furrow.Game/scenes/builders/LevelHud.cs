@@ -231,6 +231,7 @@ public static class LevelHudBuilder
         var ok = UiKit.Button(banner, "ObjectiveOk", UiKit.Bottom, new Vector2(0, -16), new Vector2(190, 54), S(AssetPaths.ButtonGreen),
             caption: "LET'S GO", target: gc, method: nameof(GameController.hideObjective), fontSize: 22, pivot: UiKit.Bottom);
         ok.SceneObject.AddComponent<BannerGate>();
+        UiKit.Focus(banner, ok.SceneObject);
         UiKit.Button(banner, "ObjectiveClose", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), S(AssetPaths.Close),
             target: gc, method: nameof(GameController.hideObjective), pivot: UiKit.TopRight).SceneObject.AddComponent<BannerGate>();
         // The banner's opening starts the typing (an event at its start relays to the controller).
@@ -250,7 +251,8 @@ public static class LevelHudBuilder
         pauseDialog.GetComponent<UiRect>()!.Stretch();
         var pausePanel = UiKit.Image(pauseDialog, "PausePanel", UiKit.Middle, Vector2.Zero, new Vector2(380, 340), S(AssetPaths.Panel), raycast: true);
         UiKit.Label(pausePanel, "PauseTitle", UiKit.Top, new Vector2(0, 18), new Vector2(340, 40), "PAUSED", 34, Gold, pivot: UiKit.Top).GetComponent<TextLabel>()!.Bold = true;
-        UiKit.Button(pausePanel, "ResumeButton", UiKit.Top, new Vector2(0, 74), new Vector2(240, 54), S(AssetPaths.ButtonGreen), "RESUME", gc, nameof(GameController.ResumeGame), fontSize: 22, pivot: UiKit.Top);
+        var resume = UiKit.Button(pausePanel, "ResumeButton", UiKit.Top, new Vector2(0, 74), new Vector2(240, 54), S(AssetPaths.ButtonGreen), "RESUME", gc, nameof(GameController.ResumeGame), fontSize: 22, pivot: UiKit.Top);
+        UiKit.Focus(pauseDialog, resume.SceneObject);
         UiKit.Button(pausePanel, "RestartButton", UiKit.Top, new Vector2(0, 138), new Vector2(240, 50), S(AssetPaths.Button), "RESTART", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Top);
         // A vehicle stuck against a fence or rolled over is put back on its trail (the Return key does the same).
         var recovery = pauseDialog.AddComponent<Recovery>();
@@ -305,8 +307,10 @@ public static class LevelHudBuilder
         var scoreLabel = UiKit.Label(panel, "ScoreGameOver", UiKit.Top, new Vector2(90, 212), new Vector2(180, 40), "0", 30, Cream, pivot: UiKit.Top);
         scoreLabel.GetComponent<TextLabel>()!.Bold = true;
         UiKit.Button(panel, "HomeButton", UiKit.Bottom, new Vector2(-150, -22), new Vector2(130, 54), S(AssetPaths.ButtonRed), "MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Bottom);
-        UiKit.Button(panel, "RetryButton", UiKit.Bottom, new Vector2(0, -22), new Vector2(130, 54), S(AssetPaths.Button), "RETRY", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Bottom);
+        var retry = UiKit.Button(panel, "RetryButton", UiKit.Bottom, new Vector2(0, -22), new Vector2(130, 54), S(AssetPaths.Button), "RETRY", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Bottom);
         var next = UiKit.Button(panel, "Nextbutton", UiKit.Bottom, new Vector2(150, -22), new Vector2(130, 54), S(AssetPaths.ButtonGreen), "NEXT", gc, nameof(GameController.NextButton), fontSize: 20, pivot: UiKit.Bottom).SceneObject;
+        // Next after a win, retry after a loss.
+        UiKit.Focus(result, next).Then = retry.SceneObject;
         // A crash is heard when the dialog opens with the crash picture.
         var crash = result.AddComponent<CrashCue>();
         crash.headline = headline.GetComponent<Image>();
