@@ -88,7 +88,9 @@ public sealed class VehicleStandardInput : Component
 
     protected override void Update()
     {
-        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        // On the desktop the recover key is the player's to move in the settings (Return unless moved; a pad's X).
+        bool asked = App.Platform == PlatformIds.Desktop ? Input.GetActionDown(PlayerAction.Recover) : Input.GetKeyDown(resetVehicleKey);
+        if (target != null && asked) m_doReset = true;
     }
 
     protected override void FixedUpdate()

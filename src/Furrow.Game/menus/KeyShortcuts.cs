@@ -14,6 +14,24 @@ public sealed class KeyShortcuts : Component
 {
     private readonly List<(KeyCode Key, SceneObject Button)> _bindings = new();
     private readonly List<KeyCode> _keys = new();
+    private readonly List<(PlayerAction Action, SceneObject Button)> _actionBindings = new();
+    private readonly List<PlayerAction> _actions = new();
+    private readonly List<(PlayerAction Action, SceneObject Button)> _fallbacks = new();
+
+    /// <summary>Adds <paramref name="buttons"/> to what the keys of <paramref name="action"/> press (whichever keys the
+    /// player bound to it, and the gamepad's button for it), after those bound before; a missing button is skipped.</summary>
+    public KeyShortcuts BindAction(PlayerAction action, params SceneObject?[] buttons) => BindAction(action, false, buttons);
+
+    /// <summary>As <see cref="BindAction(PlayerAction, SceneObject?[])"/>; with <paramref name="last"/> the buttons come
+    /// after every other button of the action, whenever those are bound (getting in on the mission key, where no
+    /// mission button is up).</summary>
+    public KeyShortcuts BindAction(PlayerAction action, bool last, params SceneObject?[] buttons)
+    {
+        foreach (var b in buttons)
+            if (b != null) (last ? _fallbacks : _actionBindings).Add((action, b));
+        if (!_actions.Contains(action)) _actions.Add(action);
+        return this;
+    }
 
     /// <summary>Adds <paramref name="buttons"/> to what <paramref name="key"/> clicks, after those bound before;
     /// a missing button is skipped.</summary>
@@ -35,10 +53,27 @@ public sealed class KeyShortcuts : Component
             for (int i = 0; i < _bindings.Count; i++)
             {
                 if (_bindings[i].Key != key || !Clickable(_bindings[i].Button, out var button)) continue;
-                button.OnClick.Invoke();
+                Runtime.Ui.PressNow(button.SceneObject);
                 break;
             }
         }
+        for (int k = 0; k < _actions.Count; k++)
+        {
+            var action = _actions[k];
+            if (!Input.GetActionDown(action)) continue;
+            if (!PressFirst(_actionBindings, action)) PressFirst(_fallbacks, action);
+        }
+    }
+
+    private bool PressFirst(List<(PlayerAction Action, SceneObject Button)> list, PlayerAction action)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Action != action || !Clickable(list[i].Button, out var button)) continue;
+            Runtime.Ui.PressNow(button.SceneObject);
+            return true;
+        }
+        return false;
     }
 
     private bool Clickable(SceneObject o, out Button button)

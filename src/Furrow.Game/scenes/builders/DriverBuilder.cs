@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
@@ -69,6 +70,10 @@ public static class DriverBuilder
         leaveButton.SetActive(false);
         Bold(rideButton);
         Bold(leaveButton);
+        // F gets in and out; the mission key does too while no mission button is up.
+        hud.KeyFor(rideButton, PlayerAction.GetInOut);
+        hud.KeyFor(leaveButton, PlayerAction.GetInOut);
+        hud.Keys?.BindAction(PlayerAction.MissionAction, last: true, rideButton, leaveButton);
 
         var objective = hud.Popup("RideObjective", "Hop in and take the tractor for a spin!", "Walk up to it and press GET IN");
 

@@ -160,14 +160,15 @@ public static class LevelBuilder
 
     /// <summary>The desktop's keys for the HUD's own buttons: Escape dismisses the objective banner, resumes a paused
     /// level or pauses a running one; P does the same without touching the banner (players expect it to toggle);
-    /// R restarts from the pause or the result dialog.</summary>
+    /// R restarts from the pause or the result dialog; E presses the mission button on screen.</summary>
     private static void DesktopKeys(Runtime rt, LevelHud hud)
     {
         SceneObject? Find(string name) => hud.Canvas.Transform.FindDeep(name)?.SceneObject;
-        rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>()
+        hud.Keys = rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>()
             .Bind(KeyCode.Escape, hud.ObjectiveOk, Find("ResumeButton"), hud.PauseButton)
-            .Bind(KeyCode.P, Find("ResumeButton"), hud.PauseButton)
-            .Bind(KeyCode.R, Find("RestartButton"), Find("RetryButton"));
+            .BindAction(PlayerAction.Pause, Find("ResumeButton"), hud.PauseButton)
+            .Bind(KeyCode.R, Find("RestartButton"), Find("RetryButton"))
+            .BindAction(PlayerAction.MissionAction, [.. hud.MissionButtons]);
     }
 
     /// <summary>"Main Camera": the drawn camera, the follow camera, the vehicle package's camera switch and the level

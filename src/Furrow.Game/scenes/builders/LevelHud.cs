@@ -1,10 +1,12 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Input;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Assets;
 using Furrow.Game.Controls;
 using Furrow.Game.Level;
+using Furrow.Game.Menus;
 
 using static Furrow.Game.Scenes.UiPalette;
 
@@ -50,6 +52,15 @@ public sealed class LevelHud
     public required SceneObject LightsButton { get; init; }
     /// <summary>The mission's own buttons, in the order the level asked for them.</summary>
     public IReadOnlyList<SceneObject> MissionButtons { get; init; } = [];
+    /// <summary>The level's keys for its own buttons; a mission's own button gets its key with <see cref="KeyFor"/>.</summary>
+    public KeyShortcuts? Keys { get; set; }
+
+    /// <summary>A mission's own button pressed by the mission key (E, or the key the player bound), with its key cap.</summary>
+    public void KeyFor(SceneObject button, PlayerAction action = PlayerAction.MissionAction)
+    {
+        Keys?.BindAction(action, button);
+        KeyCap.Add(button, action);
+    }
     /// <summary>The first mission button (the plough button in a ploughing level), or null.</summary>
     public SceneObject? ActionButton => MissionButtons.Count > 0 ? MissionButtons[0] : null;
     /// <summary>The mission's counter label, or null when it asked for none.</summary>
@@ -141,6 +152,7 @@ public static class LevelHudBuilder
             if (entry.Caption.Length > 0)
                 UiKit.Label(button, entry.Name + "Caption", UiKit.Bottom, new Vector2(0, 20), new Vector2(120, 22), entry.Caption, 15, Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
             missionButtons[i] = button;
+            KeyCap.Add(button, PlayerAction.MissionAction);
         }
         // The speedometer sits between the wheel and the pedals, with the controls, so it goes when they go.
         var speedPanel = UiKit.Image(controls, "SpeedPanel", UiKit.Bottom, new Vector2(0, -10), new Vector2(112, 58), S(AssetPaths.Panel), pivot: UiKit.Bottom);

@@ -70,6 +70,7 @@ public static class HaulMission
             rt.Resources.Load<Sprite>(AssetPaths.Tip), target: unload, method: nameof(Unload.unloading)).SceneObject;
         UiKit.Label(button, UnloadButtonName + "Caption", UiKit.Bottom, new Vector2(0, 18), new Vector2(130, 24), "TIP", 18,
             UiPalette.Cream, pivot: new Vector2(0.5f, 0.5f)).GetComponent<TextLabel>()!.Bold = true;
+        m.Hud.KeyFor(button);
         button.SetActive(false);
         ProgressBar.Create(m.Hud.Panels, TipBarName, UiKit.Bottom, new Vector2(0, -70), new Vector2(260, 30), "TIPPING", () => unload.TipShare);
         var hint = m.Hud.Popup(BayHintName, plan.AtTheBay);
