@@ -31,6 +31,8 @@ public sealed partial class GameController : Component
     public SceneObject GameOverImage = null!;
     [ThreadStatic] public static bool IsGamePaused;
     public SceneObject Nextbutton = null!;
+    /// <summary>The win dialog's best-time line ("BEST 1:42", "NEW BEST 1:38"); shown for a won career level only.</summary>
+    public TextLabel? BestTime;
     [ThreadStatic] public static bool IsGameOver;
     public Sprite? GameOver;
     private Sprite? crashed;
@@ -158,6 +160,7 @@ public sealed partial class GameController : Component
                 Store.SetInt(ProgressKeys.NextLevel, b - 2);
             }
             if (b < 10) Store.SetInt(ProgressKeys.Free, 1);
+            RecordBestTime(b);
         }
         else
         {
@@ -166,6 +169,22 @@ public sealed partial class GameController : Component
             Nextbutton.SetActive(false);
         }
         StartVideoAd();
+    }
+
+    /// <summary>A win's time against the level's best: kept when it is the first or faster than the best, and the
+    /// dialog says the best, marked "NEW BEST" when this win beat an earlier one.</summary>
+    private void RecordBestTime(int buildIndex)
+    {
+        int level = buildIndex - Furrow.Game.Scenes.BuildIndex.FirstCareerLevel + 1;
+        if (WinSeconds is not { } won || level < 1 || level > Furrow.Game.Scenes.BuildIndex.CareerLevelCount) return;
+        string key = ProgressKeys.BestTime(level);
+        int ms = (int)Math.Clamp(Math.Round(won * 1000), 1, int.MaxValue);
+        int old = Store.GetInt(key);
+        bool first = old <= 0, beaten = !first && ms < old;
+        if (first || beaten) Store.SetInt(key, ms);
+        if (BestTime == null) return;
+        BestTime.Text = (beaten ? "NEW BEST " : "BEST ") + ProgressKeys.BestTimeText(first || beaten ? ms : old);
+        BestTime.SceneObject.SetActive(true);
     }
 
     /// <summary>Adds 1000 to the score and returns the new total. A balance near the top of the int range stops

@@ -2,8 +2,8 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The keys of the progress store, spelled exactly as they are stored (case, spaces and hyphens included),
-/// and the defaults their readers supply. These keys (the game's fourteen and Furrow's own two volumes) are
-/// the whole saved format: there is no save file and no version marker beside them.
+/// and the defaults their readers supply. These keys (the game's fourteen, Furrow's own two volumes and its best
+/// time of each career level) are the whole saved format: there is no save file and no version marker beside them.
 /// </summary>
 public static class ProgressKeys
 {
@@ -21,6 +21,9 @@ public static class ProgressKeys
     public const string MusicVolume = "furrow.music-volume";
     /// <summary>int: the sound volume in tenths, 0 (off) to 10 (full, also when never set); Furrow's own key.</summary>
     public const string SoundVolume = "furrow.sound-volume";
+    /// <summary>int, one key per career level: "furrow.best-time-" + n is the fastest win of career level n (1 to
+    /// 10) on the level's own clock, in milliseconds; missing (0) until the level is first won. Furrow's own key.</summary>
+    public const string BestTimePrefix = "furrow.best-time-";
     /// <summary>int: control scheme, 1 steering wheel, 0 buttons.</summary>
     public const string Controls = "Controls";
     /// <summary>int: 1 once the privacy policy has been accepted.</summary>
@@ -52,6 +55,17 @@ public static class ProgressKeys
     public const string DefaultString = "";
 
     private static readonly string[] s_carKeys = MakeCarKeys(32);
+
+    /// <summary>The best-time key of career level <paramref name="level"/> (1 for the first).</summary>
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A best time as the level card and the win dialog show it: minutes and seconds, "1:42", the
+    /// seconds rounded as the dialog's own time is.</summary>
+    public static string BestTimeText(int milliseconds)
+    {
+        int s = Timer.nearest(milliseconds / 1000.0);
+        return (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>"Car" + n in decimal without leading zeros: Car0, Car12. Small indices come from a table, so
     /// asking every frame allocates nothing.</summary>

@@ -143,8 +143,14 @@ public static class LevelSelectionSceneBuilder
         title.GetComponent<TextLabel>()!.Outline = false;
         Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(200, 26), info.Mission, 19, Ink)
             .GetComponent<TextLabel>()!.Outline = false;
-        Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 220), new Vector2(200, 24), "Time limit " + Clock(level.TimeLimit), 17,
+        Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 214), new Vector2(200, 22), "Time limit " + Clock(level.TimeLimit), 16,
             UiPalette.Bark).GetComponent<TextLabel>()!.Outline = false;
+        // The fastest win so far, once the level has been won.
+        int best = rt.Store.GetInt(ProgressKeys.BestTime(k + 1));
+        var bestLine = Text(card, "LevelBest " + number, UiKit.Top, new Vector2(0, 235), new Vector2(200, 20),
+            best > 0 ? "BEST " + ProgressKeys.BestTimeText(best) : "", 15, UiPalette.Bark, bold: true);
+        bestLine.GetComponent<TextLabel>()!.Outline = false;
+        bestLine.SetActive(best > 0);
 
         // The lock covers the card's picture only, so the level's number, mission and time stay readable.
         lockIcon = UiKit.Image(card, "LevelLock " + number, UiKit.Top, new Vector2(0, 20), new Vector2(178, 128), UiKit.Sprite(rt, AssetPaths.Panel));

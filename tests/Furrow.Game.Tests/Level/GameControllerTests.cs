@@ -62,6 +62,45 @@ public class GameControllerTests
         Assert.Equal(1, fx.Played("win"));
     }
 
+    /// <summary>A win keeps the level's fastest time on its own clock: the first win and a faster one are
+    /// stored (in milliseconds) and shown, a faster one marked; a slower one leaves the best and shows it.</summary>
+    [Theory]
+    [InlineData(5, null, "BEST 0:11")]
+    [InlineData(5, 60_000, "NEW BEST 0:11")]
+    [InlineData(5, 4_000, "BEST 0:04")]
+    [InlineData(12, 10_400, "BEST 0:10")]
+    public void A_win_keeps_the_levels_best_time_and_the_dialog_says_it(int buildIndex, int? bestBefore, string shown)
+    {
+        var store = new MemoryStore();
+        string key = "furrow.best-time-" + (buildIndex - 2);
+        if (bestBefore is { } before) store.SetInt(key, before);
+        var fx = LevelFixture.Create(buildIndex, store).Playing().Frames(40);
+        fx.Send(1);
+
+        double won = fx.Controller.WinSeconds!.Value;
+        Assert.Equal(fx.Timer.ElapsedSeconds, won, 6);
+        int expected = bestBefore is { } b && b < won * 1000 ? b : (int)Math.Round(won * 1000);
+        Assert.Equal(expected, store.GetInt(key));
+        Assert.True(fx.Active("BestTime"));
+        Assert.Equal(shown, fx.Text("BestTime"));
+        // The win's own writes stay as they are.
+        Assert.Equal("11 Sec", fx.Text("TimeGameOver"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_lost_level_writes_no_best_time_and_shows_none(int id)
+    {
+        var store = new MemoryStore();
+        store.SetInt("furrow.best-time-1", 90_000);
+        var fx = LevelFixture.Create(3, store).Playing().Frames(40);
+        fx.Send(id);
+        Assert.Null(fx.Controller.WinSeconds);
+        Assert.Equal(90_000, store.GetInt("furrow.best-time-1"));
+        Assert.False(fx.Active("BestTime"));
+    }
+
     [Theory]
     [InlineData(3, null, 2, 1, 1)]
     [InlineData(9, 3, 8, 7, 1)]          // build index 9 still unlocks free drive

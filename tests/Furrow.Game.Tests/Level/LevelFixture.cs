@@ -140,6 +140,8 @@ internal sealed class LevelFixture
         var dialog = Group(canvas, "GameOverDialoge");
         Label(dialog, "TimeGameOver", "");
         Label(dialog, "ScoreGameOver", "");
+        var best = Label(dialog, "BestTime", "");
+        best.SceneObject.SetActive(false);
         Group(dialog, "GameOverImage").AddComponent<Image>().Sprite = Success;
         var next = Group(dialog, "Nextbutton");
         next.AddComponent<Button>().OnClick.AddPersistent(gc, nameof(GameController.NextButton));
@@ -164,6 +166,7 @@ internal sealed class LevelFixture
         gc.GameControls = controls;
         gc.TimeGameOver = Obj(rt, "TimeGameOver");
         gc.ScoreGameOver = Obj(rt, "ScoreGameOver");
+        gc.BestTime = best;
         gc.GameOverDialoge = dialog;
         gc.GameOverImage = Obj(rt, "GameOverImage");
         gc.Nextbutton = next;

@@ -35,6 +35,18 @@ public class LevelSelectionTests
         Assert.False(w.Active("HelpPage"));
     }
 
+    [Fact]
+    public void A_won_levels_card_shows_its_best_time_and_an_unwon_one_none()
+    {
+        var store = new MemoryStore();
+        store.SetInt("levels", 3);
+        store.SetInt("furrow.best-time-2", 101_600);
+        var w = new MenuWorld(PlatformIds.Desktop, store: store).Open("PlayButton");
+        Assert.True(w.Obj("LevelBest 2").ActiveSelf);
+        Assert.Equal("BEST 1:42", w.Obj("LevelBest 2").GetComponent<Furrow.Engine.UI.TextLabel>()!.Text);
+        Assert.False(w.Obj("LevelBest 1").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(PlatformIds.Android)]
     [InlineData(PlatformIds.Desktop)]

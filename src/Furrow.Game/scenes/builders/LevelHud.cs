@@ -81,6 +81,8 @@ public sealed class LevelHud
     public required SceneObject GameOverDialoge { get; init; }
     public required SceneObject GameOverImage { get; init; }
     public required SceneObject TimeGameOver { get; init; }
+    /// <summary>The result dialog's best-time line, filled in on a win.</summary>
+    public TextLabel? BestTime { get; init; }
     public required SceneObject ScoreGameOver { get; init; }
     public required SceneObject Nextbutton { get; init; }
     public required Image[] Stars { get; init; }
@@ -318,6 +320,10 @@ public static class LevelHudBuilder
         UiKit.Label(panel, "ScoreCaption", UiKit.Top, new Vector2(90, 190), new Vector2(160, 24), "SCORE", 16, Gold, pivot: UiKit.Top);
         var scoreLabel = UiKit.Label(panel, "ScoreGameOver", UiKit.Top, new Vector2(90, 212), new Vector2(180, 40), "0", 30, Cream, pivot: UiKit.Top);
         scoreLabel.GetComponent<TextLabel>()!.Bold = true;
+        // A won level's best time, between the figures and the buttons; the controller fills it in.
+        var bestLabel = UiKit.Label(panel, "BestTime", UiKit.Top, new Vector2(0, 258), new Vector2(320, 26), "", 18, Gold, pivot: UiKit.Top);
+        bestLabel.GetComponent<TextLabel>()!.Bold = true;
+        bestLabel.SetActive(false);
         UiKit.Button(panel, "HomeButton", UiKit.Bottom, new Vector2(-150, -22), new Vector2(130, 54), S(AssetPaths.ButtonRed), "MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Bottom);
         var retry = UiKit.Button(panel, "RetryButton", UiKit.Bottom, new Vector2(0, -22), new Vector2(130, 54), S(AssetPaths.Button), "RETRY", gc, nameof(GameController.RestartGame), fontSize: 20, pivot: UiKit.Bottom);
         var next = UiKit.Button(panel, "Nextbutton", UiKit.Bottom, new Vector2(150, -22), new Vector2(130, 54), S(AssetPaths.ButtonGreen), "NEXT", gc, nameof(GameController.NextButton), fontSize: 20, pivot: UiKit.Bottom).SceneObject;
@@ -371,6 +377,7 @@ public static class LevelHudBuilder
             GameOverDialoge = result,
             GameOverImage = headline,
             TimeGameOver = timeLabel,
+            BestTime = bestLabel.GetComponent<TextLabel>(),
             ScoreGameOver = scoreLabel,
             Nextbutton = next,
             Stars = stars,
@@ -431,6 +438,7 @@ public static class LevelHudBuilder
         gc.PauseDialoge = hud.PauseDialoge;
         gc.GameControls = hud.PlayControls ?? hud.Controls;
         gc.TimeGameOver = hud.TimeGameOver;
+        gc.BestTime = hud.BestTime;
         gc.ScoreGameOver = hud.ScoreGameOver;
         gc.GameOverDialoge = hud.GameOverDialoge;
         gc.GameOverImage = hud.GameOverImage;
