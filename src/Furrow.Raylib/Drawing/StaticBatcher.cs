@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using EngineMesh = Furrow.Engine.Rendering.Mesh;
 using Material = Furrow.Engine.Rendering.Material;
@@ -6,16 +7,23 @@ using Material = Furrow.Engine.Rendering.Material;
 namespace Furrow.Raylib.Drawing;
 
 /// <summary>
-/// Draws small pieces that have stopped moving together, one combined mesh per material, instead of one
-/// draw each: a ploughing field is hundreds of tiles, and a software rasteriser pays for every draw. A
-/// piece joins once its pose, mesh and material have held for a moment; when one moves, changes mesh or
-/// swaps material, the batches it leaves and joins are rebuilt. The renderers themselves are untouched.
+/// Draws small pieces that have stopped moving together, one combined mesh per material and patch of ground,
+/// instead of one draw each: a ploughing field is hundreds of tiles, and a software rasteriser pays for every
+/// draw. A patch is <see cref="CellSize"/> metres square, so a batch is culled with the ground it stands on
+/// and a piece that changes rebuilds only its own patch. A piece of the scenery (nothing under a rigid body)
+/// joins in the first frame it is drawn, so a level's opening already draws in batches; a piece carried by a
+/// body joins once its pose, mesh and material have held for a moment. When one moves, changes mesh or swaps
+/// material, the batches it leaves and joins are rebuilt. The renderers themselves are untouched.
 /// </summary>
 internal sealed class StaticBatcher
 {
     private const int MaxVertices = 256;
     private const int SettleFrames = 30;
     private const int ForgetAfterFrames = 300;
+    /// <summary>The side of a batch's patch of ground, in metres.</summary>
+    public const float CellSize = 32f;
+
+    private readonly record struct Key(Material Material, int Cell);
 
     private sealed class Track
     {
@@ -42,10 +50,10 @@ internal sealed class StaticBatcher
 
     private readonly GpuCache _cache;
     private readonly Dictionary<MeshRenderer, Track> _tracks = new();
-    private readonly Dictionary<Material, Batch> _batches = new();
+    private readonly Dictionary<Key, Batch> _batches = new();
     private readonly List<Batch> _active = new();
     private readonly List<MeshRenderer> _forgetTracks = new();
-    private readonly List<Material> _forgetBatches = new();
+    private readonly List<Key> _forgetBatches = new();
     private MeshPart[] _parts = new MeshPart[64];
     private long _frame;
 
@@ -68,6 +76,8 @@ internal sealed class StaticBatcher
         if (!_tracks.TryGetValue(r, out var t))
         {
             t = new Track { World = world, Mesh = mesh, Revision = mesh.Revision };
+            // scenery stands where it was built: it joins at once instead of drawing alone for its first frames
+            if (r.SceneObject.GetComponentInParent<RigidBody>() == null) t.Still = SettleFrames;
             _tracks.Add(r, t);
         }
         t.Seen = _frame;
@@ -81,7 +91,8 @@ internal sealed class StaticBatcher
             return false;
         }
         if (t.Still < SettleFrames) { t.Still++; return false; }
-        if (!_batches.TryGetValue(mat, out var b)) _batches.Add(mat, b = new Batch { Material = mat });
+        var key = new Key(mat, CellOf(world.Translation));
+        if (!_batches.TryGetValue(key, out var b)) _batches.Add(key, b = new Batch { Material = mat });
         if (b.Seen != _frame)
         {
             b.Seen = _frame;
@@ -114,6 +125,12 @@ internal sealed class StaticBatcher
             b.Mesh = EngineMesh.Combine("batch " + b.Material.Name, _parts.AsSpan(0, b.Members.Count));
             Array.Clear(_parts, 0, b.Members.Count);
         }
+    }
+
+    private static int CellOf(Vector3 p)
+    {
+        int x = (int)MathF.Floor(p.X / CellSize), z = (int)MathF.Floor(p.Z / CellSize);
+        return (x & 0xFFFF) | (z << 16);
     }
 
     private static bool Same(List<MeshRenderer> a, List<MeshRenderer> b)
