@@ -108,6 +108,8 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+    /// <summary>Rays up to this long gather their mesh triangles from the box around them.</summary>
+    private const float ShortRay = 64f;
 
     /// <summary>
     /// Rays against mesh triangles with closed edges. Jitter's triangle cast lets a ray slip between two triangles
@@ -121,8 +123,20 @@ public sealed partial class PhysicsWorld
         normal = Vector3.Zero;
         _rayCandidates.Clear();
         var sink = new ProxySink(_rayCandidates);
-        JVector o = origin, d = dir;
-        JitterWorld.DynamicTree.Query(ref sink, o, d);
+        if (maxDistance <= ShortRay)
+        {
+            // The tree's ray query follows the ray without end: a car's look-ahead along a street would collect
+            // every car and kerb down the whole street, each frame, for every car. A short ray asks only for what
+            // stands around its own length.
+            var end = origin + dir * maxDistance;
+            var box = new JBoundingBox(Vector3.Min(origin, end) - new Vector3(1e-3f), Vector3.Max(origin, end) + new Vector3(1e-3f));
+            JitterWorld.DynamicTree.Query(ref sink, box);
+        }
+        else
+        {
+            JVector o = origin, d = dir;
+            JitterWorld.DynamicTree.Query(ref sink, o, d);
+        }
         for (int i = 0; i < _rayCandidates.Count; i++)
         {
             if (_rayCandidates[i] is not TriangleShape tri) continue;
