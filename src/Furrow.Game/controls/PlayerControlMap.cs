@@ -69,12 +69,11 @@ public sealed class PlayerControlMap(Runtime rt) : IPlayerControls
 
     public SceneObject? Joystick => _joystick.Get(rt)?.SceneObject;
 
-    /// <summary>Where the small map's pin stands, which is where the guidance arrow points (on foot, the vehicle).</summary>
+    /// <summary>Where the small map's pin stands, which is where the guidance arrow leads (on foot, the vehicle).</summary>
     public bool TryGetGuidanceTarget(out Vector3 target)
     {
-        var pin = _minimap.Get(rt)?.PinTarget;
-        target = pin?.Position ?? default;
-        return pin is { SceneObject.IsDestroyed: false };
+        target = default;
+        return _minimap.Get(rt) is { } map && map.TryGetPin(out target);
     }
 
     private Rotation? LiveWheel() => _wheel.Get(rt) is { HasStarted: true } r ? r : null;

@@ -50,6 +50,17 @@ public sealed class Minimap : Component
     /// <summary>What the pin stands on: the arrow's target, or on foot the vehicle; null when there is none.</summary>
     public Transform? PinTarget => walker != null && !Ride.inside ? vehicle : arrow?.target;
 
+    /// <summary>Where the pin stands: on foot the vehicle, else where the arrow leads now (its target, or the
+    /// next point on the way there); false when there is nothing to show.</summary>
+    public bool TryGetPin(out Vector3 at)
+    {
+        var target = PinTarget;
+        at = default;
+        if (target == null || target.SceneObject.IsDestroyed) return false;
+        at = ReferenceEquals(target, arrow?.target) ? arrow!.Shown : target.Position;
+        return true;
+    }
+
     protected override void LateUpdate()
     {
         bool onFoot = walker != null && !Ride.inside;
@@ -65,9 +76,8 @@ public sealed class Minimap : Component
             }
         }
         if (goal == null) return;
-        var target = PinTarget;
-        bool shown = target != null;
+        bool shown = TryGetPin(out var pin);
         if (goal.SceneObject.ActiveSelf != shown) goal.SceneObject.SetActive(shown);
-        if (target != null) goal.Position = ToMap(target.Position);
+        if (shown) goal.Position = ToMap(pin);
     }
 }

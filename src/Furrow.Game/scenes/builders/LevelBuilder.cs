@@ -75,6 +75,7 @@ public static class LevelBuilder
             context.Guide(home.Transform);
         }
         WireReadouts(rt, context);
+        WaysBuilder.Build(rt, level.Map);
         return context;
     }
 

@@ -231,6 +231,11 @@ public static class Town
         }
 
         var o = origin;
+        // Its streets, for the guidance to lead along (the traffic's lanes leave out the market road).
+        var streets = new List<Vector3[]> { new[] { o + new Vector3(-l.MainHalfLength, 0, 0), o + new Vector3(l.MainHalfLength, 0, 0) } };
+        foreach (var x in l.CrossStreets) streets.Add([o + new Vector3(x, 0, -l.CrossHalfLength), o + new Vector3(x, 0, l.CrossHalfLength)]);
+        if (l.Market) streets.Add([o, o + new Vector3(0, 0, -l.MarketRoadLength)]);
+        root.AddComponent<Furrow.Game.Missions.WayLines>().lines = [.. streets];
         return new TownParts
         {
             Root = root,
