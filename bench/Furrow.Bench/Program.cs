@@ -20,6 +20,7 @@ public static class Program
             "trafficlevel" => TrafficLevelBench.Run(rest),
             "store" => StoreBench.Run(rest),
             "reload" => ReloadBench.Run(rest),
+            "startup" => StartupBench.Run(rest),
             "novice" => NoviceBench.Run(rest),
             "novice-run" => NoviceBench.RunOne(rest),
             _ => Usage(),
