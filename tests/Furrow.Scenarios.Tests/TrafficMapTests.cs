@@ -260,4 +260,29 @@ public class TrafficMapTests
     /// <summary>Whether <paramref name="p"/> is in the eastbound lane within <paramref name="behind"/> metres behind <paramref name="spot"/> (or a little past it).</summary>
     private static bool InLane(System.Numerics.Vector3 p, System.Numerics.Vector3 spot, float behind) =>
         MathF.Abs(p.Z - spot.Z) < 2.5f && p.X > spot.X - behind && p.X < spot.X + 6;
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(14)]
+    [InlineData(13)]
+    public void Awnings_hang_solid_and_clear_over_the_tallest_vehicle(int buildIndex)
+    {
+        var rt = Load(buildIndex);
+        float tallest = Furrow.Game.Scenes.VehicleCatalogue.All.Max(v => v.ChassisCentre.Y + v.ChassisSize.Y / 2);
+        var awnings = rt.Objects.Where(o => o.Name.EndsWith("Awning", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(awnings);
+        foreach (var a in awnings)
+        {
+            // Solid, so the chase camera comes out from under one instead of filling the screen with it.
+            var box = a.GetComponent<BoxCollider>();
+            Assert.True(box != null, $"scene {buildIndex}: '{a.Name}' at {a.Transform.Position} is not solid");
+            float lowest = float.MaxValue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new System.Numerics.Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f) * box!.Size + box.Center;
+                lowest = MathF.Min(lowest, a.Transform.TransformPoint(corner).Y);
+            }
+            Assert.True(lowest > tallest + 0.5f, $"scene {buildIndex}: '{a.Name}' at {a.Transform.Position} hangs down to {lowest:F2} m, over a {tallest:F2} m roof");
+        }
+    }
 }

@@ -111,6 +111,9 @@ public static class Town
     /// <summary>Where the cross-street lamps stand in the cycle when the main-street ones start their green.</summary>
     public const float CrossOffset = Cycle - (MainGreen + Yellow + AllRed);
 
+    /// <summary>Height of the middle of a shop's awning; its outer edge hangs a little lower, well over a cab.</summary>
+    public const float AwningHeight = 3.9f;
+
     /// <summary>How many traffic vehicles a town gets unless a level asks for another number.</summary>
     public const int DefaultTraffic = 8;
 
@@ -518,7 +521,7 @@ public static class Town
         {
             float x = -14 + i * 7;
             Props.SolidBox(rt, "Stall", ht, farm.Wood, new Vector3(x, 0.5f, 2.5f), new Vector3(5, 1, 1.6f));
-            Props.Box(rt, "StallAwning", ht, awnings[i % 3], new Vector3(x, 2.6f, 1.9f), new Vector3(5.2f, 0.12f, 2.2f), new Vector3(-12, 0, 0));
+            Props.SolidBox(rt, "StallAwning", ht, awnings[i % 3], new Vector3(x, 3.8f, 1.9f), new Vector3(5.2f, 0.12f, 2.2f), new Vector3(-12, 0, 0));
             Props.Box(rt, "StallGoods", ht, i % 2 == 0 ? art.Fruit : art.Greens, new Vector3(x, 1.1f, 2.5f), new Vector3(4.4f, 0.22f, 1.2f));
         }
         Props.Box(rt, "MarketSign", ht, art.Awning1, new Vector3(0, 7.2f, -4.2f), new Vector3(10, 1.4f, 0.2f));
@@ -656,7 +659,9 @@ public static class Town
         Props.Box(rt, "ShopWindow", t, art.Glass, new Vector3(-1.2f, 1.6f, -d / 2 - 0.05f), new Vector3(5.2f, 2.2f, 0.08f));
         Props.Box(rt, "ShopDoor", t, farm.Door, new Vector3(3, 1.15f, -d / 2 - 0.05f), new Vector3(1.3f, 2.3f, 0.1f));
         var awning = (n % 3) switch { 0 => art.Awning1, 1 => art.Awning2, _ => art.Awning3 };
-        Props.Box(rt, "ShopAwning", t, awning, new Vector3(0, 3.2f, -d / 2 - 1.1f), new Vector3(w - 0.4f, 0.12f, 2.2f), new Vector3(-15, 0, 0));
+        // High enough for a tractor's cab or the bus to pass under its lower edge, and solid, so the chase camera
+        // comes out from under it rather than seeing nothing but canvas.
+        Props.SolidBox(rt, "ShopAwning", t, awning, new Vector3(0, AwningHeight, -d / 2 - 1.1f), new Vector3(w - 0.4f, 0.12f, 2.2f), new Vector3(-15, 0, 0));
         Props.Box(rt, "ShopSign", t, awning, new Vector3(0, 4.6f, -d / 2 - 0.08f), new Vector3(6, 0.9f, 0.1f));
         Props.Box(rt, "ShopSignBoard", t, farm.WhiteTrim, new Vector3(0, 4.6f, -d / 2 - 0.14f), new Vector3(5.2f, 0.55f, 0.04f));
         foreach (var x in new[] { -2.8f, 0f, 2.8f })
