@@ -270,6 +270,39 @@ public class AutopilotTests
             Assert.True(changes[i] - changes[i - 1] >= 15, $"changes at frames {changes[i - 1]} and {changes[i]}");
     }
 
+    /// <summary>A novice decides twice a second: whatever its keys hold changes only at a decision or at the end
+    /// of a steering tap a fixed time after one.</summary>
+    [Theory]
+    [MemberData(nameof(Platforms))]
+    public void As_a_novice_the_bot_changes_what_it_holds_only_twice_a_second_and_in_taps(string platform)
+    {
+        var c = Build(platform, Bend);
+        var runner = new ScriptRunner("bot.txt", (PastTheBanner + "\ndrive path \"Bend\" \"Goal\" within 60s as novice").Split('\n'), 60, TextWriter.Null);
+        var dev = c.Rt.Input.Device;
+        string Held()
+        {
+            var keys = $"{dev.IsKeyHeld(Furrow.Engine.Input.KeyCode.LeftArrow)}{dev.IsKeyHeld(Furrow.Engine.Input.KeyCode.RightArrow)}{dev.IsMouseHeld}";
+            for (int finger = 1000; finger < 1032; finger++) keys += dev.IsTouching(finger) ? "1" : "0";
+            return keys;
+        }
+        var changes = new List<long>();
+        string last = Held();
+        while (runner.BeforeFrame(c.Rt))
+        {
+            string now = Held();
+            if (now != last) changes.Add(c.Rt.Time.FrameCount);
+            last = now;
+            c.Rt.Frame(1 / 60.0);
+            runner.AfterFrame();
+        }
+        Assert.True(runner.Failure == null && runner.Error == null, runner.Failure ?? runner.Error);
+        Assert.True(c.Distance("Tractor", "Goal") <= 2f, $"{c.Distance("Tractor", "Goal")} m from the goal");
+        Assert.True(changes.Count > 4, "it hardly touched the controls");
+        // The last change is the letting go at the end, which is no decision.
+        var phases = changes.Take(changes.Count - 1).Select(f => (f - changes[0]) % 30).Distinct().Order().ToList();
+        Assert.True(phases.All(p => p is 0 or 9), $"changes {string.Join(",", phases)} frames after a decision");
+    }
+
     [Theory]
     [MemberData(nameof(Platforms))]
     public void As_a_player_the_bot_walks_to_the_tractor(string platform)

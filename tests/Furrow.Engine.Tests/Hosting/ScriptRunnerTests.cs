@@ -217,6 +217,19 @@ public class ScriptRunnerTests
         Assert.Equal(30, novice.DecideEvery);
     }
 
+    /// <summary>The novice acts on what he saw a set time ago: the history hands back the pose that many frames
+    /// old once it has filled, the oldest it holds before that, and starts afresh when cleared.</summary>
+    [Fact]
+    public void A_late_seeing_bot_gets_the_pose_of_its_delay_ago()
+    {
+        static Pose At(int frame) => new(new Vector2(frame, 0), Vector2.UnitY, Vector2.UnitX, frame);
+        var history = new PoseHistory(18);
+        for (int frame = 0; frame < 60; frame++)
+            Assert.Equal(Math.Max(0, frame - 18), history.Seen(At(frame)).Speed);
+        history.Clear();
+        Assert.Equal(100, history.Seen(At(100)).Speed);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "-1" }, "--frames needs a whole number")]
     [InlineData(new[] { "--platform", "ios" }, "unknown platform 'ios'")]
