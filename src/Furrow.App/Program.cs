@@ -35,12 +35,19 @@ public static class Program
 
     public static int Run(CommandLine cl)
     {
+        // Everything that can refuse the run does so before anything is made or played: the script, the
+        // scene, the state dump's path and the display.
         ScriptRunner? script = cl.Script == null ? null : ScriptRunner.FromFile(cl.Script, cl.Fps);
         if (script != null) script.SeedOverride = cl.Seed;
+        if (!BuildIndex.Exists(cl.Scene))
+            throw new UsageException($"option --scene: no scene at build index {cl.Scene}");
+        if (cl.StateOut != null) HostSession.CheckStateOut(cl.StateOut);
+        if (!cl.Headless) WindowEntry.CheckDisplay();
+
         var dataDir = cl.ResolveDataDir();
         // Whatever the store finds in the data folder it tells the runtime's log (so stderr, once) and, in the
         // window, the player's screen; the game runs in any case.
-        var store = SqliteStore.Open(dataDir);
+        var store = dataDir == null ? SqliteStore.WithoutFolder(CommandLine.NoHomeFolder) : SqliteStore.Open(dataDir);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Platform = cl.Platform,
@@ -52,8 +59,6 @@ public static class Program
             ScreenHeight = cl.Height ?? (cl.Headless ? 480 : 768),
         });
         GameSetup.Install(runtime);
-        if (!runtime.Scenes.IsRegistered(cl.Scene))
-            throw new UsageException($"option --scene: no scene at build index {cl.Scene}");
         runtime.Scenes.LoadImmediately(cl.Scene);
         var session = new HostSession(runtime, script, cl.Frames, cl.StateOut);
         if (cl.Headless) return HeadlessHost.Run(session, cl.Fps);

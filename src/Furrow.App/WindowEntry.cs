@@ -5,10 +5,16 @@ namespace Furrow.App;
 
 internal static class WindowEntry
 {
-    public static int Run(HostSession session, CommandLine cl, string dataDir)
+    /// <summary>A window run with no display is refused before the store is opened.</summary>
+    public static void CheckDisplay()
     {
         if (!WindowHost.DisplayAvailable)
             throw new UsageException("cannot open a window: no display (DISPLAY is not set); run under xvfb-run or use --headless");
+    }
+
+    public static int Run(HostSession session, CommandLine cl, string? dataDir)
+    {
+        CheckDisplay();
         try
         {
             return WindowHost.Run(session, new WindowOptions

@@ -64,4 +64,75 @@ public class CommandLineTests
             dir.Delete(recursive: true);
         }
     }
+
+    public static TheoryData<string[], string> Refusals() => new()
+    {
+        // what is asked ({tmp} is a fresh folder holding a file "file"), the one line that refuses it
+        { ["--headless", "--scene", "18"], "furrow: option --scene: no scene at build index 18" },
+        { ["--headless", "--scene", "1000"], "furrow: option --scene: no scene at build index 1000" },
+        { ["--frames", "5"], "furrow: cannot open a window: no display (DISPLAY is not set); run under xvfb-run or use --headless" },
+        { ["--headless", "--state-out", "{tmp}"], "furrow: option --state-out: '{tmp}' is a folder, not a file" },
+        { ["--headless", "--state-out", "{tmp}/file/state.json"], "furrow: option --state-out: '{tmp}/file' is a file, not a folder, so '{tmp}/file/state.json' cannot be made" },
+        { ["--headless", "--state-out", "/proc/furrow-state.json"], "furrow: option --state-out: nothing can be written in '/proc' (the system does not let files be made there), so '/proc/furrow-state.json' cannot be made" },
+    };
+
+    /// <summary>Run as a real process, with no display: nothing may be made in the data folder, and nothing
+    /// played, before the refusal.</summary>
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_refused_run_says_so_in_one_line_before_anything_is_made_or_played(string[] args, string line)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var tmp = Directory.CreateTempSubdirectory("furrow-refuse-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(tmp, "file"), "x");
+            var data = Path.Combine(tmp, "data");
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "furrow.dll"));
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(data);
+            foreach (var a in args) psi.ArgumentList.Add(a.Replace("{tmp}", tmp));
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var text = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(30_000));
+            Assert.Equal(2, p.ExitCode);
+            Assert.Equal("", text);
+            Assert.Equal([line.Replace("{tmp}", tmp)], Lines(await err));
+            Assert.False(Directory.Exists(data), "the data folder was made before the refusal");
+            Assert.Equal(["file"], Directory.GetFileSystemEntries(tmp).Select(f => Path.GetFileName(f)!).ToArray());
+        }
+        finally
+        {
+            Directory.Delete(tmp, recursive: true);
+        }
+    }
+
+    [Theory]
+    // $XDG_DATA_HOME, $HOME, where progress is kept (null: nowhere, the run keeps it in memory)
+    [InlineData("/data/xdg", "/home/ann", "/data/xdg/furrow")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/furrow")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/furrow")]
+    [InlineData("relative/xdg", "/home/ann", "/home/ann/.local/share/furrow")]   // ignored, as the base-directory rules say
+    [InlineData("./xdg", "/home/ann", "/home/ann/.local/share/furrow")]
+    [InlineData(null, null, null)]
+    [InlineData(null, "", null)]
+    [InlineData("relative/xdg", "relative-home", null)]                         // never the current folder
+    [InlineData("/data/xdg", null, "/data/xdg/furrow")]
+    public void The_default_data_folder_is_always_absolute_or_none(string? xdg, string? home, string? expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(expected, Furrow.Engine.Hosting.CommandLine.UserFolder(xdg, home, ".local/share"));
+    }
+
+    [Fact]
+    public void The_scene_check_made_before_the_run_agrees_with_the_scenes_the_game_registers()
+    {
+        using var rt = new Furrow.Engine.Core.Runtime(new Furrow.Engine.Core.RuntimeOptions());
+        Furrow.Game.Scenes.GameSetup.Install(rt);
+        for (int i = 0; i <= 1000; i++) Assert.Equal(rt.Scenes.IsRegistered(i), Furrow.Game.Scenes.BuildIndex.Exists(i));
+    }
 }

@@ -130,7 +130,7 @@ public sealed class AppServices
     }
 
     /// <summary>What the player is told when a link cannot be shown: that, and the address to type in elsewhere.</summary>
-    public static string NoBrowser(string address) => "No web browser could be opened. The address is " + address;
+    public static string NoBrowser(string address) => "No web browser could be opened. The address is " + Hosting.ScriptText.Escape(address);
 
     /// <summary>Once a frame: a link that failed after it was handed over is reported like one that failed at once.</summary>
     internal void Tick()
@@ -144,8 +144,11 @@ public sealed class AppServices
     {
         uri = null;
         if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        // A direction override (U+202E) or another invisible format character would show the player one
+        // address and open another.
         foreach (var c in url)
-            if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
+            if (char.IsWhiteSpace(c) || char.IsControl(c) ||
+                System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) return false;
         if (!Uri.IsWellFormedUriString(url, UriKind.Absolute) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
         if (!s_allowedSchemes.Contains(u.Scheme)) return false;
         if (u.Scheme != "market" && (string.IsNullOrEmpty(u.Host) || !url.StartsWith(u.Scheme + "://", StringComparison.OrdinalIgnoreCase))) return false;

@@ -98,12 +98,28 @@ public sealed class CommandLine
         return c;
     }
 
-    /// <summary>--data-dir, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow.</summary>
-    public string ResolveDataDir()
+    /// <summary>--data-dir, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow; null when there is no
+    /// absolute home folder to put it in (never the folder the game happens to be started from).</summary>
+    public string? ResolveDataDir() =>
+        !string.IsNullOrEmpty(DataDir) ? Path.GetFullPath(DataDir) : UserFolder("XDG_DATA_HOME", ".local/share");
+
+    /// <summary>What the player is told when <see cref="ResolveDataDir"/> finds no folder.</summary>
+    public const string NoHomeFolder =
+        "there is no home folder: progress is kept in $XDG_DATA_HOME/furrow, else $HOME/.local/share/furrow, " +
+        "and neither names an absolute folder here";
+
+    /// <summary>$VARIABLE/furrow, else ~/FALLBACK/furrow, for this process's environment.</summary>
+    public static string? UserFolder(string variable, string fallback) =>
+        UserFolder(Environment.GetEnvironmentVariable(variable),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), fallback);
+
+    /// <summary>The variable's <paramref name="value"/>/furrow, else <paramref name="home"/>/FALLBACK/furrow. As the
+    /// base-directory rules say, a relative value is ignored; a home folder that is not absolute counts as none,
+    /// so nothing is ever kept relative to the folder the game was started from.</summary>
+    public static string? UserFolder(string? value, string? home, string fallback)
     {
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "furrow");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "furrow");
+        if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value)) return Path.Combine(value, "furrow");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home)) return null;
+        return Path.Combine(home, fallback.Replace('/', Path.DirectorySeparatorChar), "furrow");
     }
 }

@@ -71,9 +71,9 @@ public static class ScriptText
         return buffer.ToArray();
     }
 
-    private const int TypeMask = 0xF000, RegularFile = 0x8000;
+    internal const int TypeMask = 0xF000, RegularFile = 0x8000;
 
-    private static string KindName(int kind) => kind switch
+    internal static string KindName(int kind) => kind switch
     {
         0x1000 => "a pipe",
         0x2000 => "a character device",
@@ -85,7 +85,7 @@ public static class ScriptText
 
     /// <summary>The file-type bits of the file's status (symbolic links followed), or null where the platform
     /// cannot tell (then the size cap still bounds what is read).</summary>
-    private static int? FileKind(string path)
+    internal static int? FileKind(string path)
     {
         if (OperatingSystem.IsWindows()) return null;
         try
@@ -104,13 +104,20 @@ public static class ScriptText
 
     /// <summary>
     /// <paramref name="text"/> as an error message may show it: control characters escaped (\n, \t, \0,
-    /// \x1b and the like) and at most <see cref="QuoteLength"/> characters, with the length of the rest said.
+    /// \x1b and the like), and the invisible formatting characters too (a right-to-left override such as
+    /// U+202E would make the rest of the line read backwards), and at most <see cref="QuoteLength"/>
+    /// characters, with the length of the rest said.
     /// </summary>
-    public static string Quote(string text)
+    public static string Quote(string text) => Quote(text, QuoteLength);
+
+    /// <summary>Escaped as <see cref="Quote(string)"/> but never cut: a path or an address shown whole.</summary>
+    public static string Escape(string text) => Quote(text, int.MaxValue);
+
+    private static string Quote(string text, int max)
     {
-        var sb = new StringBuilder(Math.Min(text.Length, QuoteLength) + 24);
+        var sb = new StringBuilder(Math.Min(text.Length, Math.Min(max, 4096)) + 24);
         int i = 0;
-        for (; i < text.Length && i < QuoteLength; i++)
+        for (; i < text.Length && i < max; i++)
         {
             char c = text[i];
             switch (c)
@@ -120,7 +127,7 @@ public static class ScriptText
                 case '\t': sb.Append("\\t"); break;
                 case '\0': sb.Append("\\0"); break;
                 default:
-                    if (char.IsControl(c) || c is '\u2028' or '\u2029' || char.IsSurrogate(c) && !IsPairedAt(text, i))
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029' || IsHiddenFormat(c) || char.IsSurrogate(c) && !IsPairedAt(text, i))
                         sb.Append(c <= 0xFF ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}");
                     else
                     {
@@ -133,6 +140,10 @@ public static class ScriptText
         if (i < text.Length) sb.Append(CultureInfo.InvariantCulture, $"... ({text.Length - i} more characters)");
         return sb.ToString();
     }
+
+    // Joiners stay: they only glue emoji and scripts together and cannot reorder or hide text.
+    private static bool IsHiddenFormat(char c) =>
+        c is not ('\u200C' or '\u200D') && CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format;
 
     private static bool IsPairedAt(string s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Furrow.Engine.Hosting;
@@ -96,6 +97,13 @@ public sealed class SystemFileAccess : IStoreFileAccess
 public sealed class SqliteStore : MemoryStore
 {
     public const string FileName = "progress.db";
+    /// <summary>Held by the running game for its whole life: the OS lets go of it when the process ends in any
+    /// way (kill -9 included), so it can never be left stuck behind.</summary>
+    public const string LockFileName = "furrow.lock";
+    /// <summary>What a second copy of the game on the same data folder tells the player.</summary>
+    public const string AlreadyRunning = "Furrow is already running with this progress file";
+    /// <summary>Unreadable rows told one line each; the rest are counted on one line.</summary>
+    public const int SkippedRowsShown = 5;
     private const string Upsert = "INSERT INTO kv (key, is_text, int_value, text_value) VALUES (?1, ?2, ?3, ?4) " +
         "ON CONFLICT(key) DO UPDATE SET is_text = excluded.is_text, int_value = excluded.int_value, text_value = excluded.text_value";
 
@@ -107,6 +115,8 @@ public sealed class SqliteStore : MemoryStore
     private string? _lastFailure;
     private bool _failing;
     private bool _quitDone;
+    private FileStream? _folderLock;
+    private int _skippedRows;
 
     private SqliteStore(string path, SqliteStoreOptions options)
     {
@@ -115,6 +125,8 @@ public sealed class SqliteStore : MemoryStore
     }
 
     public string Path { get; }
+    /// <summary>The path as messages show it: a control or direction character in a folder name is escaped.</summary>
+    private string Shown => ScriptText.Escape(Path);
     /// <summary>False when this run keeps its progress in memory only; <see cref="NotSavedReason"/> says why.</summary>
     public bool IsPersistent => _db != null;
     public string? NotSavedReason { get; private set; }
@@ -133,35 +145,55 @@ public sealed class SqliteStore : MemoryStore
         return store;
     }
 
+    /// <summary>A store for a run that has no data folder at all (no usable home folder and no --data-dir):
+    /// progress is kept in memory, and <paramref name="where"/> says where it would have been kept.</summary>
+    public static SqliteStore WithoutFolder(string where, Action<string>? log = null)
+    {
+        var store = new SqliteStore("", new SqliteStoreOptions());
+        if (log != null) store.AttachReports(log, _ => { });
+        store.NotSavedReason = "there is no home folder to keep it in";
+        store.Report($"progress store: {where}; this run keeps its progress in memory and saves nothing " +
+            "(give --data-dir DIR to keep it)");
+        store.Notify("Progress will not be saved this time: there is no home folder to keep it in.");
+        return store;
+    }
+
     private void OpenInto()
     {
         var access = _options.Access;
         var dir = System.IO.Path.GetDirectoryName(Path)!;
+        if (FolderObstacle(dir) is { } notAFolder)
+        {
+            InMemory(notAFolder.Log, notAFolder.Player, readFile: false);
+            return;
+        }
         if (access.PrepareFolder(dir) is { } folderFault)
         {
-            InMemory($"the data folder '{dir}' cannot be written ({Why(folderFault)})",
+            InMemory($"the data folder '{ScriptText.Escape(dir)}' cannot be written ({Why(folderFault)})",
                 "the data folder cannot be written", readFile: File.Exists(Path));
             return;
         }
+        if (!TakeFolderLock(dir)) return;
         if (Directory.Exists(Path))
         {
-            InMemory($"'{Path}' is a folder, not a progress file", "a folder is in the way of the progress file", readFile: false);
+            InMemory($"'{Shown}' is a folder, not a progress file", "a folder is in the way of the progress file", readFile: false);
             return;
         }
         if (File.Exists(Path))
         {
             if (access.CanRead(Path) is { } readFault)
             {
-                InMemory($"the progress file '{Path}' cannot be read ({Why(readFault)})", "the progress file cannot be read", readFile: false);
+                InMemory($"the progress file '{Shown}' cannot be read ({Why(readFault)})", "the progress file cannot be read", readFile: false);
                 return;
             }
             if (access.CanWrite(Path) is { } writeFault)
             {
-                InMemory($"the progress file '{Path}' cannot be written ({Why(writeFault)})", "the progress file cannot be written", readFile: true);
+                InMemory($"the progress file '{Shown}' cannot be written ({Why(writeFault)})", "the progress file cannot be written", readFile: true);
                 return;
             }
         }
 
+        bool existed = File.Exists(Path);
         try
         {
             Attach(Path);
@@ -173,18 +205,119 @@ public sealed class SqliteStore : MemoryStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            var (what, player) = Obstacle(e, diskFull: e is SqliteException { SqliteErrorCode: raw.SQLITE_IOERR } && access.IsFull(dir));
-            InMemory($"the progress file '{Path}' {what}", player, readFile: !IsLock(e) && File.Exists(Path));
+            bool full = e is SqliteException { SqliteErrorCode: raw.SQLITE_FULL } ||
+                e is SqliteException { SqliteErrorCode: raw.SQLITE_IOERR } && access.IsFull(dir);
+            if (!existed)
+            {
+                // The file SQLite began to make holds nothing of the player's: leave no empty store behind to be
+                // mistaken for progress next time.
+                RemoveNewFile();
+                if (full)
+                {
+                    InMemory($"there is no room on the disk for a new progress file '{Shown}'", "the disk is full", readFile: false);
+                    return;
+                }
+            }
+            var (what, player) = Obstacle(e, diskFull: full);
+            InMemory($"the progress file '{Shown}' {what}", player, readFile: existed && !IsLock(e));
         }
     }
 
-    private void MoveAside(Exception damage)
+    private void RemoveNewFile()
+    {
+        foreach (var f in new[] { Path, Path + "-wal", Path + "-shm", Path + "-journal" })
+        {
+            try { File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The data folder, or a folder on the way to it, that is something else: a file, a link to nothing, a
+    /// link that leads round in a circle. The system would call each of these "already exists".</summary>
+    private static (string Log, string Player)? FolderObstacle(string dir)
+    {
+        var full = System.IO.Path.GetFullPath(dir);
+        var root = System.IO.Path.GetPathRoot(full) ?? "";
+        var parts = full[root.Length..].Split(System.IO.Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var at = root;
+        foreach (var part in parts)
+        {
+            at = System.IO.Path.Combine(at, part);
+            string shown = ScriptText.Escape(at);
+            string which = at == full ? $"the data folder '{shown}'" : $"'{shown}', on the way to the data folder '{ScriptText.Escape(full)}',";
+            var info = new DirectoryInfo(at);
+            try
+            {
+                if (info.LinkTarget is { } target)
+                {
+                    var final = info.ResolveLinkTarget(returnFinalTarget: true);
+                    if (final is { Exists: false } && !File.Exists(final.FullName))
+                        return ($"{which} is a symbolic link to '{ScriptText.Escape(target)}', which does not exist",
+                            "the data folder is a link to nothing");
+                }
+            }
+            catch (IOException)
+            {
+                return ($"{which} is a symbolic link that leads round in a loop", "the data folder is a link that leads nowhere");
+            }
+            catch (UnauthorizedAccessException) { return null; }
+            if (File.Exists(at)) return ($"{which} is a file, not a folder", "the data folder is a file");
+            if (!Directory.Exists(at)) return null;
+        }
+        return null;
+    }
+
+    /// <summary>Takes the data folder for this run. False when this run must keep its progress in memory: another
+    /// copy of the game holds the folder (the player is told), or the lock file cannot be made.</summary>
+    private bool TakeFolderLock(string dir)
+    {
+        var lockPath = System.IO.Path.Combine(dir, LockFileName);
+        try
+        {
+            var fs = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            try
+            {
+                // Who holds it, for a person looking into the folder; nothing reads it back.
+                fs.SetLength(0);
+                fs.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+                fs.Flush();
+            }
+            catch (IOException) { }   // a full disk: the lock holds all the same
+            _folderLock = fs;
+            return true;
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            InMemory($"{AlreadyRunning} ('{Shown}')", AlreadyRunning, readFile: File.Exists(Path));
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            InMemory($"the data folder '{ScriptText.Escape(dir)}' cannot be locked for this run ({Why(e)})",
+                "the data folder cannot be written", readFile: File.Exists(Path));
+            return false;
+        }
+    }
+
+    // A lock held by another process: EWOULDBLOCK on Linux (11) and macOS (35), a sharing or lock violation
+    // on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
+
+    /// <summary>A free name beside the store for a file moved out of its way: progress.db.WHY-time.</summary>
+    private string AsideName(string why)
     {
 #pragma warning disable RS0030 // the moved-aside file is named for the player's local time; no simulation reads it
         var stamp = (_options.Now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
-        var aside = Path + ".unreadable-" + stamp;
-        for (int i = 2; File.Exists(aside); i++) aside = Path + ".unreadable-" + stamp + "-" + i;
+        var aside = Path + "." + why + "-" + stamp;
+        for (int i = 2; File.Exists(aside); i++) aside = Path + "." + why + "-" + stamp + "-" + i;
+        return aside;
+    }
+
+    private void MoveAside(Exception damage)
+    {
+        var aside = AsideName("unreadable");
         string why = ScriptText.Quote(damage.Message);
         try
         {
@@ -194,7 +327,7 @@ public sealed class SqliteStore : MemoryStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            InMemory($"the progress file '{Path}' is damaged ({why}) and could not be moved aside ({Why(e)})",
+            InMemory($"the progress file '{Shown}' is damaged ({why}) and could not be moved aside ({Why(e)})",
                 "the progress file is damaged", readFile: false);
             return;
         }
@@ -205,11 +338,11 @@ public sealed class SqliteStore : MemoryStore
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
         {
             var (what, player) = Obstacle(e);
-            InMemory($"the damaged progress file '{Path}' ({why}) was moved to '{aside}', and a new one could not be made: it {what}",
+            InMemory($"the damaged progress file '{Shown}' ({why}) was moved to '{ScriptText.Escape(aside)}', and a new one could not be made: it {what}",
                 player, readFile: false);
             return;
         }
-        Report($"progress store '{Path}' could not be read ({why}); it was moved to '{aside}' and the game starts with empty progress");
+        Report($"progress store '{Shown}' could not be read ({why}); it was moved to '{ScriptText.Escape(aside)}' and the game starts with empty progress");
         Notify("The progress file was damaged, so the game starts afresh; the old file is kept beside it.");
     }
 
@@ -252,7 +385,9 @@ public sealed class SqliteStore : MemoryStore
         }
     }
 
-    private void Attach(string path)
+    /// <summary>Opens the store file and reads it; with <paramref name="keepValues"/> the values in memory stand
+    /// and the file's own rows are not read (a new file made to hold them).</summary>
+    private void Attach(string path, bool keepValues = false)
     {
         var cs = new SqliteConnectionStringBuilder
         {
@@ -272,8 +407,11 @@ public sealed class SqliteStore : MemoryStore
             Exec(db, "PRAGMA journal_mode=WAL");
             Exec(db, "PRAGMA synchronous=NORMAL");
             Exec(db, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, is_text INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
-            Values.Clear();
-            ReadRows(db);
+            if (!keepValues)
+            {
+                Values.Clear();
+                ReadRows(db);
+            }
             int rc = raw.sqlite3_prepare_v2(db.Handle, Upsert, out var stmt);
             if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db.Handle).utf8_to_string(), rc);
             _upsert = stmt;
@@ -287,7 +425,7 @@ public sealed class SqliteStore : MemoryStore
             _upsert?.Dispose();
             _upsert = null;
             db.Dispose();
-            Values.Clear();
+            if (!keepValues) Values.Clear();
             throw;
         }
     }
@@ -356,6 +494,15 @@ public sealed class SqliteStore : MemoryStore
         using var read = db.CreateCommand();
         read.CommandText = "SELECT key, typeof(key), is_text, typeof(is_text), int_value, typeof(int_value), text_value, typeof(text_value) FROM kv";
         using var r = read.ExecuteReader();
+        _skippedRows = 0;
+        ReadRowsFrom(r);
+        if (_skippedRows > SkippedRowsShown)
+            Report($"progress store: skipped {(_skippedRows - SkippedRowsShown).ToString(CultureInfo.InvariantCulture)} more rows of '{Shown}' " +
+                $"that it could not read ({_skippedRows.ToString(CultureInfo.InvariantCulture)} in all); each reads as its key's default");
+    }
+
+    private void ReadRowsFrom(SqliteDataReader r)
+    {
         while (r.Read())
         {
             if (r.GetString(1) != "text") { Skip(null, r.GetString(1) == "null" ? "it has no key" : $"its key is {r.GetString(1)}, not text"); continue; }
@@ -392,10 +539,13 @@ public sealed class SqliteStore : MemoryStore
         _ => sqliteType,
     };
 
-    private void Skip(string? key, string why) =>
+    private void Skip(string? key, string why)
+    {
+        if (++_skippedRows > SkippedRowsShown) return;
         Report(key == null
-            ? $"progress store: skipped a row of '{Path}': {why}"
-            : $"progress store: skipped the row '{ScriptText.Quote(key)}' of '{Path}': {why}");
+            ? $"progress store: skipped a row of '{Shown}': {why}"
+            : $"progress store: skipped the row '{ScriptText.Quote(key)}' of '{Shown}': {why}");
+    }
 
     private static bool IsDamage(Exception e) =>
         e is InvalidDataException ||
@@ -441,12 +591,13 @@ public sealed class SqliteStore : MemoryStore
 
     public override bool Flush()
     {
+        if (_db != null && HasMoved()) Recreate();
         if (Dirty.Count == 0) return true;
         if (_db == null) return false;
         int rc = Write(out var message);
         if (rc == raw.SQLITE_OK)
         {
-            if (_failing) Report($"progress store: saved to '{Path}' again");
+            if (_failing) Report($"progress store: saved to '{Shown}' again");
             _failing = false;
             _lastFailure = null;
             return true;
@@ -456,7 +607,7 @@ public sealed class SqliteStore : MemoryStore
         if (_failuresReported.Add(rc))
         {
             var what = Kind(rc)?.Log ?? "cannot be written";
-            Report($"progress store: could not save to '{Path}': it {what} (SQLite: {ScriptText.Quote(message)}); " +
+            Report($"progress store: could not save to '{Shown}': it {what} (SQLite: {ScriptText.Quote(message)}); " +
                 "the game goes on and tries again");
             Notify($"Progress could not be saved just now: {Kind(rc)?.Player ?? "the progress file cannot be written"}. The game keeps trying.");
         }
@@ -518,6 +669,87 @@ public sealed class SqliteStore : MemoryStore
         Report($"progress not saved ({reason}): {list}");
     }
 
+    [DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control")]
+    private static extern int FileControl(IntPtr db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, ref int arg);
+    private const int HasMovedControl = 20;   // SQLITE_FCNTL_HAS_MOVED
+
+    /// <summary>Whether the open file is no longer the one at <see cref="Path"/>: deleted, or another put in its
+    /// place. Writes to it would then go nowhere anybody can read. SQLite asks the system (one stat).</summary>
+    private bool HasMoved()
+    {
+        try
+        {
+            int moved = 0;
+            return FileControl(_db!.Handle!.DangerousGetHandle(), "main", HasMovedControl, ref moved) == raw.SQLITE_OK && moved != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return !File.Exists(Path); }
+    }
+
+    /// <summary>The store file went away under the running game: everything held in memory goes into a new file
+    /// in its place (a file put there by someone else is kept beside it), so quitting loses nothing.</summary>
+    private void Recreate()
+    {
+        // Closing lets SQLite finish with the old file and take its journal files away.
+        Close();
+        var dir = System.IO.Path.GetDirectoryName(Path)!;
+        string? keptAs = null;
+        if (File.Exists(Path) || Directory.Exists(Path))
+        {
+            var aside = AsideName("replaced");
+            try
+            {
+                if (Directory.Exists(Path)) Directory.Move(Path, aside);
+                else File.Move(Path, aside);
+                keptAs = aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                NotWrittenAfterMove($"'{Shown}' was replaced while the game was running, and the file put there could not be moved aside ({Why(e)})");
+                return;
+            }
+        }
+        if (_options.Access.PrepareFolder(dir) is { } fault)
+        {
+            NotWrittenAfterMove($"'{Shown}' was removed while the game was running, and its folder cannot be written ({Why(fault)})");
+            return;
+        }
+        if (!File.Exists(System.IO.Path.Combine(dir, LockFileName)))
+        {
+            // The whole folder went: take it again, unless another copy of the game got there first.
+            _folderLock?.Dispose();
+            _folderLock = null;
+            try { _folderLock = new FileStream(System.IO.Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                NotWrittenAfterMove($"'{Shown}' was removed while the game was running, and the data folder cannot be taken again ({Why(e)})");
+                return;
+            }
+        }
+        try
+        {
+            Attach(Path, keepValues: true);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            NotWrittenAfterMove($"'{Shown}' was removed while the game was running, and a new one could not be made: it {Obstacle(e).What}");
+            return;
+        }
+        foreach (var key in Values.Keys) Dirty.Add(key);
+        Report(keptAs == null
+            ? $"progress store: '{Shown}' was removed while the game was running; everything the game holds is written to a new file in its place"
+            : $"progress store: '{Shown}' was replaced while the game was running; the file put there is kept as '{ScriptText.Escape(keptAs)}', " +
+              "and everything the game holds is written to a new file in its place");
+        Notify("The progress file went missing while the game ran; all progress is written to a new one.");
+    }
+
+    private void NotWrittenAfterMove(string what)
+    {
+        foreach (var key in Values.Keys) Dirty.Add(key);
+        NotSavedReason = "the progress file went missing and could not be made again";
+        Report($"progress store: {what}; this run keeps its progress in memory from now on");
+        Notify($"Progress will not be saved from now on: {NotSavedReason}.");
+    }
+
     private void Close()
     {
         _upsert?.Dispose();
@@ -529,6 +761,11 @@ public sealed class SqliteStore : MemoryStore
     public override void Dispose()
     {
         try { FlushOnQuit(); }
-        finally { Close(); }
+        finally
+        {
+            Close();
+            _folderLock?.Dispose();
+            _folderLock = null;
+        }
     }
 }

@@ -22,6 +22,12 @@ public static class BuildIndex
 
     public static int CareerLevel(int k) => FirstCareerLevel + k;
 
+    /// <summary>Whether <see cref="RegisterAll"/> gives a scene this build index: the command line asks before
+    /// anything (the progress store among it) is opened.</summary>
+    public static bool Exists(int buildIndex) =>
+        buildIndex is MainMenu or VehicleShop or LevelSelection or ModeSelection ||
+        LevelCatalogue.All.Any(l => l.BuildIndex == buildIndex);
+
     public static void RegisterAll(Runtime runtime)
     {
         var s = runtime.Scenes;

@@ -16,6 +16,8 @@ public class AppServicesTests
     [InlineData("https://x.example.com/\n", false)]
     [InlineData("https://x.example.com/a\tb", false)]
     [InlineData("https://x.example.com/\u001b[2J", false)]
+    [InlineData("https://x.example.com/\u202Egpj.exe", false)]   // shown reversed: "exe.jpg"
+    [InlineData("https://x.exa\u200Bmple.com/", false)]          // an invisible space in the host
     [InlineData("https://x.example.com/`id`", false)]
     [InlineData("https://x.example.com/\"><script>", false)]
     [InlineData("https:x.example.com", false)]
@@ -30,7 +32,7 @@ public class AppServicesTests
         var rt = new Runtime(new RuntimeOptions { Links = links });
         Assert.Equal(opened, rt.App.OpenLink(url));
         Assert.Equal(opened ? [url!] : [], links.Opened);
-        if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused") && !l.Any(char.IsControl));
+        if (!opened) Assert.Contains(rt.Log.Lines, l => l.StartsWith("open link refused") && !l.Any(c => char.IsControl(c) || c is '\u202E' or '\u200B'));
     }
 
     private sealed class NoBrowser(bool failLater) : ILinkOpener

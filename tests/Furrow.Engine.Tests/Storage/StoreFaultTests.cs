@@ -82,7 +82,7 @@ public sealed class StoreFaultTests : IDisposable
         { Fixture.ReadOnlyFile, false, true, "cannot be written (permission denied)" },
         { Fixture.ReadOnlyFolder, false, true, "cannot be written (permission denied)" },
         { Fixture.UnreadableFile, false, false, "cannot be read (permission denied)" },
-        { Fixture.FullDiskNewFile, false, false, "the disk is full" },
+        { Fixture.FullDiskNewFile, false, false, "there is no room on the disk for a new progress file" },
         { Fixture.FullDiskNoRoomToOpen, false, true, "the disk is full" },
         { Fixture.FolderInTheWay, false, false, "is a folder, not a progress file" },
         { Fixture.WrongLayout, true, false, "does not have 'key' alone as its primary key" },
@@ -167,6 +167,8 @@ public sealed class StoreFaultTests : IDisposable
             Assert.Contains("progress not saved", Assert.Single(_log));
             Assert.Contains("Score = 5000", _log[0]);
             if (fixture == Fixture.FolderInTheWay) Assert.True(Directory.Exists(StorePath));
+            // A store that could not be made leaves no empty file to pass for progress next time.
+            else if (fixture == Fixture.FullDiskNewFile) Assert.False(File.Exists(StorePath));
             else if (before.Length > 0) Assert.Equal(before, Snapshot());
         }
     }
@@ -211,18 +213,18 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void Rows_the_game_does_not_understand_are_skipped_with_one_line_each_and_nothing_wraps()
+    public void Rows_the_game_does_not_understand_are_skipped_with_one_line_each_for_the_first_few_and_nothing_wraps()
     {
         GoodFile();
         using (var c = Other())
         {
             Exec(c, "INSERT INTO kv (key, is_text, int_value, text_value) VALUES " +
-                "('Big', 0, 1099511627783, NULL), ('Small', 0, -2147483649, NULL), ('Max', 0, 2147483647, NULL), " +
-                "('Frac', 0, 2.5, NULL), ('NoText', 1, NULL, NULL), ('Kind', 7, 1, NULL), ('Blob', 0, x'01', NULL), " +
-                "('Esc\u001b[31m', 0, 'x', NULL)");
+                "('Esc\u001b[31m', 0, 'x', NULL), ('Big', 0, 1099511627783, NULL), ('Small', 0, -2147483649, NULL), " +
+                "('Max', 0, 2147483647, NULL), ('Frac', 0, 2.5, NULL), ('NoText', 1, NULL, NULL), ('Kind', 7, 1, NULL), " +
+                "('Blob', 0, x'01', NULL)");
             // Only a table of another layout could hold a row without a key: the game's own never can.
             Exec(c, "ALTER TABLE kv RENAME TO old; CREATE TABLE kv (key TEXT PRIMARY KEY, is_text INTEGER NOT NULL, int_value INTEGER, text_value TEXT); " +
-                "INSERT INTO kv SELECT * FROM old; DROP TABLE old; INSERT INTO kv VALUES (NULL, 0, 5, NULL)");
+                "INSERT INTO kv VALUES (NULL, 0, 5, NULL); INSERT INTO kv SELECT * FROM old; DROP TABLE old");
         }
         _log.Clear();
         using var s = SqliteStore.Open(_dir, _log.Add, Fast());
@@ -234,11 +236,16 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(0, s.GetInt("Small"));
         Assert.Equal(3, s.GetInt("Frac", 3));
         Assert.Equal("", s.GetString("NoText"));
-        Assert.Equal(8, _log.Count);
+        // Eight rows it cannot read: the first five a line each, in the file's order, and the rest counted.
+        Assert.Equal(SqliteStore.SkippedRowsShown + 1, _log.Count);
         Assert.All(_log, l => Assert.StartsWith("progress store: skipped ", l));
-        Assert.Contains(_log, l => l.Contains("'Big'") && l.Contains("1099511627783 is outside"));
-        Assert.Contains(_log, l => l.Contains("it has no key"));
-        Assert.Contains(_log, l => l.Contains("'Esc\\x1b[31m'"));
+        Assert.Contains("it has no key", _log[0]);
+        Assert.Contains("'Esc\\x1b[31m'", _log[1]);
+        Assert.Contains("'Big'", _log[2]);
+        Assert.Contains("1099511627783 is outside", _log[2]);
+        Assert.Contains("'Small'", _log[3]);
+        Assert.Contains("'Frac'", _log[4]);
+        Assert.Equal($"progress store: skipped 3 more rows of '{StorePath}' that it could not read (8 in all); each reads as its key's default", _log[5]);
         Assert.DoesNotContain(_log, l => l.Contains('\u001b'));
 
         // A key the game writes again replaces the row it could not read.
