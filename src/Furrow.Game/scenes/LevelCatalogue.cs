@@ -42,6 +42,8 @@ public sealed record LevelRecord
     public required IReadOnlyList<VehicleStart> Vehicles { get; init; }
     /// <summary>The driver starts on foot beside the player's vehicle and walks up to it to get in.</summary>
     public bool OnFoot { get; init; }
+    /// <summary>Where the driver on foot starts and which way he faces, when not beside the vehicle.</summary>
+    public (Vector3 At, float Yaw)? OnFootStart { get; init; }
     public MissionBuilder? Mission { get; init; }
     public HudNeeds Hud { get; init; } = HudNeeds.None;
 }
@@ -162,13 +164,27 @@ public static class LevelCatalogue
         };
     }
 
-    /// <summary>Level 6: on foot to the tractor, whose trolley the first boarding hitches, then along the west
-    /// road to the windmill, and tip the grain at its door.</summary>
+    /// <summary>Level 6's yard: where the tractor stands, its empty trolley on the hitch, beside the farmhouse garden
+    /// facing up the yard to the hopper; the farmer starts across the yard from it, at the south end of the yard by
+    /// the farm road, with a clear walk past the garden's corner.</summary>
+    public static Vector3 MillTractor => new(14f, 0, -3);
+    public static (Vector3 At, float Yaw) YardGate => (new Vector3(-2f, 0.05f, -20), 30);
+    /// <summary>The yard's hopper, straight ahead of the tractor: the trolley is filled under it on the way out.</summary>
+    public static Vector3 YardHopper => new(14f, 0, 15);
+    /// <summary>The brook west of the pond and the bridge the mill track crosses it by.</summary>
+    public const float BrookZ = 62, BrookWidth = 5, MillTrackX = -65, BridgeDeck = 4.2f;
+
+    /// <summary>Level 6: across the yard on foot to the tractor, whose empty trolley the first boarding hitches; fill
+    /// it under the yard's hopper, take it west along the road and up the mill track over the brook's plank bridge,
+    /// get out to open the mill yard's gate, and inside the walls go round the windmill and into the bay at its door,
+    /// facing back out, to tip the grain.</summary>
     private static LevelRecord MillRun()
     {
-        // In the north-west, past the pond: up the farm road, west along the cross road and north over the grass.
-        // Nothing grows round the mill or behind it, so a player who overshoots the bay can swing round and come back.
-        var site = new Vector3(-58, 0, 102);
+        // In the north-west, past the pond: the bay on the east side of the walled yard, facing south, its pit and
+        // the mill's door at the north end, the mill itself west of the pit. The gateway is in the south wall, west
+        // of the mill, so a trolley goes in past the tower, round the north end and back down into the bay.
+        var site = new Vector3(-52, 0, 97);
+        const float gateZ = 86, gateHalf = 3f, west = -71, east = -42, north = 124;
         return new()
         {
             BuildIndex = Scenes.BuildIndex.CareerLevel(5),
@@ -176,20 +192,52 @@ public static class LevelCatalogue
             TimeLimit = 150,
             Card = new LevelCard(6, "Take the grain to the mill"),
             Brief = new LevelBrief("LEVEL 6", "MILL RUN",
-                "Walk to the tractor and get in: the trolley hitches itself. Tow it to the windmill, stop in the yellow bay and tip the grain.",
+                "Walk across the yard to the tractor and get in: the trolley hitches itself. Fill it under the hopper, tow it over the brook's narrow bridge, get out to open the mill yard's gate, then go round the mill into the yellow bay and tip the grain.",
                 "Walk to the tractor and get in"),
-            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 16, site.Z - 16, site.X + 24, site.Z + 42), new Vector4(-70, 26, -50, 92)),
-            Pieces = [HaulSites.Mill(site, 0, VehicleCatalogue.Tractor.Hitch)],
-            Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
+            Map = FarmMaps.HomeFarm(6, new Vector4(west - 2, gateZ - 6, east + 2, north + 2), new Vector4(-72, 26, -50, 92),
+                new Vector4(YardHopper.X - 6, YardHopper.Z - 10, YardHopper.X + 6, YardHopper.Z + 10)) with
+            {
+                Tracks = [.. FarmMaps.HomeFarm().Tracks, (new Vector3(MillTrackX, 0, 32), new Vector3(MillTrackX, 0, gateZ + 2))],
+                Streams = [(new Vector3(-72, 0, BrookZ), new Vector3(-50, 0, BrookZ), BrookWidth)],
+            },
+            Pieces =
+            [
+                HaulSites.Mill(site, 180, VehicleCatalogue.Tractor.Hitch),
+                GrainHopper.Piece(YardHopperName, "Hopper stop", YardHopper, 0, VehicleCatalogue.Tractor.Hitch),
+                // It rises in a spring a few metres short of the pond, whose banks stay dry all round.
+                Brook.Piece(BrookZ, -72, -50, BrookWidth, MillTrackX, BridgeDeck),
+                StoneWalls.Piece("MillYardWalls",
+                    (new Vector3(west, 0, gateZ), new Vector3(MillTrackX - gateHalf - 0.4f, 0, gateZ)),
+                    (new Vector3(MillTrackX + gateHalf + 0.4f, 0, gateZ), new Vector3(east, 0, gateZ)),
+                    (new Vector3(west, 0, gateZ), new Vector3(west, 0, north)),
+                    (new Vector3(east, 0, gateZ), new Vector3(east, 0, north)),
+                    (new Vector3(west, 0, north), new Vector3(east, 0, north))),
+                // Hung on the east post, latched on the west: worked from the side a driver gets out on.
+                FieldGate.Piece(MillGateName, new Vector3(MillTrackX + gateHalf, 0, gateZ), 0, gateHalf * 2, mirror: true),
+            ],
+            Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, MillTractor)],
             OnFoot = true,
+            OnFootStart = YardGate,
             Mission = HaulMission.Build(new HaulPlan
             {
-                Site = HaulSites.MillName, Title = "Mill", OnTheHitch = true,
-                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("West road", new Vector3(-24, 0, 30)), ("Mill lane", new Vector3(-58, 0, 64))],
-                Hitched = "Trolley hitched! Follow the arrow to the windmill",
+                Site = HaulSites.MillName, Title = "Mill", OnTheHitch = true, Hopper = YardHopperName, Gate = MillGateName,
+                Waypoints =
+                [
+                    ("Farm road", new Vector3(1.5f, 0, 24)), ("West road", new Vector3(-52, 0, 31.5f)), ("Mill track", new Vector3(MillTrackX, 0, 40)),
+                    ("Bridge south", new Vector3(MillTrackX, 0, BrookZ - 9)), ("Bridge north", new Vector3(MillTrackX, 0, BrookZ + 8)),
+                    ("Mill gate stop", new Vector3(MillTrackX, 0, gateZ - 3.5f)), ("Mill gate", new Vector3(MillTrackX, 0, gateZ + 1)),
+                    ("Mill yard west", new Vector3(-67, 0, 104)), ("Mill yard north", new Vector3(-62, 0, 117)),
+                    ("Mill yard turn", new Vector3(-53, 0, 116)),
+                ],
+                Hitched = "Trolley hitched! Drive under the hopper to fill it",
+                Loaded = "Full! Follow the arrow to the windmill, over the bridge",
             }),
+            Hud = HaulMission.LoadingHud,
         };
     }
+
+    public const string MillGateName = "MillGate";
+    public const string YardHopperName = "YardHopper";
 
     /// <summary>Where the harvester waits in the yard: the spot the tractor's root stands on to take it, facing north,
     /// beside the farm road.</summary>

@@ -60,7 +60,7 @@ public static class LevelBuilder
         gc.Cars = drivable.ToArray();
         if (chooser != null) chooser.vehicles = Garage(rt, art, camera, hud, level.Vehicles[0], vehicles[0], chosen, steerButtons);
 
-        var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0]) : null;
+        var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0], level.OnFootStart) : null;
         var context = new MissionContext
         {
             Runtime = rt, Art = art, Level = level, Scenery = scenery, Pieces = pieces, MainCamera = camera, Controller = gc,
@@ -115,6 +115,7 @@ public static class LevelBuilder
         foreach (var (from, to) in map.Roads) sketch.Roads.Add((from, to, 6f));
         foreach (var (from, to) in map.Tracks) sketch.Tracks.Add((from, to, 4f));
         if (map.Pond is { } pond) sketch.Ponds.Add((pond, FarmMapBuilder.PondRadius));
+        foreach (var stream in map.Streams) sketch.Water.Add(stream);
         if (map.River is { } river)
         {
             for (int i = 0; i + 1 < river.Course.Count; i++) sketch.Water.Add((river.Course[i], river.Course[i + 1], river.Width));
