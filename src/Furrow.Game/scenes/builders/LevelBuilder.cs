@@ -37,6 +37,8 @@ public static class LevelBuilder
         var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot, mapChoice: level.Card == null, buildIndex: level.BuildIndex);
         LevelHudBuilder.Wire(gc, hud, rt);
         DesktopKeys(rt, hud);
+        // A timed level pauses when the window is left; free drive (no card, no clock) runs on.
+        if (level.Card != null) rt.CreateObject("FocusPause").AddComponent<FocusPause>().pauseButton = hud.PauseButton;
 
         // A level played in a shop tractor plays the one chosen in the shop. The chooser is made before the vehicles,
         // so its start-up, which leaves only that one active, runs before any vehicle's own.
