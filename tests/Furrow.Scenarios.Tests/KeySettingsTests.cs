@@ -47,6 +47,23 @@ public class KeySettingsTests
         Assert.Equal([KeyCode.I], rt.Input.Bindings.KeysOf(PlayerAction.Accelerate));
     }
 
+    [Fact]
+    public void The_keys_page_listens_for_a_new_key_keeps_it_and_resets_to_the_defaults()
+    {
+        var store = new MemoryStore();
+        store.SetInt("Privacy-Link", 1);
+        var rt = Start(BuildIndex.MainMenu, store);
+        Play(rt, "wait 5", "click \"StartOverlay\"", "click \"SettingsButton\"", "click \"KeysButton\"",
+            "expect text \"KeyButton MissionAction Text\" \"E\"", "click \"KeyButton MissionAction\"", "key tap Return", "wait 2",
+            "expect text \"KeyButton MissionAction Text\" \"RETURN\"", "expect text \"KeyButton Recover Text\" \"none\"",
+            "expect store furrow.keys.MissionAction \"13\"",
+            // Escape while listening keeps the key and the page stays open.
+            "click \"KeyButton Pause\"", "key tap Escape", "wait 2", "expect active \"KeysPanel\"", "expect text \"KeyButton Pause Text\" \"P\"",
+            "click \"ResetKeysButton\"", "expect text \"KeyButton Recover Text\" \"RETURN\"", "expect store furrow.keys.MissionAction \"101\"",
+            "click \"PauseOnLeaveButton\"", "expect store furrow.pause-on-focus-loss 0", "key tap Escape", "wait 2", "expect inactive \"KeysPanel\"");
+        Assert.Equal([KeyCode.E], rt.Input.Bindings.KeysOf(PlayerAction.MissionAction));
+    }
+
     [Theory]
     [InlineData("up,down")]
     [InlineData("27")]
