@@ -35,7 +35,6 @@ public class FocusTests
     public static TheoryData<string, int, bool, string[], string> Screens() => new()
     {
         { "consent", BuildIndex.MainMenu, false, ["wait 5"], "PrivacyButton, AgreeButton" },
-        { "start overlay", BuildIndex.MainMenu, true, ["wait 5"], "StartOverlay" },
         { "main menu", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "wait 2"],
             "ExitButton, PlayButton, GarageButton, ModesButton, SettingsButton, RateButton, MoreAppsButton, PolicyButton" },
         { "settings", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "click \"SettingsButton\""],

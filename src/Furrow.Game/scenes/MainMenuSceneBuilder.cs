@@ -121,8 +121,9 @@ public static class MainMenuSceneBuilder
         UiKit.AddImage(UiKit.Fill(start, "StartShade"), UiKit.Sprite(rt, AssetPaths.White), UiPalette.Shade, raycast: false);
         var startLogo = UiKit.Image(start, "StartLogo", UiKit.Middle, new Vector2(0, -46), new Vector2(500, 250), UiKit.Sprite(rt, AssetPaths.Logo));
         startLogo.GetComponent<Image>()!.PreserveAspect = true;
-        Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(560, 50), "TAP TO START", 36, bold: true)
-            .AddComponent<MenuPulse>();
+        var tap = Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(620, 50), "TAP TO START", 36, bold: true);
+        tap.AddComponent<MenuPulse>();
+        start.AddComponent<StartCard>().words = tap.GetComponent<TextLabel>();
 
         // Escape closes what is open (the settings, the exit question, the start overlay), else asks to exit.
         var shortcuts = rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape, keysPage,
