@@ -59,11 +59,11 @@ public static class LevelCatalogue
     public const int FirstLevelScene = 3;
     public const int LastLevelScene = 16;
 
-    /// <summary>Level 1's field: 8 columns of 5 m (one plough width each) by 12 rows of 2.5 m, its first column
-    /// straight up the farm road from the yard, about ten seconds' drive away. A strip 5 m wide leaves a player
-    /// steering by eye a metre or more either side of the plough's line, and a loop to the strip four across
-    /// (20 m) or three back (15 m) is an easy turn for the tractor on the headland.</summary>
-    public static FieldLayout HomeField { get; } = new(new Vector3(17.5f, 0, 85), 8, 12, 5f, 2.5f);
+    /// <summary>Level 1's field: 7 strips of <see cref="StripBeacon.StripWidth"/> (one plough width each) by 12 rows
+    /// of 2.5 m, its first strip straight up the farm road from the yard, about ten seconds' drive away. A full-lock
+    /// U-turn at a strip's end lands two strips over, which is where the beacon sends the tractor next; a strip that
+    /// wide leaves a player steering by eye a metre or more either side of the plough's line.</summary>
+    public static FieldLayout HomeField { get; } = new(new Vector3(3 * StripBeacon.StripWidth, 0, 85), 7, 12, StripBeacon.StripWidth, 2.5f);
 
     /// <summary>How far past a ploughing field's crop nothing may be planted. The starter tractor at full speed,
     /// turned at full lock as its plough leaves the last row, sweeps the plough's outer corner 15 m beyond the crop
@@ -74,7 +74,7 @@ public static class LevelCatalogue
     private static readonly LevelBrief PloughBrief = new(
         "LEVEL {0}",
         "PLOUGHING",
-        "Drive to the wheat field, press the plough button and turn every strip of wheat into soil before time runs out.",
+        "Drive to the wheat field, press the plough button and plough the whole field, every last patch (100%), before time runs out.",
         "Follow the yellow arrow to the field");
 
     private static readonly LevelBrief FreeBrief = new(
@@ -243,13 +243,14 @@ public static class LevelCatalogue
     /// beside the farm road.</summary>
     public static Vector3 YardHarvester => new(7, 0, 8);
 
-    /// <summary>Level 2's field: seven strips of 5 m (one header width) by 30 m past the north end of the farm
+    /// <summary>Level 2's field: seven strips (two to a full-lock U-turn) by 30 m past the north end of the farm
     /// road, its first strip straight up the road.</summary>
-    public static FieldLayout HarvestField2 => new(new Vector3(15.0f, 0, 100.25f), 7, 24, 5f, 1.25f);
+    public static FieldLayout HarvestField2 => new(new Vector3(3 * StripBeacon.StripWidth, 0, 100.25f), 7, 24, StripBeacon.StripWidth, 1.25f);
 
-    /// <summary>Level 9's big field: eight strips of 5 m by 40 m, east of the road, reached by the east track.
-    /// Wide strips rather than many narrow ones: each turn at the headland costs a player far more than a strip.</summary>
-    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 8, 32, 5f, 1.25f);
+    /// <summary>Level 9's big field: seven strips (two to a full-lock U-turn) by 40 m, east of the road, reached by
+    /// the east track. Wide strips rather than many narrow ones: each turn at the headland costs a player far more
+    /// than a strip.</summary>
+    public static FieldLayout HarvestField9 => new(new Vector3(24.5f + 3 * StripBeacon.StripWidth, 0, 95), 7, 32, StripBeacon.StripWidth, 1.25f);
 
     /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
     private static LevelRecord YardHarvest() => new()
@@ -259,7 +260,7 @@ public static class LevelCatalogue
         TimeLimit = 180,
         Card = new LevelCard(2, "Attach the harvester and harvest"),
         Brief = new LevelBrief("LEVEL 2", "HARVESTING",
-            "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut every strip.",
+            "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut the whole field (100%).",
             "Follow the yellow arrow to the harvester"),
         // Clear of trees: the way on from the road's end to the field.
         Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2, HarvestField.Headland), new Vector4(-6, 50, 6, 92)),
@@ -281,7 +282,7 @@ public static class LevelCatalogue
         TimeLimit = 200,
         Card = new LevelCard(9, "Harvest the big field"),
         Brief = new LevelBrief("LEVEL 9", "BIG FIELD",
-            "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut every strip.",
+            "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut all of it (100%).",
             "Walk to the tractor and get in"),
         // Clear of trees: the way north from the east track to the field.
         Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9, HarvestField.Headland), new Vector4(13, 26, 26, 82)),
