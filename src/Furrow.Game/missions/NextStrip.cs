@@ -41,8 +41,9 @@ public sealed class NextStrip : Component
     public int turnAcross = 3;
     /// <summary>When set, the beacon and hint show only while this is up (the harvester, once it is on the tractor).</summary>
     public SceneObject? requires;
-    /// <summary>When set, the guidance arrow turns to the beacon from the first finished strip on, and once the
-    /// beacon is reached to the strip's far end.</summary>
+    /// <summary>When set, the guidance arrow turns to the beacon as soon as it first stands up (the field itself is
+    /// no place to drive to: its middle is the middle of a strip), and once the beacon is reached to the strip's far
+    /// end.</summary>
     public ArrowLook? arrow;
     /// <summary>When set, its caption says how many patches are left once the strips are done.</summary>
     public MissionProgress? progress;
@@ -61,6 +62,7 @@ public sealed class NextStrip : Component
     private int _strip = -1, _last = -1;
     private float _hintLeft;
     private SceneObject? _hintUp;
+    private bool _led;
     private bool _reached;
     // The patches: each standing tile's patch (-1: none), a stack for the flood fill, and per patch its size and the
     // sum of its tiles' positions. Sized once; gathered again only when a tile has gone.
@@ -106,6 +108,11 @@ public sealed class NextStrip : Component
             if (f && !_finished[c]) justFinished = c;
             _finished[c] = f;
         }
+        if (!_led && arrow != null && beacon != null && _strip >= 0 && Shown)
+        {
+            _led = true;
+            arrow.target = beacon.Transform;
+        }
         if (justFinished >= 0)
         {
             _last = justFinished;
@@ -131,6 +138,19 @@ public sealed class NextStrip : Component
             _reached = d.X * d.X + d.Z * d.Z < ReachedWithin * ReachedWithin;
             // Pointing at the post it stands on would point at the vehicle: lead on down the strip instead.
             if (_reached && arrow != null && arrow.target == beacon.Transform) arrow.target = AtStart ? ends[_strip] : starts[_strip];
+        }
+        else if (_reached && _strip >= 0 && beacon != null && vehicle != null)
+        {
+            // Out at the far end with the strip still not finished (the pass wandered off its line): the way on is
+            // back down it, so its far end becomes the end to start from and the arrow leads back.
+            var far = (AtStart ? ends[_strip] : starts[_strip]).Position;
+            var d = vehicle.Position - far;
+            if (d.X * d.X + d.Z * d.Z < ReachedWithin * ReachedWithin)
+            {
+                AtStart = !AtStart;
+                beacon.Transform.Position = far;
+                if (arrow != null) arrow.target = AtStart ? ends[_strip] : starts[_strip];
+            }
         }
         if (_patch < 0 && beacon != null && beacon.ActiveSelf != (_strip >= 0 && Shown && !_reached)) beacon.SetActive(!beacon.ActiveSelf);
         if (_hintLeft > 0)
