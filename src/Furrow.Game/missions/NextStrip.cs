@@ -41,9 +41,9 @@ public sealed class NextStrip : Component
     public int turnAcross = 3;
     /// <summary>When set, the beacon and hint show only while this is up (the harvester, once it is on the tractor).</summary>
     public SceneObject? requires;
-    /// <summary>When set, the guidance arrow turns to the beacon as soon as it first stands up (the field itself is
-    /// no place to drive to: its middle is the middle of a strip), and once the beacon is reached to the strip's far
-    /// end.</summary>
+    /// <summary>When set, the guidance arrow turns to the beacon as soon as it first stands up, or behind a harvester
+    /// once the header works (the field itself is no place to drive to: its middle is the middle of a strip), and
+    /// once the beacon is reached to the strip's far end.</summary>
     public ArrowLook? arrow;
     /// <summary>When set, its caption says how many patches are left once the strips are done.</summary>
     public MissionProgress? progress;
@@ -108,7 +108,9 @@ public sealed class NextStrip : Component
             if (f && !_finished[c]) justFinished = c;
             _finished[c] = f;
         }
-        if (!_led && arrow != null && beacon != null && _strip >= 0 && Shown)
+        // Behind a harvester the arrow first leads to the field, as the attachment set it, and turns to the beacon once
+        // the header works.
+        if (!_led && arrow != null && beacon != null && _strip >= 0 && Shown && (requires == null || Entery.harvesting))
         {
             _led = true;
             arrow.target = beacon.Transform;
