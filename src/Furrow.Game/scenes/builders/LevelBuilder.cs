@@ -124,6 +124,11 @@ public static class LevelBuilder
             foreach (var road in river.Roads)
                 for (int i = 0; i + 1 < road.Count; i++) sketch.Roads.Add((road[i], road[i + 1], river.RoadWidth));
         }
+        // The ways pieces add (a town's streets), drawn as roads.
+        foreach (var o in rt.Objects)
+            if (o.GetComponent<WayLines>() is { } ways)
+                foreach (var line in ways.lines)
+                    for (int i = 0; i + 1 < line.Length; i++) sketch.Roads.Add((line[i], line[i + 1], 2 * Town.HalfRoad));
         foreach (var tile in rt.Scenes.FindAllWithTag(WheatField.Tag)) sketch.Crop.Add(tile.Transform.Position);
         return sketch;
     }
