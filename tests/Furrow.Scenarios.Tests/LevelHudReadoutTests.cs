@@ -25,7 +25,7 @@ public class LevelHudReadoutTests
     [InlineData(8, MissionProgress.WalkCaption, null)]       // on foot to the tractor first
     [InlineData(9, MissionProgress.DistanceCaption, null)]   // the grain cart to the barn's mark
     [InlineData(10, "COINS", "0/")]
-    [InlineData(12, "CRATES IN", "0/5")]
+    [InlineData(12, "CRATES IN", "0/3")]
     public void Every_mission_level_reads_its_own_progress_from_the_start(int buildIndex, string caption, string? figure)
     {
         var level = new Level(buildIndex);

@@ -90,25 +90,40 @@ public class SetPieceLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Level_10_down_the_course_flies_the_jumps_boxes_the_crates_and_crosses_the_finish()
+    public void Level_10_flies_the_jumps_boxes_a_crate_in_every_bay_and_only_then_may_go_home_to_the_finish()
     {
         var level = new Level(10);
         var bus = level.Obj("Bus").Transform;
         try
         {
             level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10",
-                "drive path \"Ramp1Approach\" \"Ramp1Landing\" \"Ramp2Approach\" \"Ramp2Landing\" \"Crate line\" \"FinishLine\" within 60s",
-                "wait until active \"GameOverDialoge\" within 5s");
+                "drive path \"Ramp1Approach\" \"Ramp1Landing\" \"Ramp2Approach\" \"Ramp2Landing\" \"Bay 1 line\" \"Bay 1 door\" \"Bay 1\" within 60s",
+                "wait until inactive \"Crate 1\" within 3s");
         }
         finally
         {
-            output.WriteLine($"bus at {bus.Position}, up {bus.Up.Y:F2}, crates {string.Join(" ", Enumerable.Range(1, 5).Select(i => level.Obj("Crate " + i).Transform.Position))}");
+            output.WriteLine($"bus at {bus.Position}, up {bus.Up.Y:F2}, crate 1 at {level.Obj("Crate 1").Transform.Position}");
         }
         var air = level.Obj("AirText").GetComponent<TextLabel>()!.Text;
-        int crates = Enumerable.Range(1, 5).Count(i => !level.Obj("Crate " + i).ActiveSelf);
-        output.WriteLine($"air time {air}, crates boxed {crates}, stars {level.Rt.Audio.PlayedCount("Sounds/starSound")}");
+        output.WriteLine($"air time {air}");
         Assert.True(int.Parse(air) > 60, $"air time {air}");
-        Assert.True(crates >= 4, $"only {crates} crates boxed");
+
+        // With a crate still out the gate is shut: driven at from the yard, the pick-up stops at its bar.
+        Assert.True(level.Obj("GateBar").ActiveSelf);
+        level.Place("Bus", level.Obj("Lane home").Transform.Position, 180);
+        level.Play("press \"Race\"", "wait 5s", "release \"Race\"", "wait 2s");
+        Assert.InRange(bus.Position.Z, level.Obj(StuntYard.GateName).Transform.Position.Z + 1f, 400f);
+        Assert.False(level.Obj("GameOverDialoge").ActiveSelf);
+
+        // The last crates in, the gate opens, and the lane home leads to the finish.
+        level.Obj("Crate 2").SetActive(false);
+        level.Obj("Crate 3").SetActive(false);
+        level.Play("wait until active \"GateOpenPopup\" within 1s", "wait 1s");
+        Assert.False(level.Obj("GateBar").ActiveSelf);
+        // The arrow leads out of the yard in line with the lane home first.
+        Assert.Same(level.Obj("Lane home").Transform, level.Obj("aerrow").GetComponent<ArrowLook>()!.target);
+        level.Play("drive path \"Lane home\" \"Ramp3Approach\" \"Ramp3Landing\" \"Ramp4Approach\" \"Ramp4Landing\" \"FinishLine\" within 60s",
+            "wait until active \"GameOverDialoge\" within 5s");
         Assert.Equal(1000, level.Rt.Store.GetInt("Score"));
         Assert.Equal(0, level.Rt.ErrorCount);
     }

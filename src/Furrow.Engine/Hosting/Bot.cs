@@ -156,7 +156,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
     private const float Jump = 4f;                // a target that moves this far in a frame has moved on
     private const int StuckFrames = 50;
 
-    private enum Mode { Forward, ReverseTo, ReverseTurn, Refill, BackOff }
+    private enum Mode { Forward, ReverseTo, ReverseTurn, Refill }
 
     private readonly NoviceModel? _novice = hands.Novice;
     private readonly PoseHistory? _history = hands.Novice is { } n ? new PoseHistory(n.DelayFrames) : null;
@@ -180,9 +180,8 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
     private float _rearAxle;
     private SceneObject? _lastVehicle;
     private int _unsticks;
-    private Vector2 _stuckAt = new(float.MaxValue, 0);
+    private float _bestRemaining = float.MaxValue;
     private int _upsideDown;
-    private int _backSide = 1;
 
     /// <summary>Guided: false while the guidance points nowhere (the caller waits).</summary>
     private bool Locate(Runtime rt)
@@ -237,6 +236,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
                 _from = Bot.Flat(v.Transform.Position);
                 _stopping = false;
                 _still = 0;
+                _bestRemaining = float.MaxValue;
                 AimAt(0, _from);
             }
         }
@@ -292,6 +292,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
         bool last = _next == _truth.Length - 1;
         float direct = Bot.Bearing(f, right, goal - p);
         float remaining = Remaining(p);
+        if (remaining < _bestRemaining - 3f) { _bestRemaining = remaining; _unsticks = 0; }
         if (_novice != null && Overturned(rt, t)) return Tick(real);
 
         if (last && (_stopping || remaining <= StopAt + 0.3f || (finalDistance < PassRadius && GoneBy(_from, goal, p))))
@@ -327,8 +328,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
             // Backing up: to put the tail on the target, or (freeing a stuck nose) with the wheel turned so
             // the nose swings round towards it.
             float tail = Bot.Wrap(direct - 180f);
-            turn = _mode == Mode.BackOff ? _backSide * controls.FullTurn
-                : _mode is Mode.ReverseTurn or Mode.Refill
+            turn = _mode is Mode.ReverseTurn or Mode.Refill
                 ? -MathF.Sign(direct) * controls.FullTurn
                 : -Turn(vc, tail, MathF.Max(1f, Vector2.Distance(p, goal)), controls.FullTurn);
             float want = last ? MathF.Min(vc.ReverseTopSpeed, MathF.Sqrt(2 * Braking * MathF.Max(0, remaining - StopAt)) + 0.4f) : vc.ReverseTopSpeed;
@@ -338,7 +338,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
         }
         hands.Steer(rt, controls, turn);
         hands.Hold(rt, controls, pedal);
-        if (_stuck > StuckFrames) Unstick(rt, direct, real);
+        if (_stuck > StuckFrames) Unstick(rt, direct);
         return Tick(real);
     }
 
@@ -365,8 +365,11 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
     {
         _stopping = true;
         hands.Steer(rt, controls, 0);
-        if (speed > 0.5f) hands.Hold(rt, controls, Pedal.Reverse);
-        else if (speed < -0.5f) hands.Hold(rt, controls, Pedal.Accelerator);
+        // Hands that hold a pedal for a quarter or half a second at a time overshoot a creep with the other pedal
+        // (a quick pick-up goes from +0.7 to -0.7 m/s in that time, for ever): they pull the handbrake sooner.
+        float slow = 0.5f + 4f * hands.Latency;
+        if (speed > slow) hands.Hold(rt, controls, Pedal.Reverse);
+        else if (speed < -slow) hands.Hold(rt, controls, Pedal.Accelerator);
         else hands.Hold(rt, controls, Pedal.Handbrake);
         _still = MathF.Abs(speed) < 0.05f && hands.Holding == Pedal.Handbrake ? _still + 1 : 0;
         if (_still < 3) return false;
@@ -388,11 +391,6 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
 
     private void ChooseMode(float direct, float distance, float speed, bool outOfReach)
     {
-        if (_mode == Mode.BackOff)
-        {
-            if (_frame >= _modeUntil) { _mode = Mode.Forward; _noAutoReverseUntil = _frame + 90; _stuck = 0; }
-            return;
-        }
         if (_mode != Mode.Forward)
         {
             bool ahead = _mode == Mode.Refill ? !outOfReach : MathF.Abs(direct) < (_mode == Mode.ReverseTurn ? 35f : 80f);
@@ -418,35 +416,16 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
         }
     }
 
-    private void Unstick(Runtime rt, float direct, Vector2 at)
+    private void Unstick(Runtime rt, float direct)
     {
         _stuck = 0;
-        // Stuck again near where it last stuck: the same trouble, one more try.
-        if (Vector2.Distance(at, _stuckAt) > 8f) _unsticks = 0;
-        _stuckAt = at;
-        // A novice who has backed out twice and is stuck there still gives up on the pedals: the recover key.
+        // A novice who has backed out twice and got no nearer gives up on the pedals: the recover key.
         if (_novice != null && ++_unsticks > 2)
         {
             _unsticks = 0;
             _mode = Mode.Forward;
             _noAutoReverseUntil = _frame + _novice.DecideEvery * 2;
             hands.Recover(rt);
-            return;
-        }
-        if (_novice != null && _mode == Mode.BackOff)
-        {
-            // Stuck backing off too: forwards again.
-            _mode = Mode.Forward;
-            _noAutoReverseUntil = _frame + 120;
-            return;
-        }
-        if (_novice != null)
-        {
-            // Nose against something: a player backs well off with the wheel turned one way or the other and
-            // tries again from there, whether or not the way on lies straight ahead.
-            _mode = Mode.BackOff;
-            _modeUntil = _frame + 100;
-            _backSide = _novice.Unit() < 0.5f ? -1 : 1;
             return;
         }
         if (_mode != Mode.Forward)

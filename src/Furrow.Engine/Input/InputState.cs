@@ -40,8 +40,7 @@ public sealed class InputState
     /// it): readers later in the frame no longer see it go down.</summary>
     public void Consume(KeyCode key)
     {
-        int i = Slot(key);
-        if (i != 0 && _down[i]) { _down[i] = false; _downCount--; }
+        _down[Slot(key)] = false;
     }
 
     // ---- touches ----
@@ -59,9 +58,7 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => _held[Slot(key)];
     public bool GetKeyDown(KeyCode key) => _down[Slot(key)];
     public bool BackKeyDown => GetKeyDown(KeyCode.Escape);
-    /// <summary>Some key went down this frame that nothing has taken (<see cref="Consume"/>) yet.</summary>
-    public bool AnyKeyDown => _downCount > 0;
-    private int _downCount;
+    public bool AnyKeyDown { get; private set; }
 
     /// <summary>"Horizontal" or "Vertical": the on-screen joystick while it is held, else the keyboard axis.</summary>
     public float GetAxis(string name)
@@ -94,13 +91,13 @@ public sealed class InputState
         // Most frames nobody touches a key: skip the walk over every key slot then.
         bool keysQuiet = !d.KeysChanged && !AnyKeyDown;
         d.KeysChanged = false;
-        if (!keysQuiet) _downCount = 0;
+        AnyKeyDown = false;
         for (int i = 0; i < KeySlots && !keysQuiet; i++)
         {
             bool pressed = d.KeyPressedSinceSample[i];
             bool now = d.KeyHeld[i] || pressed;
             _down[i] = (now && !_held[i]) || pressed;
-            if (_down[i]) _downCount++;
+            if (_down[i]) AnyKeyDown = true;
             _held[i] = now;
             d.KeyPressedSinceSample[i] = false;
         }
@@ -121,7 +118,7 @@ public sealed class InputState
             for (int i = 0; i < d.VirtualPressCount; i++)
             {
                 int k = (int)d.VirtualPresses[i];
-                if (k > 0 && k < KeySlots && !_down[k]) { _down[k] = true; _downCount++; }
+                if (k > 0 && k < KeySlots && !_down[k]) { _down[k] = true; AnyKeyDown = true; }
             }
             d.VirtualPressCount = 0;
         }

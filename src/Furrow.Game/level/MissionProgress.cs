@@ -68,17 +68,7 @@ public sealed class MissionProgress : Component
         kind = ProgressKind.Share;
         _shown = int.MinValue;
         items = crop;
-        SetCaption(_shareCaption ?? ShareCaption);
-    }
-
-    private string? _shareCaption;
-
-    /// <summary>What the field's share is captioned with (null: <see cref="ShareCaption"/>): once the strips are
-    /// done, how many patches are left.</summary>
-    public void CaptionShare(string? text)
-    {
-        _shareCaption = text;
-        if (kind == ProgressKind.Share) SetCaption(text ?? ShareCaption);
+        SetCaption(ShareCaption);
     }
 
     /// <summary>Shows how many of <paramref name="things"/> are taken (a taken one is gone from the scene).</summary>

@@ -86,9 +86,9 @@ public static class SetPieceLevels
     };
 
     // ---- level 10: the stunt yard ----
+    // Out over two jumps, three bays of crates to box in the yard at the end, and home over two more jumps.
 
-    public static StuntCoursePlan StuntPlan { get; } = new() { Start = Vector3.Zero, Height = 30, Length = 300, Jumps = [70, 170] };
-    public const float CratesAt = 237, BoxZoneAt = 250, FinishAt = 284;
+    public static StuntYardPlan StuntPlan { get; } = new();
 
     public static LevelRecord StuntYardLevel() => new()
     {
@@ -97,19 +97,19 @@ public static class SetPieceLevels
         TimeLimit = 200,
         Card = new LevelCard(10, "Jump the ramps in the stunt yard"),
         Brief = new LevelBrief("LEVEL 10", "STUNT YARD",
-            "Race the pick-up down the raised course and fly over the ramps: every moment high in the air scores AIR POINTS. Push the crates into the green zone, then cross the finish line.",
+            "Race the pick-up down the raised course and fly over the ramps: every moment high in the air scores AIR POINTS. In the yard at the end, drive into each bay to push its crates into the green zone. When all the crates are in, the gate opens: race back over the ramps to the finish line.",
             "Full speed at the ramps!"),
         Map = new FarmMap
         {
-            Area = new PlayArea(-80, 80, -50, 350),
-            Yard = new Vector3(52, 0, 60),
-            Roads = [(new Vector3(36, 0, -50), new Vector3(36, 0, 350))],
-            Clear = [new Vector4(-24, -24, 24, 324)],
+            Area = new PlayArea(-80, 120, -50, 400),
+            Yard = new Vector3(92, 0, 60),
+            Roads = [(new Vector3(76, 0, -50), new Vector3(76, 0, 400))],
+            Clear = [new Vector4(-24, -24, 64, 372)],
             Pond = new Vector3(-45, 0, 200),
             Seed = 10,
             Trees = 110,
         },
-        Pieces = [StuntYardMission.Course(StuntPlan, CratesAt, BoxZoneAt, FinishAt)],
+        Pieces = [StuntYardMission.Course(StuntPlan)],
         Vehicles = [new VehicleStart(VehicleCatalogue.Pickup, new Vector3(0, StuntPlan.Height, 8), 0, StuntYardMission.VehicleName)],
         Mission = StuntYardMission.Build(),
         Hud = StuntYardMission.Hud,

@@ -22,6 +22,13 @@ public sealed record StuntCoursePlan
     public float LaneWidth { get; init; } = 14f;
     /// <summary>Distance along the lane of each jump's kicker foot.</summary>
     public IReadOnlyList<float> Jumps { get; init; } = [70f, 170f];
+    /// <summary>No barrier or fence across the start (or the far end): the lane runs on into a yard built beside it.</summary>
+    public bool OpenStart { get; init; }
+    public bool OpenEnd { get; init; }
+    /// <summary>The name of the course's root object.</summary>
+    public string Name { get; init; } = "StuntCourse";
+    /// <summary>The number of the first jump in the marks' names ("Ramp1Approach"), so two lanes of one level name theirs apart.</summary>
+    public int FirstJump { get; init; } = 1;
 }
 
 /// <summary>Named places on a built course, for the level's goal, zone, marks and bot paths.</summary>
@@ -48,7 +55,7 @@ public static class StuntCourse
 
     public static StuntCourseParts Build(Runtime rt, FarmArt art, Transform? parent, StuntCoursePlan plan)
     {
-        var root = Props.Group(rt, "StuntCourse", parent, plan.Start, plan.Yaw);
+        var root = Props.Group(rt, plan.Name, parent, plan.Start, plan.Yaw);
         var t = root.Transform;
         float h = plan.Height, len = plan.Length, hw = plan.LaneWidth / 2;
         float width = plan.LaneWidth + 2 * Margin;
@@ -80,21 +87,29 @@ public static class StuntCourse
             Barrier(rt, t, concrete, stripe, new Vector3(s * (hw + 0.4f), h, len / 2), len + 20, 0);
             Fence(rt, art, t, new Vector3(s * (hw + 0.9f), h, len / 2), len + 20, 0);
         }
-        Barrier(rt, t, concrete, stripe, new Vector3(0, h, -9.6f), plan.LaneWidth + 1.6f, 90);
-        Barrier(rt, t, concrete, stripe, new Vector3(0, h, len + 9.6f), plan.LaneWidth + 1.6f, 90);
-        Fence(rt, art, t, new Vector3(0, h, -10.2f), plan.LaneWidth + 2f, 90);
-        Fence(rt, art, t, new Vector3(0, h, len + 10.2f), plan.LaneWidth + 2f, 90);
+        if (!plan.OpenStart)
+        {
+            Barrier(rt, t, concrete, stripe, new Vector3(0, h, -9.6f), plan.LaneWidth + 1.6f, 90);
+            Fence(rt, art, t, new Vector3(0, h, -10.2f), plan.LaneWidth + 2f, 90);
+        }
+        if (!plan.OpenEnd)
+        {
+            Barrier(rt, t, concrete, stripe, new Vector3(0, h, len + 9.6f), plan.LaneWidth + 1.6f, 90);
+            Fence(rt, art, t, new Vector3(0, h, len + 10.2f), plan.LaneWidth + 2f, 90);
+        }
 
         var approaches = new List<SceneObject>();
         var landings = new List<SceneObject>();
-        int n = 0;
+        int n = plan.FirstJump - 1;
         foreach (var foot in plan.Jumps)
         {
             n++;
             float up = KickerHeight / MathF.Tan(KickerAngle * MathF.PI / 180f);
             float down = KickerHeight / MathF.Tan(LandingAngle * MathF.PI / 180f);
             float z0 = foot, z1 = foot + up, z2 = z1 + TableLength, z3 = z2 + down;
-            float rw = plan.LaneWidth - 1.2f;
+            // Wall to wall: a ramp narrower than the lane left a slot by the barrier that a wheel dropped into and
+            // rolled the pick-up over.
+            float rw = plan.LaneWidth;
             Slope(rt, t, rampPaint, "Kicker", z0, z1, h, h + KickerHeight, rw);
             var table = Props.Part(rt, "Table", t, Mesh.Box(new Vector3(rw, KickerHeight, TableLength)), rampSide,
                 new Vector3(0, h + KickerHeight / 2, (z1 + z2) / 2));
@@ -105,6 +120,12 @@ public static class StuntCourse
             foreach (var s in new[] { -1f, 1f })
                 Props.Box(rt, "TableEdge", t, stripe, new Vector3(s * (rw / 2 - 0.2f), h + KickerHeight + 0.05f, (z1 + z2) / 2), new Vector3(0.4f, 0.06f, TableLength));
             Slope(rt, t, rampPaint, "Landing", z3, z2, h, h + KickerHeight, rw);
+            // Beside the jump the barrier stands a metre above the table, so a wheel off the edge of the table or a
+            // slope meets a wall to slide along instead of the drop to the barrier's top. Its face is the barrier's
+            // face: nothing juts out into the lane for a wing to catch.
+            float jumpLength = z3 - z0;
+            foreach (var s in new[] { -1f, 1f })
+                JumpWall(rt, t, concrete, stripe, new Vector3(s * (hw + 0.4f), h, (z0 + z3) / 2), jumpLength, KickerHeight + 1.0f);
             // Chevrons on the kicker face point the way.
             for (int k = 0; k < 3; k++)
             {
@@ -156,14 +177,33 @@ public static class StuntCourse
         o.AddComponent<BoxCollider>().Size = new Vector3(width, thick, len + ext);
     }
 
-    private static void Barrier(Runtime rt, Transform t, Material concrete, Material stripe, Vector3 at, float length, float yaw)
+    internal static void Barrier(Runtime rt, Transform t, Material concrete, Material stripe, Vector3 at, float length, float yaw)
     {
         var o = Props.Part(rt, "Barrier", t, Mesh.Box(new Vector3(0.8f, 1.1f, length)), concrete, at + new Vector3(0, 0.55f, 0), new Vector3(0, yaw, 0));
         o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1.1f, length);
         Props.Part(rt, "BarrierStripe", t, Mesh.Box(new Vector3(0.82f, 0.2f, length)), stripe, at + new Vector3(0, 0.8f, 0), new Vector3(0, yaw, 0));
     }
 
-    private static void Fence(Runtime rt, FarmArt art, Transform t, Vector3 at, float length, float yaw)
+    /// <summary>A raised stretch of barrier: <paramref name="height"/> tall, its faces flush with the barrier's,
+    /// its ends chamfered down to the barrier so a vehicle sliding along the wall is not caught on them.</summary>
+    private static void JumpWall(Runtime rt, Transform t, Material concrete, Material stripe, Vector3 at, float length, float height)
+    {
+        const float width = 0.8f, low = 1.1f;
+        float rise = height - low;
+        var o = Props.Part(rt, "JumpWall", t, Mesh.Box(new Vector3(width, rise, length - 2 * rise)), concrete, at + new Vector3(0, low + rise / 2, 0));
+        o.AddComponent<BoxCollider>().Size = new Vector3(width, rise, length - 2 * rise);
+        Props.Part(rt, "JumpWallStripe", t, Mesh.Box(new Vector3(width + 0.02f, 0.25f, length - 2 * rise)), stripe, at + new Vector3(0, height - 0.3f, 0));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            // 45 degree ends: a square beam turned about the lane's cross axis, its top edge on the wall's end.
+            float side = rise * MathF.Sqrt(2f);
+            var end = Props.Part(rt, "JumpWallEnd", t, Mesh.Box(new Vector3(width, side, side)), concrete,
+                at + new Vector3(0, low, s * (length / 2 - rise)), new Vector3(45, 0, 0));
+            end.AddComponent<BoxCollider>().Size = new Vector3(width, side, side);
+        }
+    }
+
+    internal static void Fence(Runtime rt, FarmArt art, Transform t, Vector3 at, float length, float yaw)
     {
         const float hgt = 7f;
         var o = rt.CreateObject("CatchFence", t);
@@ -180,7 +220,7 @@ public static class StuntCourse
         Props.Part(rt, "CatchFenceWire", o.Transform, Mesh.Combine("catch fence", parts.ToArray()), art.DarkMetal, Vector3.Zero);
     }
 
-    private static SceneObject Mark(Runtime rt, Transform t, string name, Vector3 at)
+    internal static SceneObject Mark(Runtime rt, Transform t, string name, Vector3 at)
     {
         var o = rt.CreateObject(name, t);
         o.Transform.LocalPosition = at;

@@ -10,8 +10,10 @@ namespace Furrow.Game.Scenes.Missions;
 /// <summary>
 /// The stunt yard: the pick-up "Bus" runs a raised course of table-top jumps; while all four wheels are off the
 /// ground the camera pulls back to a steady view, and while "Bus" is above height 34 the air time counts up on
-/// "AirText". Past the jumps loose crates stand before the box zone, which takes every crate pushed in, and the
-/// finish line at the end of the course is a plain goal. The course is the map piece "StuntCourse".
+/// "AirText". At the end of the lane out is the crate yard: crates stand in the mouths of bays along its back
+/// wall, and driving into a bay shoves its crates into the drop zone at the back. Once every crate is in, the
+/// gate to the lane home opens, and the finish line at its end is a plain goal. The course is the map piece
+/// "StuntCourse".
 /// </summary>
 public static class StuntYardMission
 {
@@ -19,43 +21,9 @@ public static class StuntYardMission
 
     public static HudNeeds Hud { get; } = new() { Counter = new HudCounter("AirText", "AIR POINTS", "0") };
 
-    public static MapPiece Course(StuntCoursePlan plan, float crates, float zone, float finish) => map =>
-    {
-        var rt = map.Runtime;
-        var parts = StuntCourse.Build(rt, map.Art, map.Scenery.Transform, plan);
-        var root = parts.Root;
-        var t = root.Transform;
-        float h = plan.Height;
+    public static MapPiece Course(StuntYardPlan plan) => map => StuntYard.Build(map.Runtime, map.Art, map.Scenery.Transform, plan).Root;
 
-        // A stack of crates on the racing line just short of the zone: driving on shoves them in.
-        Vector2[] cluster = [new(-0.8f, 0), new(0.8f, 0), new(0, 2.2f), new(-0.8f, 4.4f), new(0.8f, 4.4f)];
-        for (int i = 0; i < cluster.Length; i++)
-        {
-            var c = Pickups.Crate(rt, map.Art, t, new Vector3(cluster[i].X, h, crates + cluster[i].Y), 1.3f, i * 13);
-            c.Name = "Crate " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        var line = rt.CreateObject("Crate line", t);
-        line.Transform.LocalPosition = new Vector3(0, h, crates - 12);
-        var boxZone = Pickups.BoxZone(rt, t, new Vector3(0, h, zone), new Vector2(plan.LaneWidth, 12));
-        boxZone.Name = "BoxZone";
-
-        var goal = Props.Group(rt, "FinishLine", t, new Vector3(0, h, finish));
-        var box = goal.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(plan.LaneWidth, 4, 3);
-        box.Center = new Vector3(0, 2, 0);
-        goal.AddComponent<Reached>().complete = true;
-        var chequer = new Engine.Rendering.Material("finish", new Color(0.95f, 0.95f, 0.95f)) { Unlit = true };
-        var dark = new Engine.Rendering.Material("finish dark", new Color(0.1f, 0.1f, 0.1f)) { Unlit = true };
-        for (int i = 0; i < 14; i++)
-            for (int j = 0; j < 2; j++)
-                Props.Box(rt, "FinishSquare", t, (i + j) % 2 == 0 ? chequer : dark,
-                    new Vector3(-plan.LaneWidth / 2 + 0.5f + i, h + 0.05f, finish - 0.5f + j), new Vector3(1, 0.02f, 1));
-        foreach (var s in new[] { -1f, 1f })
-            Props.Part(rt, "FinishPost", t, Engine.Rendering.Mesh.Cylinder(0.2f, 6f, 8), chequer, new Vector3(s * (plan.LaneWidth / 2 + 1.4f), h + 3, finish));
-        Props.Box(rt, "FinishBanner", t, chequer, new Vector3(0, h + 5.6f, finish), new Vector3(plan.LaneWidth + 3, 1.1f, 0.2f));
-        return root;
-    };
+    public const string GateOpenPopup = "GateOpenPopup";
 
     public const string BoxesCaption = "CRATES IN";
 
@@ -78,9 +46,43 @@ public static class StuntYardMission
         watch.mainCam = m.MainCamera;
 
         var course = m.Piece("StuntCourse");
-        m.Guide(course.Transform.Find("FinishLine")!);
-        m.Hud.Progress.ShowCount(BoxesCaption, rt.Scenes.FindAllWithTag("Box"));
-        m.Needs.Object("AirText").Object(VehicleName).Object("BoxZone").Object("FinishLine").Tag("Box").Resource(AssetPaths.StarSound)
+        var finish = course.Transform.FindDeep("FinishLine")!;
+        var crates = rt.Scenes.FindAllWithTag("Box");
+        m.Hud.Progress.ShowCount(BoxesCaption, crates);
+        // The way home stays shut until the crates are in; the finish itself is a plain goal, as any goal is.
+        var gate = course.GetComponentInChildren<GateWhenGone>()!;
+        gate.watched = crates;
+        var open = m.Hud.Popup(GateOpenPopup, "All crates in! The gate is open: race home to the finish", "Follow the arrow to the finish");
+        open.SetActive(false);
+        gate.popup = open;
+        // The arrow leads to the first bay with a crate still out (by way of the spot its straight run in begins),
+        // then out through the gate and home to the finish.
+        string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var steps = new List<Transform>();
+        var gone = new List<SceneObject[]>();
+        for (int n = 1; course.Transform.FindDeep("Bay " + N(n)) is { } mark; n++)
+        {
+            var zone = course.Transform.FindDeep("BoxZone " + N(n))!.Position;
+            if (n > 1)
+            {
+                steps.Add(course.Transform.FindDeep("Bay " + N(n) + " line")!);
+                gone.Add([]);
+            }
+            steps.Add(mark);
+            gone.Add(crates.Where(c => MathF.Abs(c.Transform.Position.X - zone.X) < StuntYard.BayWidth / 2).ToArray());
+        }
+        steps.Add(course.Transform.FindDeep("Lane home")!);
+        gone.Add([]);
+        steps.Add(finish);
+        gone.Add([]);
+        m.Guide(steps[0]);
+        var guide = rt.CreateObject("CrateGuide").AddComponent<ErrandGuide>();
+        guide.arrow = m.Vehicle.Arrow.GetComponent<ArrowLook>();
+        guide.vehicle = bus.Transform;
+        guide.steps = [.. steps];
+        guide.gone = [.. gone];
+        guide.straightLine = true;
+        m.Needs.Object("AirText").Object(VehicleName).Object("BoxZone 1").Object("FinishLine").Object(StuntYard.GateName).Tag("Box").Resource(AssetPaths.StarSound)
             .Field(watch, nameof(CamMove.wheels)).Field(watch, nameof(CamMove.target)).Field(watch, nameof(CamMove.temporaryTarget))
             .Field(watch, nameof(CamMove.mainCam));
     };
