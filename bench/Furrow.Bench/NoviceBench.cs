@@ -22,6 +22,7 @@ public static class NoviceBench
 {
     private const int Fps = 60;
     private const long FrameCap = 900L * Fps;
+    private static readonly int TracePerSecond = int.TryParse(Environment.GetEnvironmentVariable("NOVICE_TRACE_HZ"), out var hz) && hz is > 0 and <= 60 ? hz : 1;
 
     public static int Run(string[] args)
     {
@@ -204,7 +205,7 @@ public static class NoviceBench
                 if (gc.Outcome == LevelOutcome.Complete) win = gc.WinSeconds;
                 else why = $"{gc.Outcome} at {rt.Store.GetInt(ProgressKeys.Seconds)}s";
             }
-            if (trace && gc != null && rt.Time.FrameCount % Fps == 0) TraceLine(rt);
+            if (trace && gc != null && rt.Time.FrameCount % (Fps / TracePerSecond) == 0) TraceLine(rt);
         }
         // Output of the game's own log and the script's failure: say why a run did not win.
         if (runner.Failure != null || runner.Error != null) why = (why.Length > 0 ? why + "; " : "") + (runner.Failure ?? runner.Error);
@@ -217,7 +218,8 @@ public static class NoviceBench
     {
         var c = rt.PlayerControls;
         var body = c?.Walker ?? c?.DrivenVehicle;
-        string at = body == null ? "-" : Xz(body.Transform.Position) + $" heading {Heading(body.Transform.Forward):F0}";
+        string at = body == null ? "-" : Xz(body.Transform.Position) + $" heading {Heading(body.Transform.Forward):F0}"
+            + (body.GetComponent<Furrow.Engine.Vehicles.VehicleController>() is { } vc ? $" speed {vc.ForwardSpeed:F1} up {body.Transform.Up.Y:F2} steer {(c!.TryGetSteer(out var w) ? w.ToString("F0", CultureInfo.InvariantCulture) : "-")}" : "");
         string goal = c != null && c.TryGetGuidanceTarget(out var g) ? Xz(g) : "-";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={rt.Time.TimeSinceLevelLoad,6:F1}  {(c?.Walker != null ? "walking" : "driving")} {at}  guidance {goal}"));
     }

@@ -192,6 +192,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         bool focused = RL.IsWindowFocused();
         if (_focused && !focused) _input.ReleaseAll(_rt);
         _focused = focused;
+        _rt.App.HasFocus = focused;
 
         _rt.Screen.Resize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _input.Feed(_rt, (float)dt);

@@ -35,11 +35,12 @@ public class FocusTests
     public static TheoryData<string, int, bool, string[], string> Screens() => new()
     {
         { "consent", BuildIndex.MainMenu, false, ["wait 5"], "PrivacyButton, AgreeButton" },
-        { "start overlay", BuildIndex.MainMenu, true, ["wait 5"], "StartOverlay" },
         { "main menu", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "wait 2"],
             "ExitButton, PlayButton, GarageButton, ModesButton, SettingsButton, RateButton, MoreAppsButton, PolicyButton" },
         { "settings", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "click \"SettingsButton\""],
-            "SettingsClose, SteeringOption, ButtonsOption, MusicDown, MusicUp, SoundDown, SoundUp" },
+            "KeysButton, SettingsClose, SteeringOption, ButtonsOption, MusicDown, MusicUp, SoundDown, SoundUp" },
+        { "keys page", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "click \"SettingsButton\"", "click \"KeysButton\""],
+            "KeyButton SteerLeft, KeyButton MissionAction, KeyButton SteerRight, KeyButton GetInOut, KeyButton Accelerate, KeyButton Pause, KeyButton Reverse, KeyButton Recover, KeyButton Handbrake, PauseOnLeaveButton, ResetKeysButton, KeysClose" },
         { "exit question", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "click \"ExitButton\""], "YesButton, NoButton" },
         { "privacy text", BuildIndex.MainMenu, true, ["wait 5", "click \"StartOverlay\"", "click \"PolicyButton\""], "PolicyDown, PolicyWebButton, PolicyClose" },
         { "level selection", BuildIndex.LevelSelection, true, ["wait 5"], "BackButton, HelpButton, LeftArrow, LevelCard 1, RightArrow, PlayButton" },

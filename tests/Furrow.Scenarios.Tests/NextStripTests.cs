@@ -44,8 +44,9 @@ public class NextStripTests
 
         level.Play("wait 90", "click \"ObjectiveOk\"", "click \"PlowButton\"", "drive path \"Row 1 start\" \"Row 1 end\" within 60s");
 
-        Assert.Equal(3, level.Guide.Strip);
-        level.AssertBeaconAt("Row 4 end");
+        // A full-lock U-turn lands two strips over.
+        Assert.Equal(2, level.Guide.Strip);
+        level.AssertBeaconAt("Row 3 end");
         Assert.True(level.Hint.ActiveSelf);
         level.Play("wait 4s");
         Assert.False(level.Hint.ActiveSelf);
@@ -53,7 +54,7 @@ public class NextStripTests
         // The next strip finished brings the popup back, in its place rather than where its close slid it, and it
         // closes again.
         var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
-        level.Work(tiles, LevelCatalogue.HomeField.Rows, 3, cut: false);
+        level.Work(tiles, LevelCatalogue.HomeField.Rows, 2, cut: false);
         Assert.True(level.Hint.ActiveSelf);
         Assert.Equal(Vector3.Zero, level.Hint.Transform.LocalPosition);
         level.Play("wait 4s");
@@ -73,42 +74,68 @@ public class NextStripTests
 
         var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
         level.Work(tiles, LevelCatalogue.HomeField.Rows, 0, cut: false);
-        Assert.Equal(3, level.Guide.Strip);
+        Assert.Equal(2, level.Guide.Strip);
         Assert.True(level.Beacon.ActiveSelf);
         var arrow = level.Guide.arrow!;
         Assert.Same(level.Beacon.Transform, arrow.target);
 
         // Reached again: the arrow, which would point at the post under the tractor, leads down the strip.
-        level.Play($"drive to \"{(level.Guide.AtStart ? "Row 4 start" : "Row 4 end")}\" within 40s");
+        level.Play($"drive to \"{(level.Guide.AtStart ? "Row 3 start" : "Row 3 end")}\" within 40s");
         Assert.False(level.Beacon.ActiveSelf);
-        Assert.Same(level.Obj(level.Guide.AtStart ? "Row 4 end" : "Row 4 start").Transform, arrow.target);
+        Assert.Same(level.Obj(level.Guide.AtStart ? "Row 3 end" : "Row 3 start").Transform, arrow.target);
     }
 
     [Fact]
-    public void Level_1_the_beacon_moves_on_to_an_unworked_strip_as_each_is_done_goes_back_for_what_was_missed_and_goes_when_the_field_is_done()
+    public void Level_1_the_beacon_moves_on_a_u_turn_at_a_time_then_leads_patch_by_patch_to_what_was_missed_and_goes_when_the_field_is_done()
     {
         var level = new Level(BuildIndex.CareerLevel(0));
         var field = LevelCatalogue.HomeField;
         var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
         level.Play("wait 90", "click \"ObjectiveOk\"");
-        // Work whichever strip the beacon shows, one tile of the first left standing, as a player would who clips a corner.
+        int rows = field.Rows;
+        // Missed, as a player misses them: a corner tile of the first strip, and where the turn out of the fifth
+        // strip clipped its end, its last tile and the one diagonally beside it in the sixth: two patches.
+        var missed = new HashSet<int> { 0, 4 * rows + rows - 1, 5 * rows + rows - 2 };
         var order = new List<int>();
         for (int i = 0; i < field.Columns; i++)
         {
             int strip = level.Guide.Strip;
             Assert.DoesNotContain(strip, order);
-            Assert.All(Enumerable.Range(0, field.Rows), r => Assert.Equal("Wheat", tiles[strip * field.Rows + r].Tag));
+            Assert.All(Enumerable.Range(0, rows), r => Assert.Equal("Wheat", tiles[strip * rows + r].Tag));
             order.Add(strip);
-            level.Work(tiles, field.Rows, strip, cut: false, leave: i == 0 ? 1 : 0);
+            for (int r = 0; r < rows; r++)
+                if (!missed.Contains(strip * rows + r)) tiles[strip * rows + r].Tag = "Untagged";
+            level.Play("wait 1");
         }
-        // Every strip worked once, three or more over from the last while one that far is left.
-        Assert.Equal([0, 3, 6, 2, 5, 1, 4, 7], order);
-        // The tile left standing brings the beacon back to its strip.
-        Assert.Equal(0, level.Guide.Strip);
-        Assert.True(level.Beacon.ActiveSelf);
-        level.Work(tiles, field.Rows, 0, cut: false);
+        // Two strips over (one full-lock turn) while such a strip is left; then one wider loop to the end of the
+        // other run.
+        Assert.Equal([0, 2, 4, 6, 1, 3, 5], order);
+
+        // The strips done, the beacon, the arrow and the readout go to the patches, the nearest first.
+        var arrow = level.Guide.arrow!;
+        var caption = level.Obj("ProgressCaption").GetComponent<Furrow.Engine.UI.TextLabel>()!;
         Assert.Equal(-1, level.Guide.Strip);
+        Assert.Equal(2, level.Guide.Patches);
+        Assert.Equal("2 PATCHES LEFT", caption.Text);
+        Assert.True(level.Obj(StripBeacon.PatchHintName).ActiveSelf);
+        Assert.Same(level.Beacon.Transform, arrow.target);
+        Assert.True(level.Beacon.ActiveInHierarchy);
+        var corner = tiles[0].Transform.Position;
+        Assert.InRange(Vector2.Distance(new(level.Beacon.Transform.Position.X, level.Beacon.Transform.Position.Z), new(corner.X, corner.Z)), 0, 0.01f);
+
+        tiles[0].Tag = "Untagged";
+        level.Play("wait 1");
+        Assert.Equal(1, level.Guide.Patches);
+        Assert.Equal("1 PATCH LEFT", caption.Text);
+        var centre = (tiles[4 * rows + rows - 1].Transform.Position + tiles[5 * rows + rows - 2].Transform.Position) / 2;
+        Assert.InRange(Vector2.Distance(new(level.Beacon.Transform.Position.X, level.Beacon.Transform.Position.Z), new(centre.X, centre.Z)), 0, 0.01f);
+
+        foreach (int i in missed) tiles[i].Tag = "Untagged";
+        level.Play("wait 1");
+        Assert.Equal(-1, level.Guide.Strip);
+        Assert.Equal(0, level.Guide.Patches);
         Assert.False(level.Beacon.ActiveSelf);
+        Assert.Equal("FIELD DONE", caption.Text);
     }
 
     [Fact]
@@ -128,7 +155,7 @@ public class NextStripTests
         var plants = level.Obj("Field").Transform;
         level.Work(level.Guide.tiles, field.Rows, first, cut: true);
         Assert.NotEqual(first, level.Guide.Strip);
-        Assert.True(Math.Abs(level.Guide.Strip - first) >= 3);
+        Assert.Equal(2, Math.Abs(level.Guide.Strip - first));
         Assert.True(level.Hint.ActiveSelf);
         Assert.True(level.Beacon.ActiveSelf);
     }

@@ -160,6 +160,9 @@ public class OnFootTests
         Assert.Same(tractor.Transform, level.Follow.Target);
         Assert.Equal((8f, 4f), (level.Follow.Distance, level.Follow.Height));
         Assert.True(tractor.Transform.Find("aerrow")!.SceneObject.ActiveInHierarchy);
+        // The popup that said to get in goes with the boarding, not seconds later.
+        level.Frames(70);
+        Assert.False(level.Obj("RideObjective").ActiveSelf);
 
         // The accelerator drives it off.
         var parked = tractor.Transform.Position;

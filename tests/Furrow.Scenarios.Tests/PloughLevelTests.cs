@@ -51,15 +51,33 @@ public class PloughLevelTests
     }
 
     [Fact]
-    public void The_guidance_arrow_points_at_the_field_from_the_start()
+    public void The_guidance_arrow_points_at_the_beacon_over_the_first_strips_start_from_the_start()
     {
         var level = new Level();
         level.Play("wait 5");
         var arrow = level.Obj("aerrow").Transform;
-        var to = level.Obj("Field").Transform.Position - arrow.Position;
+        var to = level.Obj("Row 1 start").Transform.Position - arrow.Position;
         to.Y = 0;
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), arrow.Forward), -1, 1)) * 180 / MathF.PI;
         Assert.InRange(angle, 0, 1);
+        Assert.Same(level.Obj(StripBeacon.BeaconName).Transform, arrow.SceneObject.GetComponent<ArrowLook>()!.target);
+    }
+
+    /// <summary>A player lining up by eye is a metre or so off the strip's middle: the pass still takes that strip,
+    /// every tile of it, and nothing of the strips beside it.</summary>
+    [Theory]
+    [InlineData(-1.2f)]
+    [InlineData(1.2f)]
+    public void A_pass_a_metre_off_the_strips_middle_takes_the_whole_strip_and_only_it(float off)
+    {
+        var level = new Level();
+        var field = LevelCatalogue.HomeField;
+        foreach (var (name, along) in new[] { ("Off start", -Furrow.Game.Scenes.Missions.PloughMission.MarkOverrun), ("Off end", field.Length + Furrow.Game.Scenes.Missions.PloughMission.MarkOverrun) })
+            level.Rt.CreateObject(name).Transform.Position = field.ColumnPoint(1, along) + new Vector3(off, 0, 0);
+        level.Play("wait 90", "click \"ObjectiveOk\"", "click \"PlowButton\"", "drive path \"Off start\" \"Off end\" within 60s");
+
+        var ploughed = level.Tiles.Where(t => !t.CompareTag("Wheat")).Select(t => t.Name).ToArray();
+        Assert.Equal(Enumerable.Range(0, field.Rows).Select(r => $"Wheat 1-{r}"), ploughed);
     }
 
     [Fact]

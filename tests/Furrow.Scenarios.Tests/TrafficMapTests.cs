@@ -285,4 +285,28 @@ public class TrafficMapTests
             Assert.True(lowest > tallest + 0.5f, $"scene {buildIndex}: '{a.Name}' at {a.Transform.Position} hangs down to {lowest:F2} m, over a {tallest:F2} m roof");
         }
     }
+
+    [Theory]
+    [InlineData(14)]   // the market town
+    [InlineData(13)]   // the village
+    public void The_small_map_shows_the_towns_streets(int buildIndex)
+    {
+        var rt = Load(buildIndex);
+        var map = rt.Scenes.Find("Minimap")!;
+        var texture = map.GetComponent<Furrow.Engine.UI.Image>()!.Sprite!.Texture;
+        var area = map.GetComponent<Furrow.Game.Level.Minimap>()!.area;
+        var street = rt.Objects.Select(o => o.GetComponent<Furrow.Game.Missions.WayLines>()).OfType<Furrow.Game.Missions.WayLines>().Single().lines[0];
+        // Points along main street, a quarter and three quarters of the way: each shows as road (the pale grey).
+        int n = texture.Width;
+        float span = MathF.Max(area.Z - area.X, area.W - area.Y), k = (n - 8) / span;
+        foreach (var t in new[] { 0.25f, 0.75f })
+        {
+            var p = System.Numerics.Vector3.Lerp(street[0], street[1], t);
+            int x = (int)MathF.Round(n / 2f - (area.X + area.Z) / 2 * k + p.X * k);
+            int y = (int)MathF.Round(n / 2f + (area.Y + area.W) / 2 * k - p.Z * k);
+            var px = texture.Pixels;
+            int at = (y * n + x) * 4;
+            Assert.True(px[at] > 190 && px[at + 1] > 190 && px[at + 2] > 170, $"scene {buildIndex}: main street at {p} is painted ({px[at]}, {px[at + 1]}, {px[at + 2]})");
+        }
+    }
 }

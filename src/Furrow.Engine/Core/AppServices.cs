@@ -94,6 +94,8 @@ public sealed class AppServices
 
     public int Platform { get; set; }
     public ILinkOpener Links { get; set; }
+    /// <summary>Whether the game's window has the input focus (the window host keeps it; headless it stays true).</summary>
+    public bool HasFocus { get; set; } = true;
     public bool QuitRequested { get; private set; }
 
     /// <summary>Asks the host to end the application after this frame; the store is flushed on the way out.</summary>

@@ -156,7 +156,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
     private const float Jump = 4f;                // a target that moves this far in a frame has moved on
     private const int StuckFrames = 50;
 
-    private enum Mode { Forward, ReverseTo, ReverseTurn, Refill }
+    private enum Mode { Forward, ReverseTo, ReverseTurn, Refill, BackOff }
 
     private readonly NoviceModel? _novice = hands.Novice;
     private readonly PoseHistory? _history = hands.Novice is { } n ? new PoseHistory(n.DelayFrames) : null;
@@ -180,8 +180,9 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
     private float _rearAxle;
     private SceneObject? _lastVehicle;
     private int _unsticks;
-    private float _bestRemaining = float.MaxValue;
+    private Vector2 _stuckAt = new(float.MaxValue, 0);
     private int _upsideDown;
+    private int _backSide = 1;
 
     /// <summary>Guided: false while the guidance points nowhere (the caller waits).</summary>
     private bool Locate(Runtime rt)
@@ -236,7 +237,6 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
                 _from = Bot.Flat(v.Transform.Position);
                 _stopping = false;
                 _still = 0;
-                _bestRemaining = float.MaxValue;
                 AimAt(0, _from);
             }
         }
@@ -292,7 +292,6 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
         bool last = _next == _truth.Length - 1;
         float direct = Bot.Bearing(f, right, goal - p);
         float remaining = Remaining(p);
-        if (remaining < _bestRemaining - 3f) { _bestRemaining = remaining; _unsticks = 0; }
         if (_novice != null && Overturned(rt, t)) return Tick(real);
 
         if (last && (_stopping || remaining <= StopAt + 0.3f || (finalDistance < PassRadius && GoneBy(_from, goal, p))))
@@ -328,7 +327,8 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
             // Backing up: to put the tail on the target, or (freeing a stuck nose) with the wheel turned so
             // the nose swings round towards it.
             float tail = Bot.Wrap(direct - 180f);
-            turn = _mode is Mode.ReverseTurn or Mode.Refill
+            turn = _mode == Mode.BackOff ? _backSide * controls.FullTurn
+                : _mode is Mode.ReverseTurn or Mode.Refill
                 ? -MathF.Sign(direct) * controls.FullTurn
                 : -Turn(vc, tail, MathF.Max(1f, Vector2.Distance(p, goal)), controls.FullTurn);
             float want = last ? MathF.Min(vc.ReverseTopSpeed, MathF.Sqrt(2 * Braking * MathF.Max(0, remaining - StopAt)) + 0.4f) : vc.ReverseTopSpeed;
@@ -338,7 +338,7 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
         }
         hands.Steer(rt, controls, turn);
         hands.Hold(rt, controls, pedal);
-        if (_stuck > StuckFrames) Unstick(rt, direct);
+        if (_stuck > StuckFrames) Unstick(rt, direct, real);
         return Tick(real);
     }
 
@@ -391,6 +391,11 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
 
     private void ChooseMode(float direct, float distance, float speed, bool outOfReach)
     {
+        if (_mode == Mode.BackOff)
+        {
+            if (_frame >= _modeUntil) { _mode = Mode.Forward; _noAutoReverseUntil = _frame + 90; _stuck = 0; }
+            return;
+        }
         if (_mode != Mode.Forward)
         {
             bool ahead = _mode == Mode.Refill ? !outOfReach : MathF.Abs(direct) < (_mode == Mode.ReverseTurn ? 35f : 80f);
@@ -416,16 +421,35 @@ internal sealed class DriveBot(BotOrder order, long deadline, BotHands hands, bo
         }
     }
 
-    private void Unstick(Runtime rt, float direct)
+    private void Unstick(Runtime rt, float direct, Vector2 at)
     {
         _stuck = 0;
-        // A novice who has backed out twice and got no nearer gives up on the pedals: the recover key.
+        // Stuck again near where it last stuck: the same trouble, one more try.
+        if (Vector2.Distance(at, _stuckAt) > 8f) _unsticks = 0;
+        _stuckAt = at;
+        // A novice who has backed out twice and is stuck there still gives up on the pedals: the recover key.
         if (_novice != null && ++_unsticks > 2)
         {
             _unsticks = 0;
             _mode = Mode.Forward;
             _noAutoReverseUntil = _frame + _novice.DecideEvery * 2;
             hands.Recover(rt);
+            return;
+        }
+        if (_novice != null && _mode == Mode.BackOff)
+        {
+            // Stuck backing off too: forwards again.
+            _mode = Mode.Forward;
+            _noAutoReverseUntil = _frame + 120;
+            return;
+        }
+        if (_novice != null)
+        {
+            // Nose against something: a player backs well off with the wheel turned one way or the other and
+            // tries again from there, whether or not the way on lies straight ahead.
+            _mode = Mode.BackOff;
+            _modeUntil = _frame + 100;
+            _backSide = _novice.Unit() < 0.5f ? -1 : 1;
             return;
         }
         if (_mode != Mode.Forward)

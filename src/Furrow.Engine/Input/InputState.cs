@@ -40,7 +40,8 @@ public sealed class InputState
     /// it): readers later in the frame no longer see it go down.</summary>
     public void Consume(KeyCode key)
     {
-        _down[Slot(key)] = false;
+        int i = Slot(key);
+        if (i != 0 && _down[i]) { _down[i] = false; _downCount--; }
     }
 
     // ---- touches ----
@@ -58,7 +59,9 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => _held[Slot(key)];
     public bool GetKeyDown(KeyCode key) => _down[Slot(key)];
     public bool BackKeyDown => GetKeyDown(KeyCode.Escape);
-    public bool AnyKeyDown { get; private set; }
+    /// <summary>Some key went down this frame that nothing has taken (<see cref="Consume"/>) yet.</summary>
+    public bool AnyKeyDown => _downCount > 0;
+    private int _downCount;
 
     /// <summary>"Horizontal" or "Vertical": the on-screen joystick while it is held, else the keyboard axis.</summary>
     public float GetAxis(string name)
@@ -91,13 +94,13 @@ public sealed class InputState
         // Most frames nobody touches a key: skip the walk over every key slot then.
         bool keysQuiet = !d.KeysChanged && !AnyKeyDown;
         d.KeysChanged = false;
-        AnyKeyDown = false;
+        if (!keysQuiet) _downCount = 0;
         for (int i = 0; i < KeySlots && !keysQuiet; i++)
         {
             bool pressed = d.KeyPressedSinceSample[i];
             bool now = d.KeyHeld[i] || pressed;
             _down[i] = (now && !_held[i]) || pressed;
-            if (_down[i]) AnyKeyDown = true;
+            if (_down[i]) _downCount++;
             _held[i] = now;
             d.KeyPressedSinceSample[i] = false;
         }
@@ -118,7 +121,7 @@ public sealed class InputState
             for (int i = 0; i < d.VirtualPressCount; i++)
             {
                 int k = (int)d.VirtualPresses[i];
-                if (k > 0 && k < KeySlots && !_down[k]) { _down[k] = true; AnyKeyDown = true; }
+                if (k > 0 && k < KeySlots && !_down[k]) { _down[k] = true; _downCount++; }
             }
             d.VirtualPressCount = 0;
         }

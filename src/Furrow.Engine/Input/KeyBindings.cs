@@ -56,6 +56,16 @@ public sealed class KeyBindings
         return true;
     }
 
+    /// <summary>Gives <paramref name="action"/> exactly these keys (as stored), taking each from any other action.</summary>
+    public void SetKeys(PlayerAction action, IReadOnlyList<KeyCode> keys)
+    {
+        var kept = keys.Where(k => !Reserved(k) && Enum.IsDefined(k)).Distinct().ToArray();
+        for (int i = 0; i < _keys.Length; i++)
+            if (i != (int)action) _keys[i] = _keys[i].Where(k => Array.IndexOf(kept, k) < 0).ToArray();
+        _keys[(int)action] = kept;
+        Version++;
+    }
+
     public void ResetToDefaults()
     {
         foreach (var a in s_all) _keys[(int)a] = Defaults(a);

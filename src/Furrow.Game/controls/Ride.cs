@@ -75,6 +75,8 @@ public sealed class Ride : Component
         driver!.SetActive(false);
         rideButton!.SetActive(false);
         leaveButton!.SetActive(true);
+        // The popup that said to walk up and get in has had its say.
+        if (objective is { ActiveSelf: true } popup && popup.GetComponent<Objective>() is { } said) said.hide();
         driver.Transform.SetParent(vehicle!.Transform, keepWorldPose: true);
         driverControls!.SetActive(false);
         vehicleControls!.SetActive(true);

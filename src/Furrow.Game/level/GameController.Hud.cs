@@ -12,8 +12,19 @@ public sealed partial class GameController
 {
     private static readonly WaitSeconds s_typingStep = new(0.1f);
 
-    /// <summary>One second into the level: the world stops behind the objective banner.</summary>
-    public void showObj() => Time.TimeScale = 0;
+    /// <summary>One second into the level: the world stops behind the objective banner. A headline still being
+    /// typed then is put up whole: its letters come one per frame at best, so frames that run long (the window's
+    /// first ones, a restart's load) leave it a few letters short of the second, and the banner would stand with
+    /// half a word on it for as long as the player reads.</summary>
+    public void showObj()
+    {
+        Time.TimeScale = 0;
+        if (!string.IsNullOrEmpty(message) && counter < message.Length)
+        {
+            counter = message.Length;
+            Message.Text = message;
+        }
+    }
 
     /// <summary>Types the banner's authored text out again, one character every 0.1 s of game time.</summary>
     public void objectiveTyping()
@@ -28,6 +39,8 @@ public sealed partial class GameController
         while (counter < message.Length)
         {
             yield return s_typingStep;
+            // Put up whole at the freeze.
+            if (counter >= message.Length) break;
             counter++;
             Message.Text = TypedSoFar(message, counter);
             Play(type_sound);
@@ -98,6 +111,9 @@ public sealed partial class GameController
         Store.SetInt(ProgressKeys.AdsShow, 1);
         Play(buttonclick);
         Time.TimeScale = 1;
+        // The next level is chosen in level selection, which opens on it: the one after this, which the win unlocked.
+        int k = Scenes.CurrentIndex - BuildIndex.FirstCareerLevel;
+        if (k >= 0 && k < BuildIndex.CareerLevelCount) Menus.NewLevelSelection.OpenOn(k + 1);
         Scenes.Load(BuildIndex.LevelSelection);
     }
 

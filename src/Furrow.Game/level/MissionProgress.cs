@@ -68,7 +68,17 @@ public sealed class MissionProgress : Component
         kind = ProgressKind.Share;
         _shown = int.MinValue;
         items = crop;
-        SetCaption(ShareCaption);
+        SetCaption(_shareCaption ?? ShareCaption);
+    }
+
+    private string? _shareCaption;
+
+    /// <summary>What the field's share is captioned with (null: <see cref="ShareCaption"/>): once the strips are
+    /// done, how many patches are left.</summary>
+    public void CaptionShare(string? text)
+    {
+        _shareCaption = text;
+        if (kind == ProgressKind.Share) SetCaption(text ?? ShareCaption);
     }
 
     /// <summary>Shows how many of <paramref name="things"/> are taken (a taken one is gone from the scene).</summary>

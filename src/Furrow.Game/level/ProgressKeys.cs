@@ -24,6 +24,12 @@ public static class ProgressKeys
     /// <summary>int, one key per career level: "furrow.best-time-" + n is the fastest win of career level n (1 to
     /// 10) on the level's own clock, in milliseconds; missing (0) until the level is first won. Furrow's own key.</summary>
     public const string BestTimePrefix = "furrow.best-time-";
+    /// <summary>string, one key per rebindable action: "furrow.keys." + the action's name, its key codes joined by commas
+    /// ("276,97"); absent, the action keeps its default keys. Furrow's own keys.</summary>
+    public const string KeysPrefix = "furrow.keys.";
+    /// <summary>int: 1 (also when never set) pauses a level in play when the window loses the focus, 0 leaves it
+    /// running; Furrow's own key.</summary>
+    public const string PauseOnFocusLoss = "furrow.pause-on-focus-loss";
     /// <summary>int: control scheme, 1 steering wheel, 0 buttons.</summary>
     public const string Controls = "Controls";
     /// <summary>int: 1 once the privacy policy has been accepted.</summary>

@@ -45,6 +45,29 @@ public sealed class NewLevelSelection : Component
         if (Store.GetInt(ProgressKeys.Levels, ProgressKeys.LevelsDefaultForSelection) == 0) Store.SetInt(ProgressKeys.Levels, 1);
         unlocklevel = Store.GetInt(ProgressKeys.Levels, ProgressKeys.LevelsDefaultForSelection);
         SetLock();
+        OpenOnAskedLevel();
+    }
+
+    /// <summary>The level the screen opens on, shown and chosen, plus 1 (0: the first card, as ever). The result
+    /// dialog's next button sets it to the level after the one just won, so the player lands on what the win
+    /// unlocked; it is used once.</summary>
+    [ThreadStatic] internal static int s_openOn;
+
+    /// <summary>Asks the next level selection to open on <paramref name="level"/> (shown and chosen).</summary>
+    public static void OpenOn(int level) => s_openOn = level + 1;
+
+    private void OpenOnAskedLevel()
+    {
+        int level = s_openOn - 1;
+        s_openOn = 0;
+        if (level <= 0 || level >= Levels.Length) return;
+        Levels[Counter].SceneObject.SetActive(false);
+        Counter = level;
+        Levels[Counter].SceneObject.SetActive(true);
+        // Chosen as a tap on its card would choose it, without the tap's click.
+        foreach (var image in images) image.SetActive(false);
+        if (level < images.Length) images[level].SetActive(true);
+        temp = level;
     }
 
     /// <summary>A level's button: chooses and highlights level <paramref name="temp"/>.</summary>

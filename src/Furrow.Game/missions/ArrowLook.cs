@@ -26,8 +26,12 @@ public sealed class ArrowLook : Component
     /// <summary>How often the way is planned again, seconds; also whenever the target changes or moves off.</summary>
     private const float Replan = 0.3f;
 
-    /// <summary>Where the arrow leads now: its target, or the next point on the way there. Only meaningful with a target.</summary>
-    public Vector3 Shown => target == null ? default : ways == null ? target.Position : _shown;
+    /// <summary>Where the arrow leads now: its target, or the next point on the way there. Only meaningful with a target.
+    /// A plan made for another target, or before the target moved on, says nothing of this one: a hidden arrow (in a
+    /// field, whose entrance hides it) plans nothing, while its target goes on moving from strip to strip.</summary>
+    public Vector3 Shown => target == null ? default
+        : ways == null || !ReferenceEquals(target, _plannedFor) || !SceneObject.ActiveInHierarchy || Vector3.DistanceSquared(target.Position, _plannedGoal) > 4f
+            ? target.Position : _shown;
 
     protected override void Update()
     {

@@ -15,5 +15,6 @@ public static class GameSetup
         // The keys move a ring over the buttons on the desktop; elsewhere they keep their own meaning.
         runtime.Ui.FocusEnabled = runtime.App.Platform == PlatformIds.Desktop;
         Menus.VolumeSettings.Apply(runtime);
+        Menus.KeyBindingStore.Load(runtime);
     }
 }

@@ -42,6 +42,8 @@ public sealed record LevelRecord
     public required IReadOnlyList<VehicleStart> Vehicles { get; init; }
     /// <summary>The driver starts on foot beside the player's vehicle and walks up to it to get in.</summary>
     public bool OnFoot { get; init; }
+    /// <summary>Where the driver on foot starts and which way he faces, when not beside the vehicle.</summary>
+    public (Vector3 At, float Yaw)? OnFootStart { get; init; }
     public MissionBuilder? Mission { get; init; }
     public HudNeeds Hud { get; init; } = HudNeeds.None;
 }
@@ -57,11 +59,11 @@ public static class LevelCatalogue
     public const int FirstLevelScene = 3;
     public const int LastLevelScene = 16;
 
-    /// <summary>Level 1's field: 8 columns of 5 m (one plough width each) by 12 rows of 2.5 m, its first column
-    /// straight up the farm road from the yard, about ten seconds' drive away. A strip 5 m wide leaves a player
-    /// steering by eye a metre or more either side of the plough's line, and a loop to the strip four across
-    /// (20 m) or three back (15 m) is an easy turn for the tractor on the headland.</summary>
-    public static FieldLayout HomeField { get; } = new(new Vector3(17.5f, 0, 85), 8, 12, 5f, 2.5f);
+    /// <summary>Level 1's field: 7 strips of <see cref="StripBeacon.StripWidth"/> (one plough width each) by 12 rows
+    /// of 2.5 m, its first strip straight up the farm road from the yard, about ten seconds' drive away. A full-lock
+    /// U-turn at a strip's end lands two strips over, which is where the beacon sends the tractor next; a strip that
+    /// wide leaves a player steering by eye a metre or more either side of the plough's line.</summary>
+    public static FieldLayout HomeField { get; } = new(new Vector3(3 * StripBeacon.StripWidth, 0, 85), 7, 12, StripBeacon.StripWidth, 2.5f);
 
     /// <summary>How far past a ploughing field's crop nothing may be planted. The starter tractor at full speed,
     /// turned at full lock as its plough leaves the last row, sweeps the plough's outer corner 15 m beyond the crop
@@ -72,7 +74,7 @@ public static class LevelCatalogue
     private static readonly LevelBrief PloughBrief = new(
         "LEVEL {0}",
         "PLOUGHING",
-        "Drive to the wheat field, press the plough button and turn every strip of wheat into soil before time runs out.",
+        "Drive to the wheat field, press the plough button and plough the whole field, every last patch (100%), before time runs out.",
         "Follow the yellow arrow to the field");
 
     private static readonly LevelBrief FreeBrief = new(
@@ -162,13 +164,27 @@ public static class LevelCatalogue
         };
     }
 
-    /// <summary>Level 6: on foot to the tractor, whose trolley the first boarding hitches, then along the west
-    /// road to the windmill, and tip the grain at its door.</summary>
+    /// <summary>Level 6's yard: where the tractor stands, its empty trolley on the hitch, beside the farmhouse garden
+    /// facing up the yard to the hopper; the farmer starts across the yard from it, at the south end of the yard by
+    /// the farm road, with a clear walk past the garden's corner.</summary>
+    public static Vector3 MillTractor => new(14f, 0, -3);
+    public static (Vector3 At, float Yaw) YardGate => (new Vector3(-2f, 0.05f, -20), 30);
+    /// <summary>The yard's hopper, straight ahead of the tractor: the trolley is filled under it on the way out.</summary>
+    public static Vector3 YardHopper => new(14f, 0, 15);
+    /// <summary>The brook west of the pond and the bridge the mill track crosses it by.</summary>
+    public const float BrookZ = 62, BrookWidth = 5, MillTrackX = -65, BridgeDeck = 4.2f;
+
+    /// <summary>Level 6: across the yard on foot to the tractor, whose empty trolley the first boarding hitches; fill
+    /// it under the yard's hopper, take it west along the road and up the mill track over the brook's plank bridge,
+    /// get out to open the mill yard's gate, and inside the walls go round the windmill and into the bay at its door,
+    /// facing back out, to tip the grain.</summary>
     private static LevelRecord MillRun()
     {
-        // In the north-west, past the pond: up the farm road, west along the cross road and north over the grass.
-        // Nothing grows round the mill or behind it, so a player who overshoots the bay can swing round and come back.
-        var site = new Vector3(-58, 0, 102);
+        // In the north-west, past the pond: the bay on the east side of the walled yard, facing south, its pit and
+        // the mill's door at the north end, the mill itself west of the pit. The gateway is in the south wall, west
+        // of the mill, so a trolley goes in past the tower, round the north end and back down into the bay.
+        var site = new Vector3(-52, 0, 97);
+        const float gateZ = 86, gateHalf = 3f, west = -71, east = -42, north = 124;
         return new()
         {
             BuildIndex = Scenes.BuildIndex.CareerLevel(5),
@@ -176,32 +192,65 @@ public static class LevelCatalogue
             TimeLimit = 150,
             Card = new LevelCard(6, "Take the grain to the mill"),
             Brief = new LevelBrief("LEVEL 6", "MILL RUN",
-                "Walk to the tractor and get in: the trolley hitches itself. Tow it to the windmill, stop in the yellow bay and tip the grain.",
+                "Walk across the yard to the tractor and get in: the trolley hitches itself. Fill it under the hopper, tow it over the brook's narrow bridge, get out to open the mill yard's gate, then go round the mill into the yellow bay and tip the grain.",
                 "Walk to the tractor and get in"),
-            Map = FarmMaps.HomeFarm(6, new Vector4(site.X - 16, site.Z - 16, site.X + 24, site.Z + 42), new Vector4(-70, 26, -50, 92)),
-            Pieces = [HaulSites.Mill(site, 0, VehicleCatalogue.Tractor.Hitch)],
-            Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
+            Map = FarmMaps.HomeFarm(6, new Vector4(west - 2, gateZ - 6, east + 2, north + 2), new Vector4(-72, 26, -50, 92),
+                new Vector4(YardHopper.X - 6, YardHopper.Z - 10, YardHopper.X + 6, YardHopper.Z + 10)) with
+            {
+                Tracks = [.. FarmMaps.HomeFarm().Tracks, (new Vector3(MillTrackX, 0, 32), new Vector3(MillTrackX, 0, gateZ + 2))],
+                Streams = [(new Vector3(-72, 0, BrookZ), new Vector3(-50, 0, BrookZ), BrookWidth)],
+            },
+            Pieces =
+            [
+                HaulSites.Mill(site, 180, VehicleCatalogue.Tractor.Hitch),
+                GrainHopper.Piece(YardHopperName, "Hopper stop", YardHopper, 0, VehicleCatalogue.Tractor.Hitch),
+                // It rises in a spring a few metres short of the pond, whose banks stay dry all round.
+                Brook.Piece(BrookZ, -72, -50, BrookWidth, MillTrackX, BridgeDeck),
+                StoneWalls.Piece("MillYardWalls",
+                    (new Vector3(west, 0, gateZ), new Vector3(MillTrackX - gateHalf - 0.4f, 0, gateZ)),
+                    (new Vector3(MillTrackX + gateHalf + 0.4f, 0, gateZ), new Vector3(east, 0, gateZ)),
+                    (new Vector3(west, 0, gateZ), new Vector3(west, 0, north)),
+                    (new Vector3(east, 0, gateZ), new Vector3(east, 0, north)),
+                    (new Vector3(west, 0, north), new Vector3(east, 0, north))),
+                // Hung on the east post, latched on the west: worked from the side a driver gets out on.
+                FieldGate.Piece(MillGateName, new Vector3(MillTrackX + gateHalf, 0, gateZ), 0, gateHalf * 2, mirror: true),
+            ],
+            Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, MillTractor)],
             OnFoot = true,
+            OnFootStart = YardGate,
             Mission = HaulMission.Build(new HaulPlan
             {
-                Site = HaulSites.MillName, Title = "Mill", OnTheHitch = true,
-                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("West road", new Vector3(-24, 0, 30)), ("Mill lane", new Vector3(-58, 0, 64))],
-                Hitched = "Trolley hitched! Follow the arrow to the windmill",
+                Site = HaulSites.MillName, Title = "Mill", OnTheHitch = true, Hopper = YardHopperName, Gate = MillGateName,
+                Waypoints =
+                [
+                    ("Farm road", new Vector3(1.5f, 0, 24)), ("West road", new Vector3(-52, 0, 31.5f)), ("Mill track", new Vector3(MillTrackX, 0, 40)),
+                    ("Bridge south", new Vector3(MillTrackX, 0, BrookZ - 9)), ("Bridge north", new Vector3(MillTrackX, 0, BrookZ + 8)),
+                    ("Mill gate stop", new Vector3(MillTrackX, 0, gateZ - 3.5f)), ("Mill gate", new Vector3(MillTrackX, 0, gateZ + 1)),
+                    ("Mill yard west", new Vector3(-67, 0, 104)), ("Mill yard north", new Vector3(-62, 0, 117)),
+                    ("Mill yard turn", new Vector3(-53, 0, 116)),
+                ],
+                Hitched = "Trolley hitched! Drive under the hopper to fill it",
+                Loaded = "Full! Follow the arrow to the windmill, over the bridge",
             }),
+            Hud = HaulMission.LoadingHud,
         };
     }
+
+    public const string MillGateName = "MillGate";
+    public const string YardHopperName = "YardHopper";
 
     /// <summary>Where the harvester waits in the yard: the spot the tractor's root stands on to take it, facing north,
     /// beside the farm road.</summary>
     public static Vector3 YardHarvester => new(7, 0, 8);
 
-    /// <summary>Level 2's field: seven strips of 5 m (one header width) by 30 m past the north end of the farm
+    /// <summary>Level 2's field: seven strips (two to a full-lock U-turn) by 30 m past the north end of the farm
     /// road, its first strip straight up the road.</summary>
-    public static FieldLayout HarvestField2 => new(new Vector3(15.0f, 0, 100.25f), 7, 24, 5f, 1.25f);
+    public static FieldLayout HarvestField2 => new(new Vector3(3 * StripBeacon.StripWidth, 0, 100.25f), 7, 24, StripBeacon.StripWidth, 1.25f);
 
-    /// <summary>Level 9's big field: eight strips of 5 m by 40 m, east of the road, reached by the east track.
-    /// Wide strips rather than many narrow ones: each turn at the headland costs a player far more than a strip.</summary>
-    public static FieldLayout HarvestField9 => new(new Vector3(42, 0, 95), 8, 32, 5f, 1.25f);
+    /// <summary>Level 9's big field: seven strips (two to a full-lock U-turn) by 40 m, east of the road, reached by
+    /// the east track. Wide strips rather than many narrow ones: each turn at the headland costs a player far more
+    /// than a strip.</summary>
+    public static FieldLayout HarvestField9 => new(new Vector3(24.5f + 3 * StripBeacon.StripWidth, 0, 95), 7, 32, StripBeacon.StripWidth, 1.25f);
 
     /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
     private static LevelRecord YardHarvest() => new()
@@ -211,7 +260,7 @@ public static class LevelCatalogue
         TimeLimit = 180,
         Card = new LevelCard(2, "Attach the harvester and harvest"),
         Brief = new LevelBrief("LEVEL 2", "HARVESTING",
-            "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut every strip.",
+            "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut the whole field (100%).",
             "Follow the yellow arrow to the harvester"),
         // Clear of trees: the way on from the road's end to the field.
         Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2, HarvestField.Headland), new Vector4(-6, 50, 6, 92)),
@@ -233,7 +282,7 @@ public static class LevelCatalogue
         TimeLimit = 200,
         Card = new LevelCard(9, "Harvest the big field"),
         Brief = new LevelBrief("LEVEL 9", "BIG FIELD",
-            "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut every strip.",
+            "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut all of it (100%).",
             "Walk to the tractor and get in"),
         // Clear of trees: the way north from the east track to the field.
         Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9, HarvestField.Headland), new Vector4(13, 26, 26, 82)),

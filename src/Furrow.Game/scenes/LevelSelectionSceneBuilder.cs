@@ -80,19 +80,9 @@ public static class LevelSelectionSceneBuilder
         var page2 = UiKit.Fill(canvas, "HelpPage");
         var help = Card(page2, "HelpCard", new Vector2(0, 26), new Vector2(700, 392));
         Title(help, "HelpTitle", "HOW TO PLAY", 12, 30);
-        // What each control is, then the key that does the same, one control a line.
-        (string Control, string Keys)[] rows =
-        [
-            ("Steering wheel (lower left): drag it round with the mouse", "Left / Right or A / D"),
-            ("Accelerator pedal (lower right): hold it down", "Up or W"),
-            ("Brake pedal: hold it to stop, then to reverse", "Down or S"),
-            ("Handbrake", "Space"),
-            ("Mission buttons on the right (PLOUGH, ATTACH, TIP...): click", "the mouse"),
-            ("On foot: the stick at the lower left walks, GET IN boards", "arrow keys or W A S D"),
-            ("Pause, or go back", "Escape or P"),
-            ("Restart the level", "R"),
-            ("Put a stuck vehicle back on its wheels", "Return"),
-        ];
+        // What each control is, then the key that does the same, one control a line: the steering the player chose in
+        // the settings, the keys the player bound, and on a phone the fingers alone.
+        var rows = HelpRows(rt);
         for (int r = 0; r < rows.Length; r++)
         {
             float y = 52 + r * 24;
@@ -100,7 +90,7 @@ public static class LevelSelectionSceneBuilder
             Text(help, "HelpKeys " + (r + 1).ToString(CultureInfo.InvariantCulture), UiKit.TopLeft, new Vector2(486, y), new Vector2(190, 24), rows[r].Keys, 15, Gold, bold: true, align: TextAlign.MiddleLeft);
         }
         Text(help, "HelpText", UiKit.Top, new Vector2(0, 272), new Vector2(640, 36),
-            "The mouse is your finger. Finish the mission before the clock runs out and keep clear of traffic and water: every finished level pays 1000 and opens the next one.",
+            (rt.App.Platform == PlatformIds.Android ? "" : "The mouse is your finger; a gamepad works too. ") + "Finish the mission before the clock runs out and keep clear of traffic and water: every finished level pays 1000 and opens the next one.",
             14, align: TextAlign.UpperCenter);
         var gotIt = Button(help, "GotItButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(190, 58), AssetPaths.ButtonGreen, "GOT IT",
             selection, nameof(NewLevelSelection.upPressed), 24);
@@ -123,6 +113,38 @@ public static class LevelSelectionSceneBuilder
         selection.sc1 = page1;
         selection.sc2 = page2;
         selection.Loading = loading;
+    }
+
+    /// <summary>The help page's lines: each control and the keys that do the same.</summary>
+    public static (string Control, string Keys)[] HelpRows(Runtime rt)
+    {
+        bool wheel = Controls.ControlScheme.UsesWheel(rt.Store, rt.App.Platform);
+        if (rt.App.Platform == PlatformIds.Android)
+            return
+            [
+                wheel ? ("Steering wheel (lower left): turn it with a finger", "") : ("Steering buttons (lower left): hold left or right", ""),
+                ("Accelerator pedal (lower right): hold it down", ""),
+                ("Brake pedal: hold it to stop, then to reverse", ""),
+                ("Handbrake", ""),
+                ("Mission buttons on the right (PLOUGH, ATTACH, TIP...): tap them", ""),
+                ("On foot: the stick at the lower left walks, GET IN boards", ""),
+                ("Pause: the button at the top left", ""),
+            ];
+        var b = rt.Input.Bindings;
+        string K(PlayerAction a) => string.Join(" or ", b.KeysOf(a).Select(KeyBindings.KeyName));
+        return
+        [
+            wheel ? ("Steering wheel (lower left): drag it round with the mouse", K(PlayerAction.SteerLeft) + " / " + K(PlayerAction.SteerRight))
+                : ("Steering buttons (lower left): hold left or right", K(PlayerAction.SteerLeft) + " / " + K(PlayerAction.SteerRight)),
+            ("Accelerator pedal (lower right): hold it down", K(PlayerAction.Accelerate)),
+            ("Brake pedal: hold it to stop, then to reverse", K(PlayerAction.Reverse)),
+            ("Handbrake", K(PlayerAction.Handbrake)),
+            ("Mission buttons on the right (PLOUGH, ATTACH, TIP...): click", K(PlayerAction.MissionAction)),
+            ("On foot: the stick walks; GET IN and GET OUT", "the steering keys, " + K(PlayerAction.GetInOut)),
+            ("Pause, or go back", "ESCAPE or " + K(PlayerAction.Pause)),
+            ("Restart the level; menus: move, press", "R; TAB, arrows, RETURN"),
+            ("Put a stuck vehicle back on its wheels", K(PlayerAction.Recover)),
+        ];
     }
 
     /// <summary>Card k: the level's number, mission and time limit (from its catalogue record); its highlight and

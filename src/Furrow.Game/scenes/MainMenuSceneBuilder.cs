@@ -77,7 +77,7 @@ public static class MainMenuSceneBuilder
         // ---- settings: choosing an option closes the panel ----
         var settings = Blocker(canvas, "SettingsPanel");
         var settingsCard = Card(settings, "SettingsCard", Vector2.Zero, new Vector2(460, 420));
-        Title(settingsCard, "SettingsTitle", "CONTROLS", 18, 30);
+        Title(settingsCard, "SettingsTitle", "SETTINGS", 18, 30);
         Text(settingsCard, "SettingsHint", UiKit.Top, new Vector2(0, 58), new Vector2(420, 26), "How do you want to steer?", 18);
         var steering = Button(settingsCard, "SteeringOption", UiKit.Middle, new Vector2(0, -72), new Vector2(370, 64), AssetPaths.Button,
             "STEERING WHEEL", menu, nameof(MainMenuScene.Tick_steering_Settings));
@@ -92,6 +92,7 @@ public static class MainMenuSceneBuilder
         var settingsClose = UiKit.Button(settingsCard, "SettingsClose", UiKit.TopRight, new Vector2(-10, 10), new Vector2(46, 46), UiKit.Sprite(rt, AssetPaths.Close),
             target: menu, method: nameof(MainMenuScene.Close_Settings));
         menu.settings = settings;
+        var keysPage = rt.App.Platform == PlatformIds.Desktop ? KeysPage(canvas, settingsCard, click) : null;
         menu.steeringtick = Tick(steering.SceneObject, "SteeringTick");
         menu.buttontick = Tick(buttons.SceneObject, "ButtonsTick");
 
@@ -120,11 +121,12 @@ public static class MainMenuSceneBuilder
         UiKit.AddImage(UiKit.Fill(start, "StartShade"), UiKit.Sprite(rt, AssetPaths.White), UiPalette.Shade, raycast: false);
         var startLogo = UiKit.Image(start, "StartLogo", UiKit.Middle, new Vector2(0, -46), new Vector2(500, 250), UiKit.Sprite(rt, AssetPaths.Logo));
         startLogo.GetComponent<Image>()!.PreserveAspect = true;
-        Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(560, 50), "TAP TO START", 36, bold: true)
-            .AddComponent<MenuPulse>();
+        var tap = Text(start, "TapToStart", UiKit.Middle, new Vector2(0, 140), new Vector2(620, 50), "TAP TO START", 36, bold: true);
+        tap.AddComponent<MenuPulse>();
+        start.AddComponent<StartCard>().words = tap.GetComponent<TextLabel>();
 
         // Escape closes what is open (the settings, the exit question, the start overlay), else asks to exit.
-        var shortcuts = rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape,
+        var shortcuts = rt.CreateObject("KeyShortcuts").AddComponent<KeyShortcuts>().Bind(KeyCode.Escape, keysPage,
             settingsClose.SceneObject, no.SceneObject, start, exitButton.SceneObject);
 
         // ---- the consent panel, over everything until the policy is accepted ----
@@ -148,6 +150,47 @@ public static class MainMenuSceneBuilder
             panel, nameof(Menus.PolicyPanel.Open), 18);
         shortcuts.Bind(KeyCode.Escape, panel.Transform.Find("PolicyCard")!.Find("PolicyClose")!.SceneObject)
             .Bind(KeyCode.UpArrow, panel.upButton).Bind(KeyCode.DownArrow, panel.downButton);
+    }
+
+    /// <summary>The settings' keys page (the desktop's): a KEYS button on the settings card opens it over the card.
+    /// Returns its close button.</summary>
+    private static SceneObject KeysPage(SceneObject canvas, SceneObject settingsCard, AudioClip? click)
+    {
+        var rt = canvas.Runtime;
+        var page = Blocker(canvas, "KeysPanel", opacity: 0.8f);
+        var card = Card(page, "KeysCard", Vector2.Zero, new Vector2(700, 440));
+        var keys = page.AddComponent<KeyRebinding>();
+        page.AddComponent<AudioSource>().PlayOnAwake = false;
+        keys.panel = page;
+        keys.click = click;
+        Title(card, "KeysTitle", "KEYS", 14, 30);
+        var actions = KeyBindings.Actions;
+        keys.keyLabels = new TextLabel?[actions.Count];
+        SceneObject? first = null;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            int col = i < 5 ? 0 : 1, row = i < 5 ? i : i - 5;
+            float x = col == 0 ? 24 : 362, y = 60 + row * 48;
+            string name = actions[i].ToString();
+            Text(card, "KeyCaption " + name, UiKit.TopLeft, new Vector2(x, y), new Vector2(150, 42), KeyRebinding.Caption(actions[i]), 17, align: TextAlign.MiddleLeft);
+            var b = Button(card, "KeyButton " + name, UiKit.TopLeft, new Vector2(x + 156, y), new Vector2(150, 42), AssetPaths.Button, "", keys,
+                null, 16);
+            b.OnClick.AddPersistent(keys, nameof(KeyRebinding.Listen), i);
+            keys.keyLabels[i] = b.Transform.Find(b.SceneObject.Name + " Text")?.SceneObject.GetComponent<TextLabel>();
+            first ??= b.SceneObject;
+        }
+        keys.prompt = Text(card, "KeysPrompt", UiKit.Top, new Vector2(0, 306), new Vector2(640, 26), KeyRebinding.Idle, 17, UiPalette.Gold).GetComponent<TextLabel>();
+        var toggle = Button(card, "PauseOnLeaveButton", UiKit.Bottom, new Vector2(-225, -20), new Vector2(210, 54), AssetPaths.Button, "", keys,
+            nameof(KeyRebinding.TogglePauseOnFocusLoss), 15);
+        keys.focusPauseLabel = toggle.Transform.Find(toggle.SceneObject.Name + " Text")?.SceneObject.GetComponent<TextLabel>();
+        Button(card, "ResetKeysButton", UiKit.Bottom, new Vector2(0, -20), new Vector2(210, 54), AssetPaths.Button, "RESET TO DEFAULTS", keys,
+            nameof(KeyRebinding.ResetKeys), 16);
+        var close = Button(card, "KeysClose", UiKit.Bottom, new Vector2(225, -20), new Vector2(210, 54), AssetPaths.ButtonGreen, "CLOSE", keys,
+            nameof(KeyRebinding.Close), 20);
+        UiKit.Focus(page, first);
+        Button(settingsCard, "KeysButton", UiKit.TopLeft, new Vector2(12, 12), new Vector2(96, 44), AssetPaths.Panel, "KEYS", keys,
+            nameof(KeyRebinding.Open), 17);
+        return close.SceneObject;
     }
 
     /// <summary>Characters a line of the policy panel holds.</summary>

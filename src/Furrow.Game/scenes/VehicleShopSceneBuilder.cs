@@ -137,6 +137,15 @@ public static class VehicleShopSceneBuilder
             shop, nameof(GunSelection.BuyButton), 28);
         buy.Interactable = false;
         shop.buyButton = buy.SceneObject;
+        // A buy the score cannot pay for looks it, and says why when pressed.
+        var reason = shopObject.AddComponent<BuyReason>();
+        reason.shop = shop;
+        reason.buy = buy;
+        reason.note = UiKit.Image(canvas, "BuyNote", UiKit.Bottom, new Vector2(0, -96), new Vector2(420, 44), UiKit.Sprite(rt, AssetPaths.Panel), UiPalette.Refuse);
+        reason.noteText = UiKit.Label(reason.note, "BuyNoteText", UiKit.Middle, Vector2.Zero, new Vector2(400, 36), "", 20, Cream).GetComponent<TextLabel>();
+        reason.noteText!.Bold = true;
+        reason.note.SetActive(false);
+        buy.OnClick.AddPersistent(reason, nameof(BuyReason.Explain));
         var select = Button(canvas, "SelectButton", UiKit.BottomRight, new Vector2(-Margin, -16), new Vector2(SelectWidth, 72), AssetPaths.ButtonGreen,
             "SELECT", shop, nameof(GunSelection.SelectButton), 30);
         UiKit.Focus(canvas, select.SceneObject);

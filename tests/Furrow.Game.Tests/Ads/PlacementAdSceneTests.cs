@@ -66,7 +66,8 @@ public class PlacementAdSceneTests
         var w = Menu(PlatformIds.Desktop, adsShow: 1).Frame(ReadyFrames);
         w.Tap("StartOverlay").Tap("GarageButton").Frame(ReadyFrames);
         Assert.Null(w.Rt.Scenes.Find(HouseAd.BannerName));
-        w.Tap("BackButton").Frame(160).Tap("StartOverlay").Tap("PlayButton").Frame(ReadyFrames);
+        // Back on the menu in the same run, the start card does not show again.
+        w.Tap("BackButton").Frame(160).Tap("PlayButton").Frame(ReadyFrames);
 
         Assert.Equal(BuildIndex.LevelSelection, w.Scene);
         Assert.Null(w.Rt.Scenes.Find(HouseAd.OverlayName));

@@ -20,27 +20,31 @@ public class LevelHudTests
     }
 
     [Fact]
-    public void The_objective_types_while_time_runs_and_the_banner_closes_itself_three_seconds_after_the_last_character()
+    public void The_objective_types_while_time_runs_is_put_up_whole_when_the_world_stops_and_the_banner_closes_itself_once_time_runs_again()
     {
         var fx = LevelFixture.Create().Frames(1, Tenth);
         fx.Controller.objectiveTyping();
         Assert.Equal("", fx.Text("Message"));
+        fx.Frames(5, Tenth);
+        Assert.Equal("Ploug", fx.Text("Message"));
+        Assert.Equal(5, fx.Played("type"));
 
-        fx.Frames(10, Tenth);                          // 1.1 s: the freeze
+        // 1.1 s: the freeze. Whatever is not typed yet goes up at once, so the banner never stands with half a
+        // word on it while the player reads.
+        fx.Frames(5, Tenth);
         Assert.Equal(0f, fx.TimeScale);
-        Assert.Equal("Plough the", fx.Text("Message"));
+        Assert.Equal(LevelFixture.ObjectiveText, fx.Text("Message"));
         fx.Frames(50, Tenth);
-        Assert.Equal("Plough the", fx.Text("Message"));
+        Assert.Equal(LevelFixture.ObjectiveText, fx.Text("Message"));
 
         fx.Click("PauseButton");                       // the player pauses and resumes under the banner
         fx.Click("Resume");
-        fx.Frames(9, Tenth);
-        Assert.Equal(19, fx.Text("Message").Length);
-        fx.Frames(1, Tenth);                           // 2 s of running time after the start
+        fx.Frames(5, Tenth);
         Assert.Equal(LevelFixture.ObjectiveText, fx.Text("Message"));
-        Assert.Equal(20, fx.Played("type"));
+        Assert.Equal(9, fx.Played("type"));
 
-        fx.Frames(29, Tenth);
+        // The routine's pending step comes within a tenth of time running again and ends the typing; 3 s later the banner goes.
+        fx.Frames(24, Tenth);
         Assert.True(fx.Active("Objective Banner"));
         Assert.False(GameController.showSteering);
         fx.Frames(1, Tenth);

@@ -44,13 +44,16 @@ public static class DriverBuilder
     public static readonly Vector3 StartOffset = new(-4.8f, 0.05f, -2.6f);
 
     /// <param name="hud">A HUD built for an on-foot start (it has the "playControls" group).</param>
-    public static OnFootParts Build(Runtime rt, LevelHud hud, SceneObject camera, VehicleParts vehicle)
+    /// <param name="start">Where the farmer stands and which way he faces, in the world; by default off the vehicle's
+    /// left rear wheel (<see cref="StartOffset"/>).</param>
+    public static OnFootParts Build(Runtime rt, LevelHud hud, SceneObject camera, VehicleParts vehicle, (Vector3 At, float Yaw)? start = null)
     {
         var play = hud.PlayControls ?? throw new ArgumentException("the HUD was not built for an on-foot start: it has no \"playControls\"", nameof(hud));
         var root = vehicle.Root;
         root.GetComponent<RigidBody>()!.IsKinematic = true;
 
-        var farmer = FarmerBuilder.Build(rt, root.Transform.TransformPoint(StartOffset), Transform.ToEuler(root.Transform.Rotation).Y);
+        var (at, yaw) = start ?? (root.Transform.TransformPoint(StartOffset), Transform.ToEuler(root.Transform.Rotation).Y);
+        var farmer = FarmerBuilder.Build(rt, at, yaw);
         var driverArrow = FarmerBuilder.Arrow(rt, farmer.Transform);
         driverArrow.AddComponent<ArrowLook>().target = root.Transform;
 

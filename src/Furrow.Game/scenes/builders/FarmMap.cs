@@ -21,6 +21,8 @@ public sealed record FarmMap
     public Vector3? Pond { get; init; }
     /// <summary>A river across the map, with its roads and bridges.</summary>
     public RiverPlan? River { get; init; }
+    /// <summary>Narrow streams, each drawn by a map piece of its own: shown on the small map, kept clear of trees.</summary>
+    public IReadOnlyList<(Vector3 From, Vector3 To, float Width)> Streams { get; init; } = [];
     public int Seed { get; init; } = 1;
     public int Trees { get; init; } = 60;
 }
@@ -125,6 +127,8 @@ public static class FarmMapBuilder
             if (DistanceToSegment(p, from, to) < margin + 3) return true;
         if (Vector3.Distance(p, map.Yard) < 34) return true;
         if (map.Pond is { } pond && Vector3.Distance(p, pond) < 10 + margin) return true;
+        foreach (var (from, to, width) in map.Streams)
+            if (DistanceToSegment(p, from, to) < width / 2 + 2 + margin) return true;
         if (map.River is { } river)
         {
             if (Builders.River.DistanceToCourse(river, p) < river.Width / 2 + 4 + margin) return true;

@@ -37,6 +37,8 @@ public static class LevelBuilder
         var hud = LevelHudBuilder.Build(rt, gc, level.Brief, level.Hud, level.OnFoot, mapChoice: level.Card == null, buildIndex: level.BuildIndex);
         LevelHudBuilder.Wire(gc, hud, rt);
         DesktopKeys(rt, hud);
+        // A timed level pauses when the window is left; free drive (no card, no clock) runs on.
+        if (level.Card != null) rt.CreateObject("FocusPause").AddComponent<FocusPause>().pauseButton = hud.PauseButton;
 
         // A level played in a shop tractor plays the one chosen in the shop. The chooser is made before the vehicles,
         // so its start-up, which leaves only that one active, runs before any vehicle's own.
@@ -60,7 +62,7 @@ public static class LevelBuilder
         gc.Cars = drivable.ToArray();
         if (chooser != null) chooser.vehicles = Garage(rt, art, camera, hud, level.Vehicles[0], vehicles[0], chosen, steerButtons);
 
-        var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0]) : null;
+        var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0], level.OnFootStart) : null;
         var context = new MissionContext
         {
             Runtime = rt, Art = art, Level = level, Scenery = scenery, Pieces = pieces, MainCamera = camera, Controller = gc,
@@ -115,12 +117,18 @@ public static class LevelBuilder
         foreach (var (from, to) in map.Roads) sketch.Roads.Add((from, to, 6f));
         foreach (var (from, to) in map.Tracks) sketch.Tracks.Add((from, to, 4f));
         if (map.Pond is { } pond) sketch.Ponds.Add((pond, FarmMapBuilder.PondRadius));
+        foreach (var stream in map.Streams) sketch.Water.Add(stream);
         if (map.River is { } river)
         {
             for (int i = 0; i + 1 < river.Course.Count; i++) sketch.Water.Add((river.Course[i], river.Course[i + 1], river.Width));
             foreach (var road in river.Roads)
                 for (int i = 0; i + 1 < road.Count; i++) sketch.Roads.Add((road[i], road[i + 1], river.RoadWidth));
         }
+        // The ways pieces add (a town's streets), drawn as roads.
+        foreach (var o in rt.Objects)
+            if (o.GetComponent<WayLines>() is { } ways)
+                foreach (var line in ways.lines)
+                    for (int i = 0; i + 1 < line.Length; i++) sketch.Roads.Add((line[i], line[i + 1], 2 * Town.HalfRoad));
         foreach (var tile in rt.Scenes.FindAllWithTag(WheatField.Tag)) sketch.Crop.Add(tile.Transform.Position);
         return sketch;
     }

@@ -14,10 +14,14 @@ public static class StripBeacon
 {
     public const string BeaconName = "NextStripBeacon";
     public const string HintName = "NextStripHint";
+    public const string PatchHintName = "PatchesHint";
     public const float PostHeight = 4.2f;
-    /// <summary>How wide a loop over the headland the tractor turns at a steady speed; the next strip is at least
-    /// this far over from the last.</summary>
-    public const float TurnWidth = 14f;
+    /// <summary>How far over a full-lock U-turn carries the starter tractor at the speed it ploughs at, steered by
+    /// the keys or the steering buttons (the wheel reaches full lock within a second and holds there; let go, it
+    /// springs back as the tractor comes square): the next strip is the one this far over whenever one is left.</summary>
+    public const float TurnWidth = 12f;
+    /// <summary>The fields' strip width: two strips to a full-lock U-turn.</summary>
+    public const float StripWidth = TurnWidth / 2;
 
     /// <summary>Sets the beacon up over a field whose <paramref name="tiles"/> are laid strip by strip, with each
     /// strip's <paramref name="starts"/> and <paramref name="ends"/> out on the headland.</summary>
@@ -42,6 +46,7 @@ public static class StripBeacon
         head.AddComponent<BeaconBob>();
 
         var card = m.Hud.Popup(HintName, "Turn round into the next strip", "Drive to the tall yellow post and line up with it");
+        var patches = m.Hud.Popup(PatchHintName, "Now the patches left standing", "The arrow and the yellow post lead to the nearest one");
 
         // On an object of its own: it goes on watching the field while the beacon is hidden.
         var next = rt.CreateObject("NextStripGuide").AddComponent<NextStrip>();
@@ -54,7 +59,9 @@ public static class StripBeacon
         next.hint = card;
         next.requires = requires;
         next.arrow = arrow;
-        next.turnAcross = Math.Max(1, (int)MathF.Ceiling(TurnWidth / layout.TileWidth));
+        next.patchHint = patches;
+        next.progress = m.Hud.Progress;
+        next.turnAcross = Math.Max(1, (int)MathF.Round(TurnWidth / layout.TileWidth));
         return next;
     }
 }

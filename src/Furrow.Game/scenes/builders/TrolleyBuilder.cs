@@ -20,6 +20,8 @@ public sealed class TrolleyParts
     public required SceneObject Tipper { get; init; }
     /// <summary>The falling-grain effect at the tail of the bed.</summary>
     public required SceneObject Fall { get; init; }
+    /// <summary>The load in the bed (hidden for a trolley that starts empty).</summary>
+    public required SceneObject Grain { get; init; }
 }
 
 /// <summary>
@@ -145,7 +147,7 @@ public static class TrolleyBuilder
             script.wheeldata[i] = new TrailerScript.WheelData { wheelCollider = wheels[i], Wheelmesh = model.Tyres[i] };
         }
         QueueMarkers.Add(rt, root, body, -1.9f);
-        return new TrolleyParts { Root = root, Body = body, Script = script, Hook = hook, Tipper = tipper, Fall = fall };
+        return new TrolleyParts { Root = root, Body = body, Script = script, Hook = hook, Tipper = tipper, Fall = fall, Grain = model.Grain };
     }
 
     /// <summary>The tractor's catch for the hook: a trigger box named "attachPoint" round the hitch pin at

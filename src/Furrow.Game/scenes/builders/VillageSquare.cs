@@ -42,10 +42,10 @@ public static class VillageSquare
         var still = Props.Group(rt, "SquareStill", root.Transform, Vector3.Zero);
         var t = still.Transform;
         var a = Area;
-        var paving = new Material("square paving", new Color(0.7f, 0.66f, 0.6f), art.Road.MainTexture);
+        // Flagstones, not the road's asphalt with its painted lines: the square reads as a place to stop.
+        var paving = new Material("square paving", new Color(0.74f, 0.69f, 0.6f));
         var size = new Vector3(a.Z - a.X, 0.04f, a.W - a.Y);
-        Props.Box(rt, "SquarePaving", t, FarmArt.Tiled(paving, new Vector2(size.X / 5, size.Z / 5)),
-            new Vector3((a.X + a.Z) / 2, 0.017f, (a.Y + a.W) / 2), size);
+        Props.Box(rt, "SquarePaving", t, paving, new Vector3((a.X + a.Z) / 2, 0.017f, (a.Y + a.W) / 2), size);
 
         // A pump on a stone step and benches on the east side, on the bus's left as it stands in the bay, tubs of
         // flowers along the pavement west of the way in and a lime tree in the far corner: clear of the bus's way in

@@ -74,6 +74,8 @@ public static class HarvestMission
         var zone = AttachZoneBuilder.Build(rt, m.Art, plan.AttachSpot, plan.AttachYaw, m.MainCamera, tractor.Root.Transform,
             harvester.Harvester, field.Field, attachButton, attachPopup);
         attachButton.GetComponent<Button>()!.OnClick.AddPersistent(zone.Attach, nameof(Attach.attachment));
+        // Done what it asked: it goes with the press rather than standing over the drive to the field.
+        attachButton.GetComponent<Button>()!.OnClick.AddPersistent(attachPopup.AddComponent<PopupDone>(), nameof(PopupDone.close));
 
         var entery = field.Entery;
         entery.arrow = arrow;
@@ -92,7 +94,7 @@ public static class HarvestMission
         share.progress = m.Hud.Progress;
         share.crop = field.Plants;
         StripBeacon.Build(m, field.Plants, plan.Field, [.. field.StripEnds.Where((_, i) => i % 2 == 0).Select(e => e.Transform)],
-            [.. field.StripEnds.Where((_, i) => i % 2 == 1).Select(e => e.Transform)], harvester.Harvester);
+            [.. field.StripEnds.Where((_, i) => i % 2 == 1).Select(e => e.Transform)], harvester.Harvester, arrow.GetComponent<ArrowLook>());
 
         foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name, field.Field.Transform).Transform.Position = at;
 
@@ -139,6 +141,17 @@ public sealed class ArrowWaitsForDriver : Component
     {
         if (!Ride.inside) SceneObject.SetActive(false);
         Enabled = false;
+    }
+}
+
+/// <summary>Closes the popup it sits on, the way it closes itself, if it is still up.</summary>
+public sealed class PopupDone : Component
+{
+    public void close()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        if (GetComponent<Objective>() is { } closes) closes.hide();
+        else SceneObject.SetActive(false);
     }
 }
 

@@ -29,6 +29,16 @@ public sealed record HaulPlan
     public required string Hitched { get; init; }
     /// <summary>Shown beside the tip button at the bay.</summary>
     public string AtTheBay { get; init; } = "Press TIP to unload the grain";
+    /// <summary>The <see cref="GrainHopper"/> piece where the trolley, which starts empty, is filled on the way to
+    /// the site; null for a trolley that starts loaded.</summary>
+    public string? Hopper { get; init; }
+    /// <summary>The popup once the trolley is full: where to take it.</summary>
+    public string Loaded { get; init; } = "Full! Follow the arrow";
+    /// <summary>Shown while the trolley stands under the hopper's chute.</summary>
+    public string AtTheHopper { get; init; } = "Hold still while the trolley fills";
+    /// <summary>A <see cref="FieldGate"/> piece across the way, shut, that the farmer opens on foot (a level that
+    /// starts on foot); null for none.</summary>
+    public string? Gate { get; init; }
 }
 
 /// <summary>
@@ -42,6 +52,14 @@ public static class HaulMission
     public const string HitchedPopupName = "HitchedPopup";
     public const string BayHintName = "UnloadHint";
     public const string TipBarName = "TipProgress";
+    public const string LoadedPopupName = "LoadedPopup";
+    public const string HopperHintName = "HopperHint";
+    public const string LoadGaugeName = "LoadFill";
+    public const string GateButtonName = "GateButton";
+    public const string GatePopupName = "GatePopup";
+
+    /// <summary>What a haul with a hopper on the way asks of the HUD: the gauge that fills while the trolley does.</summary>
+    public static HudNeeds LoadingHud { get; } = new() { Gauge = new HudGauge(LoadGaugeName, "LOADING") };
 
     public static MissionBuilder Build(HaulPlan plan) => m =>
     {
@@ -115,8 +133,44 @@ public static class HaulMission
             view.tempTarget = look;
             m.Needs.Object("viewManager").Field(view, nameof(View.target)).Field(view, nameof(View.tempTarget));
         }
-        // The arrow leads to the trolley first; the hitch turns it to the bay.
-        m.Guide(plan.OnTheHitch ? bay.Parking.Transform : trolley.Hook.Transform);
+        // With a hopper on the way the hitch reveals it, not the bay, and filling the trolley reveals the bay.
+        var afterHitch = bay.Parking;
+        if (plan.Hopper is { } hopperName)
+        {
+            var hopper = m.Piece(hopperName).Transform;
+            var spot = hopper.Find(GrainHopper.SpotName)!.SceneObject;
+            trolley.Grain.SetActive(false);
+            var loading = spot.AddComponent<LoadingPoint>();
+            loading.gauge = m.Hud.Gauge;
+            loading.trolley = trolley.Body;
+            loading.load = trolley.Grain;
+            loading.pour = hopper.Find(GrainHopper.PourName)!.SceneObject.GetComponent<ParticleEffect>();
+            loading.next = bay.Parking;
+            loading.arrow = tractor.Arrow.GetComponent<ArrowLook>();
+            loading.popup = m.Hud.Popup(LoadedPopupName, plan.Loaded);
+            loading.hint = m.Hud.Popup(HopperHintName, plan.AtTheHopper);
+            joint.parking = spot;
+            afterHitch = spot;
+            m.Needs.Field(loading, nameof(LoadingPoint.gauge)).Field(loading, nameof(LoadingPoint.trolley)).Field(loading, nameof(LoadingPoint.load))
+                .Field(loading, nameof(LoadingPoint.next)).Object(GrainHopper.SpotName);
+        }
+        if (plan.Gate is { } gateName && m.Driver is { } walker)
+        {
+            var piece = m.Piece(gateName).Transform;
+            var gate = piece.SceneObject.GetComponent<FarmGate>()!;
+            // Beside GET IN / GET OUT at the right edge, above them.
+            var open = UiKit.Button(m.Hud.Panels, GateButtonName, UiKit.Right, new Vector2(-24, 110), new Vector2(150, 58),
+                rt.Resources.Load<Sprite>(AssetPaths.ButtonGreen), "OPEN GATE", gate, nameof(FarmGate.openGate), fontSize: 20, pivot: UiKit.Right).SceneObject;
+            open.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Bold = true;
+            open.SetActive(false);
+            gate.walker = walker.Farmer;
+            gate.button = open;
+            gate.popup = m.Hud.Popup(GatePopupName, "Gate open! Get back in the tractor");
+            m.Needs.Field(gate, nameof(FarmGate.walker)).Field(gate, nameof(FarmGate.latch)).Field(gate, nameof(FarmGate.button))
+                .Field(gate, nameof(FarmGate.leaf)).Field(gate, nameof(FarmGate.blocker)).Binding(open, gate, nameof(FarmGate.openGate));
+        }
+        // The arrow leads to the trolley first; the hitch turns it on.
+        m.Guide(plan.OnTheHitch ? afterHitch.Transform : trolley.Hook.Transform);
 
         m.Needs.Object("trailer").Object("hook").Object("attachPoint").Object(HaulSites.ParkingName).Object("controls")
             .Resource(AssetPaths.JointBeep)
