@@ -7,10 +7,11 @@ using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes;
+using Furrow.Game.Scenes.Builders;
 
 namespace Furrow.Scenarios.Tests;
 
-/// <summary>Level 3 (scene 5) loaded headless: the hitch in the yard, the bay at the silo, the tip.</summary>
+/// <summary>Level 3 (scene 5) loaded headless: the hitch in the cart shed, the hopper, the bay the trolley backs into at the silo, the tip.</summary>
 public class HaulLevelTests
 {
     private const float Dt = 1f / 60;
@@ -41,20 +42,32 @@ public class HaulLevelTests
         var arrow = Obj("aerrow").GetComponent<ArrowLook>()!;
         Assert.Same(Obj("hook").Transform, arrow.target);
 
+        // Stand the pair under the hopper (the tractor on its stop bar, the trolley behind it) and hitch there: the
+        // hitch leads to the hopper first, and the bay shows once the trolley stood under the chute long enough to fill.
+        var stop = Obj("Hopper stop").Transform;
+        var (under, turned) = TrolleyBuilder.BehindHitch(stop.Position, stop.EulerAngles.Y, VehicleCatalogue.Tractor.Hitch);
+        tractor.Transform.SetPositionAndRotation(stop.Position + Vector3.UnitY * 0.05f, stop.Rotation);
+        trolley.Transform.SetPositionAndRotation(under + Vector3.UnitY * 0.05f, turned);
+        Frames(2);
         Obj("attachPoint").GetComponent<AddJoint>()!.connectJoint();
         Frames(2);
         var follow = Obj("Main Camera").GetComponent<FollowCamera>()!;
         Assert.Equal((13f, 6f), (follow.Distance, follow.Height));
-        Assert.Same(Obj("parking").Transform, arrow.target);
         Assert.False(Obj("viewManager").ActiveSelf);
+        Assert.Same(Obj("LoadSpot").Transform, arrow.target);
+        Assert.False(Obj("parking").ActiveSelf);
+        Assert.False(Obj("Grain").ActiveSelf);
+        for (int i = 0; i < 60 * 8 && !Obj("LoadedPopup").ActiveSelf; i++) Frames(1);
+        Assert.True(Obj("Grain").ActiveSelf, "the trolley stood under the chute and was not filled");
+        Assert.Same(Obj("parking").Transform, arrow.target);
 
-        // Put the pair just short of the bay, as a tow brings it in, and let it roll in.
+        // Put the pair just past the bay, in line with it, as a player pulls up to back in, and let it roll back in.
         var bay = Obj("Silo bay").Transform;
-        var back = -bay.Forward * 3f;
-        trolley.Transform.SetPositionAndRotation(Obj("Silo trolley mark").Transform.Position + back + Vector3.UnitY * 0.05f, bay.Rotation);
-        tractor.Transform.SetPositionAndRotation(bay.Position + back + Vector3.UnitY * 0.05f, bay.Rotation);
-        tractor.GetComponent<RigidBody>()!.Velocity = bay.Forward * 2f;
-        trolley.GetComponent<RigidBody>()!.Velocity = bay.Forward * 2f;
+        var ahead = bay.Forward * 3f;
+        trolley.Transform.SetPositionAndRotation(Obj("Silo trolley mark").Transform.Position + ahead + Vector3.UnitY * 0.05f, bay.Rotation);
+        tractor.Transform.SetPositionAndRotation(bay.Position + ahead + Vector3.UnitY * 0.05f, bay.Rotation);
+        tractor.GetComponent<RigidBody>()!.Velocity = -bay.Forward * 2f;
+        trolley.GetComponent<RigidBody>()!.Velocity = -bay.Forward * 2f;
         for (int i = 0; i < 180 && !Obj("UnloadButton").ActiveSelf; i++) Frames(1);
         // The arrival hides the driving controls; the button must still be on screen, so it cannot live under them.
         Assert.False(Obj("controls").ActiveSelf);

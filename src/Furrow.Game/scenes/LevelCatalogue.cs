@@ -132,35 +132,65 @@ public static class LevelCatalogue
     public static Vector3 YardTrolley => new(5, 0, -17);
     public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + 7.5f);
 
-    /// <summary>Level 3: hitch the trolley in the yard, tow it up the road and along the east track to the grain
-    /// silo, and tip the grain into its pit.</summary>
+    /// <summary>Level 3's cart shed, open to the north, on the east side of the yard by the farm road; its empty trolley
+    /// stands inside facing out, on <see cref="YardTrolley"/>.</summary>
+    public static Vector3 CartShedAt => YardTrolley + new Vector3(0, 0, 0.6f);
+    /// <summary>Level 3's field hopper, in the north-west paddock past the pond, behind the paddock's wall.</summary>
+    public static Vector3 FieldHopper => new(-30, 0, 92);
+    public const string FieldHopperName = "FieldHopper";
+
+    /// <summary>Level 3: back into the cart shed to hitch the empty trolley, take it along the east track and through
+    /// the paddock's gateway to fill it under the field hopper, then on to the grain silo and tip it into the pit.</summary>
     private static LevelRecord SiloRun()
     {
-        // In the far north-east corner: up the farm road, along the east track and north over the grass. The bay
-        // faces back down the line from the road to the silo, so a player who follows the arrow off the road
-        // drives straight into it rather than across it; nothing grows round the site or behind it, so one who
-        // overshoots can swing round with the trolley and come back.
-        var site = new Vector3(62, 0, 110);
-        const float siteYaw = 30;
-        var behind = site - new Vector3(MathF.Sin(siteYaw * MathF.PI / 180), 0, MathF.Cos(siteYaw * MathF.PI / 180)) * 30;
+        // In the north-east, over the field wall. The bay faces north, its pit and the silos at the south end: the
+        // tractor comes up past its west side, swings onto its line ahead of it and backs the trolley in.
+        var site = new Vector3(60, 0, 105);
+        const float siteYaw = 0, wallZ = 80, gateHalf = 3f;
+        var hitch = VehicleCatalogue.Tractor.Hitch;
         return new()
         {
             BuildIndex = Scenes.BuildIndex.CareerLevel(2),
             SceneName = "Career Level 3",
             TimeLimit = 180,
-            Card = new LevelCard(3, "Tow the grain to the silo"),
+            Card = new LevelCard(3, "Fill the trolley, tip it at the silo"),
             Brief = new LevelBrief("LEVEL 3", "HAULING",
-                "Back the tractor onto the trolley behind you to hitch it, tow it to the silo, stop in the yellow bay and tip the grain.",
-                "Reverse onto the trolley to hitch it"),
-            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 20, site.Z - 24, site.X + 30, site.Z + 40), new Vector4(20, 26, 72, 96)),
-            Pieces = [HaulSites.Silo(site, siteYaw, VehicleCatalogue.Tractor.Hitch)],
+                "Back the tractor into the cart shed to hitch the trolley. Fill it under the hopper in the paddock, tow it to the silo, pull up in the yellow box ahead of the bay, back the trolley in and tip the grain.",
+                "Reverse into the shed onto the trolley"),
+            // Clear of trees: the silo's site, the way up to it, the paddock and the way across the north to it.
+            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 20, site.Z - 24, site.X + 30, site.Z + 40), new Vector4(20, 70, 72, 96),
+                new Vector4(-52, 66, 30, 112), new Vector4(18, 56, 44, 140)),
+            Pieces =
+            [
+                HaulSites.Silo(site, siteYaw, hitch, shedBehind: true),
+                CartShed.Piece("CartShed", CartShedAt, 0),
+                GrainHopper.Piece(FieldHopperName, "Hopper stop", FieldHopper, 0, hitch),
+                // The paddock's walls, its gateway in the south wall in line with the hopper and another in the east wall.
+                StoneWalls.Piece("PaddockWall",
+                    (new Vector3(-48, 0, wallZ), new Vector3(FieldHopper.X - gateHalf - 0.4f, 0, wallZ)),
+                    (new Vector3(FieldHopper.X + gateHalf + 0.4f, 0, wallZ), new Vector3(-12, 0, wallZ)),
+                    (new Vector3(-48, 0, wallZ), new Vector3(-48, 0, 108)), (new Vector3(-48, 0, 108), new Vector3(-12, 0, 108)),
+                    (new Vector3(-12, 0, wallZ), new Vector3(-12, 0, 97)), (new Vector3(-12, 0, 104), new Vector3(-12, 0, 108))),
+                // The wall between the home fields and the silo's, with its one gateway on the way across.
+                StoneWalls.Piece("FieldWall", (new Vector3(24, 0, 62), new Vector3(24, 0, 96.5f)), (new Vector3(24, 0, 103.5f), new Vector3(24, 0, 140))),
+            ],
             Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
             Mission = HaulMission.Build(new HaulPlan
             {
-                Site = HaulSites.SiloName, Title = "Silo", Trolley = YardTrolley,
-                Waypoints = [("Farm road", new Vector3(1.5f, 0, 22)), ("East track", new Vector3(22, 0, 30)), ("Silo lane", behind)],
-                Hitched = "Hitched! Follow the arrow to the silo",
+                Site = HaulSites.SiloName, Title = "Silo", Trolley = YardTrolley, Hopper = FieldHopperName, ReverseIn = true,
+                // The field hopper is a big one, slow to fill a trolley.
+                LoadSeconds = 6,
+                Waypoints =
+                [
+                    ("Farm road", new Vector3(1.5f, 0, 22)), ("Field track", new Vector3(0, 0, 66)), ("Paddock gate", new Vector3(FieldHopper.X, 0, wallZ - 5)),
+                    ("Paddock east gate", new Vector3(-12, 0, 100.5f)), ("Field gate", new Vector3(24, 0, 100)),
+                    ("Silo pass", new Vector3(site.X - 6, 0, site.Z - 11)), ("Silo pass north", new Vector3(site.X - 6, 0, site.Z - 1)),
+                    ("Silo line-up", new Vector3(site.X, 0, site.Z + HaulSites.LineUp)),
+                ],
+                Hitched = "Hitched! Take it to the hopper in the paddock",
+                Loaded = "Full! Follow the arrow to the silo",
             }),
+            Hud = HaulMission.LoadingHud,
         };
     }
 

@@ -35,6 +35,8 @@ public static class HaulSites
     public const string MillName = "Windmill";
     public const string MarketName = "MarketHall";
     public const string ParkingName = "parking";
+    /// <summary>How far ahead of its mark a tractor pulls up, in line with a bay it backs into.</summary>
+    public const float LineUp = 8f;
 
     /// <summary>From the tractor's stopping point back to where the tail of the towed trolley's bed ends up.</summary>
     public static float TailBehind(Vector3 hitch) => -(hitch.Z - TrolleyBuilder.EyeZ + TrolleyBuilder.Hinge.Z);
@@ -45,7 +47,9 @@ public static class HaulSites
 
     /// <summary>A pair of grain silos beside the bay, an elevator leg from the intake pit to their tops, a
     /// control shed with a weather vane, and a concrete apron under the bay.</summary>
-    public static MapPiece Silo(Vector3 position, float yaw, Vector3 hitch) => map =>
+    /// <param name="shedBehind">The control shed stands back beside the silos rather than by the way in, leaving the
+    /// bay's left side clear for a tractor driving past it to back in.</param>
+    public static MapPiece Silo(Vector3 position, float yaw, Vector3 hitch, bool shedBehind = false) => map =>
     {
         var rt = map.Runtime;
         var art = map.Art;
@@ -81,13 +85,14 @@ public static class HaulSites
         Props.Box(rt, "ElevatorBoot", t, art.DarkMetal, new Vector3(2.4f, 0.6f, pit), new Vector3(1.6f, 1.2f, 1.4f));
 
         // A control shed across the bay, by the way in; its vane turns.
-        var shed = Props.Group(rt, "SiloShed", t, new Vector3(-6.5f, 0, 5f));
+        var shedAt = shedBehind ? new Vector3(-7.5f, 0, pit - 6f) : new Vector3(-6.5f, 0, 5f);
+        var shed = Props.Group(rt, "SiloShed", t, shedAt);
         Props.SolidBox(rt, "ShedWalls", shed.Transform, art.HouseWall, new Vector3(0, 1.4f, 0), new Vector3(3.2f, 2.8f, 4f));
         Props.Part(rt, "ShedRoof", shed.Transform, Props.GableRoof(3.2f, 4f, 1.1f, 0.3f), art.HouseRoof, new Vector3(0, 2.8f, 0));
         Props.Box(rt, "ShedDoor", shed.Transform, art.Door, new Vector3(1.62f, 1f, 0.8f), new Vector3(0.06f, 2f, 0.9f));
         Props.Box(rt, "ShedWindow", shed.Transform, art.Window, new Vector3(1.62f, 1.6f, -0.8f), new Vector3(0.06f, 0.8f, 1f));
         Props.BakeStatic(rt, still);
-        WeatherVane(rt, art, root.Transform, new Vector3(-6.5f, 3.9f, 5f));
+        WeatherVane(rt, art, root.Transform, shedAt + new Vector3(0, 3.9f, 0));
         return root;
     };
 
@@ -205,7 +210,9 @@ public static class HaulSites
     /// the camera zone with the spot a wide view looks from.
     /// </summary>
     /// <param name="title">What a player calls the place ("Silo"): the tractor's mark is "Silo bay".</param>
-    public static HaulBay Bay(Runtime rt, FarmArt art, SceneObject site, string title, Vector3 hitch, SceneObject followed)
+    /// <param name="reverseIn">The trolley is backed into the bay, tail first: the trigger covers the back of the bay
+    /// round the pit, which the trolley reaches first, instead of its front.</param>
+    public static HaulBay Bay(Runtime rt, FarmArt art, SceneObject site, string title, Vector3 hitch, SceneObject followed, bool reverseIn = false)
     {
         var st = site.Transform;
         float yaw = st.EulerAngles.Y;
@@ -244,6 +251,19 @@ public static class HaulSites
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(5f, 3f, 5.4f);
         trigger.Center = new Vector3(0, 1.5f, -tail / 2 + 1.2f);
+        if (reverseIn)
+        {
+            // From the pit to a little over halfway up the bed of a trolley parked on its mark: a trolley backed in
+            // crooked or short is caught once its tail is over the pit, and is moved at most a few metres onto it.
+            trigger.Size = new Vector3(5f, 3f, 4.6f);
+            trigger.Center = new Vector3(0, 1.5f, tail / 2 + 1.3f);
+            // Where to pull up, in line with the bay, before backing in: a box round the tractor, its back edge
+            // LineUp metres out from the tractor's mark.
+            float at = LineUp - tail / 2;
+            foreach (var x in new[] { -1.5f, 1.5f })
+                Props.Box(rt, "LineUpSide", pt, paint, new Vector3(x, 0.03f, at), new Vector3(0.14f, 0.02f, 3.6f));
+            Props.Box(rt, "LineUpBack", pt, paint, new Vector3(0, 0.03f, at - 1.8f), new Vector3(3.1f, 0.02f, 0.14f));
+        }
         parking.SetActive(false);
 
         var spot = rt.CreateObject(site.Name + "CameraSpot", st);

@@ -34,11 +34,15 @@ public sealed record HaulPlan
     public string? Hopper { get; init; }
     /// <summary>The popup once the trolley is full: where to take it.</summary>
     public string Loaded { get; init; } = "Full! Follow the arrow";
+    /// <summary>Seconds standing still under the chute that fill the trolley.</summary>
+    public float LoadSeconds { get; init; } = 3f;
     /// <summary>Shown while the trolley stands under the hopper's chute.</summary>
     public string AtTheHopper { get; init; } = "Hold still while the trolley fills";
     /// <summary>A <see cref="FieldGate"/> piece across the way, shut, that the farmer opens on foot (a level that
     /// starts on foot); null for none.</summary>
     public string? Gate { get; init; }
+    /// <summary>The trolley is backed into the bay (its trigger is at the pit end).</summary>
+    public bool ReverseIn { get; init; }
 }
 
 /// <summary>
@@ -75,7 +79,7 @@ public static class HaulMission
         var trolley = TrolleyBuilder.Build(rt, m.Art, pos, rot);
 
         var site = m.Piece(plan.Site);
-        var bay = HaulSites.Bay(rt, m.Art, site, plan.Title, hitch, tractor.Root);
+        var bay = HaulSites.Bay(rt, m.Art, site, plan.Title, hitch, tractor.Root, plan.ReverseIn);
         foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name).Transform.Position = at;
         // Where to back the tractor to: a little past where its hitch pin meets the trolley's eye, so that a
         // tractor pulling up just short of it has already hitched.
@@ -143,6 +147,7 @@ public static class HaulMission
             var loading = spot.AddComponent<LoadingPoint>();
             loading.gauge = m.Hud.Gauge;
             loading.trolley = trolley.Body;
+            loading.seconds = plan.LoadSeconds;
             loading.load = trolley.Grain;
             loading.pour = hopper.Find(GrainHopper.PourName)!.SceneObject.GetComponent<ParticleEffect>();
             loading.next = bay.Parking;
