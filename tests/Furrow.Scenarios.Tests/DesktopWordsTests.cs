@@ -67,4 +67,21 @@ public class DesktopWordsTests
         Play(rt, "click \"BuyButton\"", "wait 2", "expect active \"BuyNote\"", "expect text \"BuyNoteText\" \"You need 3000, you have 1000\"",
             "expect store Score 1000", "wait 4s", "expect inactive \"BuyNote\"");
     }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_privacy_text_and_stops_at_its_ends()
+    {
+        var rt = Start(BuildIndex.MainMenu);
+        Play(rt, "wait 2", "click \"StartOverlay\"", "click \"PolicyButton\"", "wait 2");
+        var panel = rt.Scenes.Find("PolicyPanel")!.GetComponent<Furrow.Game.Menus.PolicyPanel>()!;
+        rt.Input.Device.ScrollMouse(-2);
+        Play(rt, "wait 2");
+        Assert.Equal(6, panel.Top);
+        rt.Input.Device.ScrollMouse(5);
+        Play(rt, "wait 2");
+        Assert.Equal(0, panel.Top);
+        rt.Input.Device.ScrollMouse(-1000);
+        Play(rt, "wait 2");
+        Assert.Equal(panel.LastTop, panel.Top);
+    }
 }

@@ -54,6 +54,8 @@ public sealed class InputState
     public bool MouseButtonHeld { get; private set; }
     public bool MouseButtonUp { get; private set; }
     public Vector2 MousePosition { get; private set; }
+    /// <summary>How far the mouse wheel turned this frame, in notches (away from the player positive).</summary>
+    public float MouseScroll { get; private set; }
 
     // ---- keys ----
     public bool GetKey(KeyCode key) => _held[Slot(key)];
@@ -134,6 +136,7 @@ public sealed class InputState
         MouseButtonUp = wasHeld && !MouseButtonHeld;
         d.MousePressedSinceSample = false;
         MousePosition = d.MousePosition;
+        MouseScroll = d.TakeScroll();
 
         _touchCount = d.SampleTouches(_touches);
 
@@ -241,6 +244,22 @@ public sealed class InputDevice
     }
 
     public void SetMousePosition(Vector2 screenPos) => MousePosition = screenPos;
+
+    private float _scroll;
+
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> (away from the player positive); turns add up
+    /// until the next frame takes them.</summary>
+    public void ScrollMouse(float notches)
+    {
+        if (float.IsFinite(notches)) _scroll += notches;
+    }
+
+    internal float TakeScroll()
+    {
+        float s = _scroll;
+        _scroll = 0;
+        return s;
+    }
 
     /// <summary>Sets (or replaces) the keyboard value of an axis; null hands it back to the keys.</summary>
     public void SetAxisOverride(string axis, float? value)

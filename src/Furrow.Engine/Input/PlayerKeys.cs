@@ -102,7 +102,8 @@ public sealed class PlayerKeys
         _stickWasY = sy;
     }
 
-    private bool Edge(InputDevice d, PadButton b) => d.IsPadButtonHeld(b) && !_padWas[(int)b];
+    // Pressed since the last frame, even if it was let go and pressed again in between.
+    private bool Edge(InputDevice d, PadButton b) => d.PadPressedSinceSample[(int)b] || (d.IsPadButtonHeld(b) && !_padWas[(int)b]);
 
     private static int Push(float v) => v > StickNavigate ? 1 : v < -StickNavigate ? -1 : 0;
 }

@@ -60,6 +60,20 @@ public sealed class PolicyPanel : Component
     }
 
     public void ScrollDown() => ScrollTo(_top + Step);
+
+    // The mouse wheel scrolls the text three lines a notch (towards the player is further down the text).
+    private float _wheel;
+
+    protected override void Update()
+    {
+        float turned = Input.MouseScroll;
+        if (turned == 0) return;
+        _wheel -= turned * 3;
+        int lines = (int)_wheel;
+        if (lines == 0) return;
+        _wheel -= lines;
+        ScrollTo(_top + lines);
+    }
     public void ScrollUp() => ScrollTo(_top - Step);
 
     private void ScrollTo(int top)

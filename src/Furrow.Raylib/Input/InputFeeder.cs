@@ -59,6 +59,8 @@ internal sealed class InputFeeder
         bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
 
         FeedPad(dev);
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) dev.ScrollMouse(wheel);
 
         int platform = rt.App.Platform;
         if (platform == PlatformIds.Editor || platform == PlatformIds.EditorAlt)
