@@ -55,10 +55,10 @@ public sealed class StuntYardParts
 public static class StuntYard
 {
     // Narrow enough that a pick-up anywhere in a bay shoves the crate standing in the middle of its mouth.
-    public const float BayWidth = 7f;
+    public const float BayWidth = 9f;
     public const float CrateSize = 1.7f;
     /// <summary>From one bay's middle to the next one's.</summary>
-    public const float Pitch = 12f;
+    public const float Pitch = 14f;
     public const float BayDepth = 9f;
     public const float ZoneDepth = 6f;
     public const string GateName = "FinishGate";
