@@ -83,6 +83,8 @@ public class HaulLevelTests
         var seen = new List<float>();
         for (int i = 0; i < 45; i++) { Frames(1); seen.Add(bar.Value); }
         Assert.True(bar.Showing && bar.bar!.ActiveInHierarchy, "the tipping bar is on screen while the trolley tips");
+        Frames(40);
+        Assert.False(Obj("UnloadHint").ActiveSelf);
         var fall = Obj("GrainFall").GetComponent<ParticleEffect>()!;
         Assert.True(fall.LiveCount > 20, $"{fall.LiveCount} grains in the air");
         Assert.Equal(-30f, Obj("Tipper").Transform.LocalEulerAngles.X - 360f, 2);

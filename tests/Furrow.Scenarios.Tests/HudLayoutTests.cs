@@ -136,6 +136,56 @@ public class HudLayoutTests
         return rects;
     }
 
+    [Theory]
+    [InlineData(800, 480)]
+    [InlineData(1920, 768)]
+    [InlineData(1024, 768)]
+    public void Driving_up_to_a_junction_the_signal_ahead_is_never_under_the_distance_readout(int width, int height)
+    {
+        using var rt = new Runtime(new RuntimeOptions
+        {
+            Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop, ScreenWidth = width, ScreenHeight = height,
+        });
+        GameSetup.Install(rt);
+        rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(3));
+        rt.Frame(1.0 / 60);
+        rt.Scenes.FindIncludingInactive("ObjectivePanel")!.SetActive(false);
+        var tractor = rt.Scenes.Find("Tractor")!;
+        tractor.GetComponent<Furrow.Engine.Physics.RigidBody>()!.IsKinematic = true;
+        var junction = rt.Scenes.Find("MarketJunction")!;
+        // The lamp that faces a tractor coming up the market road, at the right of its stop line.
+        var lamp = junction.GetComponentsInChildren<Furrow.Game.Traffic.SignalLamp>().Single(l => l.redHalo!.Name == "MarketJunction north Red");
+        var camera = rt.Scenes.Find("Main Camera")!;
+        var follow = camera.GetComponent<Furrow.Engine.Vehicles.FollowCamera>()!;
+        var view = camera.GetComponent<Furrow.Engine.Rendering.Camera>()!;
+        var readout = rt.Scenes.Find("ProgressPanel")!.GetComponent<UiRect>()!;
+        int seen = 0;
+        var cab = tractor.Transform.Find("CabCamera")!.SceneObject;
+        // Driving, towing the trolley (the camera further back and higher), and from the cab (0 m back).
+        foreach (var (distance, height2) in new[] { (follow.Distance, follow.Height), (13f, 6f), (0f, 0f) })
+        for (float back = 60; back >= 9; back -= 3)
+        {
+            follow.Distance = distance > 0 ? distance : follow.Distance;
+            follow.Height = distance > 0 ? height2 : follow.Height;
+            cab.SetActive(distance == 0);
+            view = (distance == 0 ? cab : camera).GetComponent<Furrow.Engine.Rendering.Camera>()!;
+            var at = junction.Transform.Position + new System.Numerics.Vector3(Furrow.Game.Scenes.Builders.Town.Lane, 0, -back);
+            tractor.Transform.SetPositionAndRotation(at, Transform.Euler(0, 0, 0));
+            follow.Snap();
+            for (int i = 0; i < 3; i++) rt.Frame(1.0 / 60);
+            rt.Ui.Layout();
+            var p = view.WorldToScreenPoint(lamp.Transform.Position);
+            if (p.Z <= 0 || p.X < 0 || p.X > width || p.Y < 0 || p.Y > height) continue;
+            seen++;
+            // Screen points have their origin at the lower left, the layout's rectangles at the upper left.
+            var r = readout.ScreenRect;
+            float y = height - p.Y;
+            bool under = p.X > r.X - 8 && p.X < r.X + r.Width + 8 && y > r.Y - 8 && y < r.Y + r.Height + 8;
+            Assert.False(under, $"{back} m short of the stop line (camera {distance} m back) the signal at ({p.X:F0}, {y:F0}) is under the distance readout {r} at {width}x{height}");
+        }
+        Assert.True(seen > 5, $"the signal was on screen from only {seen} of the places");
+    }
+
     [Fact]
     public void The_result_dialog_lies_over_the_markets_card_and_takes_the_taps_on_its_buttons()
     {

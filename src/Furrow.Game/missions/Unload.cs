@@ -53,6 +53,8 @@ public sealed class Unload : Component
     {
         button!.SetActive(false);
         start = true;
+        // The hint that said to press it has had its say; the tipping bar takes over.
+        if (obj is { ActiveSelf: true } hint && hint.GetComponent<Furrow.Game.Level.Objective>() is { } said) said.hide();
     }
 
     protected override void Update()
