@@ -46,6 +46,12 @@ public static class NoviceBench
         var dir = Path.Combine(LevelBench.RepoRoot(), "tests", "scripts");
         var novice = Directory.GetFiles(dir, "*-novice.txt").OrderBy(p => p, StringComparer.Ordinal).ToList();
         var asPlayer = Directory.GetFiles(dir, "*-as-player.txt").OrderBy(p => p, StringComparer.Ordinal).ToList();
+        // Tapes of other levels are left out before anything runs, by the level the tape opens.
+        if (levels != null)
+        {
+            novice = novice.Where(f => LevelOf(f) is not { } l || levels.Contains(l)).ToList();
+            asPlayer = asPlayer.Where(f => LevelOf(f) is not { } l || levels.Contains(l)).ToList();
+        }
         var work = novice.SelectMany(f => seeds.Select(s => (File: f, Seed: (int?)s)))
             .Concat(asPlayer.Select(f => (File: f, Seed: (int?)null))).ToList();
         var sw = Stopwatch.StartNew();
@@ -98,6 +104,23 @@ public static class NoviceBench
         return 0;
     }
 
+    /// <summary>The career level a tape opens: its first <c>load N</c> of a level scene, else its first click on a
+    /// level card; null when it says neither (it is run, and counted by the level it played).</summary>
+    private static int? LevelOf(string file)
+    {
+        foreach (var raw in File.ReadLines(file))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("load ", StringComparison.Ordinal) && int.TryParse(line[5..], CultureInfo.InvariantCulture, out var index)
+                && index >= BuildIndex.FirstCareerLevel && index < BuildIndex.FirstCareerLevel + BuildIndex.CareerLevelCount)
+                return index - BuildIndex.FirstCareerLevel + 1;
+            const string card = "click \"LevelCard ";
+            if (line.StartsWith(card, StringComparison.Ordinal) && int.TryParse(line[card.Length..].TrimEnd('"'), CultureInfo.InvariantCulture, out var n))
+                return n;
+        }
+        return null;
+    }
+
     private static string Lvl(int? level) => level?.ToString(CultureInfo.InvariantCulture) ?? "?";
     private static string T(double s) => double.IsNaN(s) ? "-" : s.ToString("F1", CultureInfo.InvariantCulture) + "s";
     private static string P(double p) => double.IsNaN(p) ? "-" : p.ToString("F0", CultureInfo.InvariantCulture) + "%";
@@ -132,7 +155,9 @@ public static class NoviceBench
         // Run as "dotnet Furrow.Bench.dll", the entry assembly goes first.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(NoviceBench).Assembly.Location);
         psi.ArgumentList.Add("novice-run");
-        psi.ArgumentList.Add(file);
+        // Relative to the repository, so that a failure names the tape as the scripts' own messages do.
+        psi.WorkingDirectory = LevelBench.RepoRoot();
+        psi.ArgumentList.Add(Path.GetRelativePath(psi.WorkingDirectory, file));
         psi.ArgumentList.Add(seed?.ToString(CultureInfo.InvariantCulture) ?? "-");
         using var p = Process.Start(psi)!;
         var errTask = p.StandardError.ReadToEndAsync();

@@ -376,6 +376,12 @@ public class AutopilotTests
         (code, message) = c.Play(PastTheBanner + "\nfollow arrow within 2s");
         Assert.Equal(1, code);
         Assert.Equal("bot.txt:4: follow arrow within 2s failed: the arrow pointed nowhere when the time was up", message);
+
+        c = Build("desktop", Bend);
+        c.Obj("aerrow").GetComponent<ArrowLook>()!.target = c.Obj("Goal").Transform;
+        (code, message) = c.Play(PastTheBanner + "\nfollow arrow until inactive \"Goal\" within 2s as novice");
+        Assert.Equal(1, code);
+        Assert.Matches(@"^bot\.txt:4: follow arrow until inactive ""Goal"" within 2s as novice failed: inactive ""Goal"": it is active, still [0-9.]+ m from the arrow's target when the time was up$", message);
     }
 
     /// <summary>A novice is a measuring tool: one seed plays the same run every time, another seed another run,

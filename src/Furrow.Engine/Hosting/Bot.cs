@@ -666,8 +666,8 @@ internal sealed class FollowBot(BotOrder order, long deadline, BotHands hands) :
         if (++_frame > deadline)
         {
             hands.LetGo(rt);
-            string seen = order.Until?.Check(rt) is { } why ? $"{order.Until.Describe}: {why}"
-                : float.IsNaN(_lastDistance) ? "the arrow pointed nowhere" : Bot.Progress(order, 0, _lastDistance);
+            string where = float.IsNaN(_lastDistance) ? "the arrow pointed nowhere" : Bot.Progress(order, 0, _lastDistance);
+            string seen = order.Until?.Check(rt) is { } why ? $"{order.Until.Describe}: {why}, {where}" : where;
             throw new ScriptFailure($"{order.Written} failed: {seen} when the time was up");
         }
         var target = Bot.Guidance(rt);
