@@ -19,10 +19,37 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.HelpText); return 0; }
         if (cl.Version) { Console.WriteLine($"furrow {VersionText}"); return 0; }
+        if (cl.IconOut != null) return WriteIcon(cl.IconOut);
+        // A player's game keeps a log of what it says; a headless run is a tool's, whose caller reads stderr.
+        var terminal = Console.Error;
+        var log = !cl.Headless && LogFile.DefaultFolder() is { } folder ? LogFile.Open(terminal, folder, VersionText) : null;
+        if (log != null) Console.SetError(log);
         try { return Run(cl); }
         catch (UsageException e)
         {
             Console.Error.WriteLine($"furrow: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            if (log != null)
+            {
+                Console.SetError(terminal);
+                log.Dispose();
+            }
+        }
+    }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            File.WriteAllBytes(path, Furrow.Game.Assets.GameIcon.Png(256));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"furrow: cannot write the icon to '{ScriptText.Escape(path)}': {ScriptText.Quote(e.Message)}");
             return 2;
         }
     }

@@ -23,6 +23,7 @@ internal static class WindowEntry
                 Height = cl.Height ?? 768,
                 Fullscreen = cl.Fullscreen,
                 DataDir = dataDir,
+                IconRgba = Furrow.Game.Assets.GameIcon.Rgba(64),
                 // A script counts frames: give each the same game time as headless, so it plays the same.
                 FixedFrameDelta = session.Script != null ? 1.0 / cl.Fps : null,
             });

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     /// <summary>Wait for the display's refresh (and never draw faster than it); benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
     public string Title { get; init; } = "Furrow";
+    /// <summary>The window's icon: square RGBA8 pixels, row 0 at the top; none leaves the system's.</summary>
+    public byte[]? IconRgba { get; init; }
     /// <summary>F12 screenshots go to &lt;DataDir&gt;/screenshots; without it, to the working directory.</summary>
     public string? DataDir { get; init; }
     public bool Audio { get; init; } = true;
@@ -121,6 +123,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("cannot open a window: the display refused an OpenGL 3.3 context");
         RL.SetExitKey(KeyboardKey.Null);
+        if (options.IconRgba is { Length: > 0 } icon) SetIcon(icon);
         // Without a real display refresh to wait for (a virtual screen), vsync alone would not pace frames.
         RL.SetTargetFPS(options.VSync ? FrameCap(RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : 0);
         try
@@ -135,6 +138,15 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
             RL.CloseWindow();
             throw;
         }
+    }
+
+    private static unsafe void SetIcon(byte[] rgba)
+    {
+        int side = (int)Math.Sqrt(rgba.Length / 4);
+        if (side * side * 4 != rgba.Length) return;
+        // The system copies the pixels while the call runs.
+        fixed (byte* p = rgba)
+            RL.SetWindowIcon(new Image { Data = p, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>The frames a second the window draws at most for a display that refreshes <paramref name="refreshHz"/>

@@ -62,15 +62,27 @@ public sealed class DesktopLinkOpener : ILinkOpener
         return null;
     }
 
-    public void Open(Uri uri)
+    public void Open(Uri uri) => Start(ForSystem(uri.OriginalString), uri.OriginalString);
+
+    /// <summary>How this system is asked to show an address, never through a command interpreter: Windows opens the
+    /// address itself with the program registered for its scheme (no command line is built), macOS hands it to
+    /// <c>open</c> and the other systems to <c>xdg-open</c>, as one argument. The address is exactly as written:
+    /// Uri's canonical form would turn "market://details?id=x" into "market://details/?id=x", which store
+    /// handlers do not understand.</summary>
+    public static ProcessStartInfo ForSystem(string address)
     {
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(address) { UseShellExecute = true };
         var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        // The address exactly as written: Uri's canonical form would turn "market://details?id=x" into
-        // "market://details/?id=x", which store handlers do not understand.
-        psi.ArgumentList.Add(uri.OriginalString);
+        psi.ArgumentList.Add(address);
+        return psi;
+    }
+
+    private void Start(ProcessStartInfo psi, string address)
+    {
         try
         {
-            if (Process.Start(psi) is { } p) _running.Add((p, uri.OriginalString));
+            // Windows may hand the address to a program already running and give no process to watch.
+            if (Process.Start(psi) is { } p) _running.Add((p, address));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -23,6 +23,8 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    /// <summary>--icon-out: write the game's icon there as a 256 px PNG and exit (the release uses it).</summary>
+    public string? IconOut { get; private set; }
 
     public const string Usage =
         "usage: furrow [--headless] [--fps N] [--frames N] [--scene N] [--data-dir DIR] " +
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --fullscreen            start fullscreen (F11 toggles)
           --help, -h              print this help
           --version               print the version
+          --icon-out FILE         write the game's icon as a 256 px PNG and exit
 
         exit codes: 0 done, 1 a script expectation failed, 2 a bad option, script line or file
         """;
@@ -91,6 +94,7 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
+                case "--icon-out": c.IconOut = Value(); break;
                 default: throw new UsageException($"unknown option '{ScriptText.Quote(a)}' (furrow --help lists them)");
             }
         }

@@ -99,13 +99,13 @@ public class MainMenuScene : Component
     public void Button_Rateus()
     {
         PlayClick();
-        App.OpenLink(StoreLinks.RateUs);
+        App.OpenLink(StoreLinks.RateUs(App.Platform));
     }
 
     public void MoreAppsLink()
     {
         PlayClick();
-        App.OpenLink(StoreLinks.MoreApps);
+        App.OpenLink(StoreLinks.MoreApps(App.Platform));
     }
 
     /// <summary>Tap to begin: the overlay goes away (left opaque white, as it would be shown next time).</summary>

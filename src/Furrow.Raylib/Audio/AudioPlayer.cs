@@ -46,7 +46,14 @@ internal sealed class AudioPlayer : IDisposable
 
     public void Open(Runtime rt)
     {
-        RL.InitAudioDevice();
+        // With no sound device the system's audio library and raylib say so in some forty lines on the terminal;
+        // the one line below is all the player needs.
+        using (NativeStderr.Silenced())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.None);
+            RL.InitAudioDevice();
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = RL.IsAudioDeviceReady();
         if (!_ready) rt.Log.Info("audio: no output device found; the game runs silently");
         // Requests made before the window opened (the first scene's sounds) still count.

@@ -103,4 +103,25 @@ public class AppServicesTests
         Assert.Contains("'Sounds/wn'", e.Message);
         Assert.Null(r.TryLoad<Furrow.Engine.Rendering.Texture>("Sounds/win"));
     }
+
+    [Fact]
+    public void A_link_is_handed_to_the_system_as_one_argument_and_never_through_a_shell()
+    {
+        const string url = "https://x.example.com/a;b=$1&c=`id`";
+        var psi = DesktopLinkOpener.ForSystem(url);
+        if (OperatingSystem.IsWindows())
+        {
+            // The address itself is opened by the program registered for its scheme: no command line is built.
+            Assert.True(psi.UseShellExecute);
+            Assert.Equal(url, psi.FileName);
+            Assert.Empty(psi.ArgumentList);
+        }
+        else
+        {
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", psi.FileName);
+            Assert.Equal([url], psi.ArgumentList);
+            Assert.Equal("", psi.Arguments);
+        }
+    }
 }

@@ -90,20 +90,20 @@ public class MainMenuTests
         Assert.Equal(android, w.Cached.HasCached(ICachedInterstitialNetwork.DefaultLocation));
     }
 
-    [Fact]
-    public void LinksOpenTheConfiguredStoreAndPolicyPages()
+    [Theory]
+    // The desktop game comes from no store: its links are the project's own pages; Android keeps the store's.
+    [InlineData(PlatformIds.Desktop, "https://furrow.example.com/reviews", "https://furrow.example.com/games")]
+    [InlineData(PlatformIds.Android, "market://details?id=com.furrow.game", "https://play.google.com/store/apps/developer?id=Furrow%20Games")]
+    public void LinksOpenTheConfiguredStoreAndPolicyPages(int platform, string rateUs, string moreGames)
     {
-        var w = new MenuWorld(consent: null);
+        var w = new MenuWorld(platform, consent: null);
 
         // The consent panel's policy button shows the policy in the game; its page opens from there.
         w.Tap("PrivacyButton");
         Assert.Empty(w.Opened);
         w.Tap("PolicyWebButton").Tap("PolicyClose").Tap("AgreeButton").Open("RateButton").Tap("MoreAppsButton");
 
-        Assert.Equal(
-            ["https://furrow.example.com/privacy", "market://details?id=com.furrow.game",
-             "https://play.google.com/store/apps/developer?id=Furrow%20Games"],
-            w.Opened);
+        Assert.Equal(["https://furrow.example.com/privacy", rateUs, moreGames], w.Opened);
         // Rate us and more apps click, and so does opening and closing the policy; agreeing does not.
         Assert.Equal(4, w.Played(MenuWorld.Click));
     }
