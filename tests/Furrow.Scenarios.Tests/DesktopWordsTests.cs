@@ -31,7 +31,7 @@ public class DesktopWordsTests
     }
 
     [Theory]
-    [InlineData(PlatformIds.Desktop, "CLICK OR PRESS ANY KEY", "Click a card or use the arrows to choose a level, then press play", "Steering wheel (lower left): drag it round with the mouse")]
+    [InlineData(PlatformIds.Desktop, "CLICK OR PRESS ANY KEY", "Click a card or use the arrows to choose, then press play", "Steering wheel (lower left): drag it round with the mouse")]
     [InlineData(PlatformIds.Android, "TAP TO START", "Tap a card to choose its level, then press play", "Steering wheel (lower left): turn it with a finger")]
     public void Each_platform_has_its_own_words(int platform, string start, string pick, string steering)
     {

@@ -21,7 +21,7 @@ public sealed class ChosenLevelView : Component
 
     public const string PickHint = "Tap a card to choose its level, then press play";
     /// <summary>The same on the desktop, where the mouse and the keys choose.</summary>
-    public const string DesktopPickHint = "Click a card or use the arrows to choose a level, then press play";
+    public const string DesktopPickHint = "Click a card or use the arrows to choose, then press play";
     private string _pickHint = PickHint;
     private string[] _captions = [];
     private string[] _lockedCaptions = [];

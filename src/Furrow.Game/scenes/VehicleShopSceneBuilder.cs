@@ -141,7 +141,9 @@ public static class VehicleShopSceneBuilder
         var reason = shopObject.AddComponent<BuyReason>();
         reason.shop = shop;
         reason.buy = buy;
-        reason.note = UiKit.Image(canvas, "BuyNote", UiKit.Bottom, new Vector2(0, -96), new Vector2(420, 44), UiKit.Sprite(rt, AssetPaths.Panel), UiPalette.Refuse);
+        // Above the lock and in-use strips, clear of every line the shop already shows.
+        reason.note = UiKit.Image(canvas, "BuyNote", UiKit.Bottom, new Vector2(60, -150), new Vector2(440, 46), UiKit.Sprite(rt, AssetPaths.Panel));
+        UiKit.AddImage(UiKit.Fill(reason.note, "BuyNoteTint"), UiKit.Sprite(rt, AssetPaths.Panel), UiPalette.Refuse, raycast: false);
         reason.noteText = UiKit.Label(reason.note, "BuyNoteText", UiKit.Middle, Vector2.Zero, new Vector2(400, 36), "", 20, Cream).GetComponent<TextLabel>();
         reason.noteText!.Bold = true;
         reason.note.SetActive(false);

@@ -48,8 +48,8 @@ internal sealed class OverlayRenderer : IDisposable
 
     // ---- retained UI ----
 
-    /// <summary>The keyboard focus: a bright ring just outside the focused button, over a dark one so it reads on
-    /// any colour of button.</summary>
+    /// <summary>The keyboard focus: a white ring just outside the focused button, edged in black so it reads on any
+    /// colour of button and of ground.</summary>
     private static void DrawFocusRing(Runtime rt)
     {
         if (rt.Ui.FocusRing is not { } r) return;
@@ -57,8 +57,8 @@ internal sealed class OverlayRenderer : IDisposable
         float pad = 4 * s;
         var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         float round = MathF.Min(0.5f, 16 * s / MathF.Max(1, MathF.Min(outer.Width, outer.Height)));
-        RL.DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 2 * s, outer.Y - 2 * s, outer.Width + 4 * s, outer.Height + 4 * s), round, 8, 2 * s, new Raylib_cs.Color(20, 20, 20, 200));
-        RL.DrawRectangleRoundedLinesEx(outer, round, 8, 3.5f * s, new Raylib_cs.Color(255, 214, 0, 255));
+        RL.DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 2.5f * s, outer.Y - 2.5f * s, outer.Width + 5 * s, outer.Height + 5 * s), round, 8, 3 * s, new Raylib_cs.Color(15, 15, 15, 220));
+        RL.DrawRectangleRoundedLinesEx(outer, round, 8, 3.5f * s, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private void DrawUi(Runtime rt)
