@@ -118,10 +118,15 @@ public class NextStripTests
         Assert.Equal(2, level.Guide.Patches);
         Assert.Equal("2 PATCHES LEFT", caption.Text);
         Assert.True(level.Obj(StripBeacon.PatchHintName).ActiveSelf);
-        Assert.Same(level.Beacon.Transform, arrow.target);
         Assert.True(level.Beacon.ActiveInHierarchy);
         var corner = tiles[0].Transform.Position;
         Assert.InRange(Vector2.Distance(new(level.Beacon.Transform.Position.X, level.Beacon.Transform.Position.Z), new(corner.X, corner.Z)), 0, 0.01f);
+        // The arrow leads on past the patch along its strip, the way the tractor comes at it from the yard, so the
+        // plough behind it crosses the patch.
+        var through = level.Obj(StripBeacon.ThroughName).Transform;
+        Assert.Same(through, arrow.target);
+        Assert.InRange(through.Position.X - corner.X, -0.01f, 0.01f);
+        Assert.InRange(through.Position.Z - corner.Z, NextStrip.PastPatch - 0.01f, NextStrip.PastPatch + 0.01f);
 
         tiles[0].Tag = "Untagged";
         level.Play("wait 1");

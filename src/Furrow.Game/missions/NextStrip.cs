@@ -49,6 +49,12 @@ public sealed class NextStrip : Component
     public MissionProgress? progress;
     /// <summary>Shown once, when the strips are done and patches are left.</summary>
     public SceneObject? patchHint;
+    /// <summary>Where the arrow leads while patches are left: just past the nearest one along the strips, so a vehicle
+    /// that drives there takes the implement behind it right across the patch.</summary>
+    public Transform? through;
+    /// <summary>How far past a patch's far edge <see cref="through"/> stands: the plough trails some 3 m behind the
+    /// tractor's middle.</summary>
+    public const float PastPatch = 6f;
 
     /// <summary>The share of a strip done that counts it finished.</summary>
     public const float FinishedShare = 0.85f;
@@ -56,6 +62,9 @@ public sealed class NextStrip : Component
     /// <summary>How near (across the ground) the vehicle comes to the beacon to have reached it: from there on the
     /// post would stand between the chase camera and the vehicle, so it is taken down until the next strip.</summary>
     public const float ReachedWithin = 6f;
+    /// <summary>How near counts as reached: <see cref="ReachedWithin"/>, but never as far as the next strip's line, so
+    /// a tractor lined up one strip over does not take the post down as if it were on the strip.</summary>
+    private float ReachRadius => starts.Length > 1 ? MathF.Min(ReachedWithin, 0.55f * Vector3.Distance(starts[0].Position, starts[1].Position)) : ReachedWithin;
 
     private int[] _standing = [];
     private bool[] _finished = [];
@@ -63,6 +72,8 @@ public sealed class NextStrip : Component
     private float _hintLeft;
     private SceneObject? _hintUp;
     private bool _led;
+    // The post stands where the vehicle already is, for it to come back to: not reached until it has left.
+    private bool _leaving;
     private bool _reached;
     // The patches: each standing tile's patch (-1: none), a stack for the flood fill, and per patch its size and the
     // sum of its tiles' positions. Sized once; gathered again only when a tile has gone.
@@ -70,6 +81,7 @@ public sealed class NextStrip : Component
     private Vector3[] _patchSum = [];
     private int _patches, _standingTotal = -1, _patch = -1;
     private bool _patchHintShown;
+    private int _throughSign = 1;
 
     /// <summary>The strip (0 = the field's -X edge) the beacon marks, or -1 once nothing is left.</summary>
     public int Strip => _strip;
@@ -133,11 +145,19 @@ public sealed class NextStrip : Component
                 bool on = d.X * d.X + d.Z * d.Z < PatchReachedWithin * PatchReachedWithin;
                 if (beacon.ActiveSelf != (Shown && !on)) beacon.SetActive(!beacon.ActiveSelf);
             }
+            // Through and out the other side with the patch still standing (the pass missed it): back through it.
+            if (through != null && vehicle != null)
+            {
+                var d = vehicle.Position - through.Position;
+                if (d.X * d.X + d.Z * d.Z < PatchReachedWithin * PatchReachedWithin) AimThrough(-_throughSign);
+            }
         }
         else if (!_reached && _strip >= 0 && beacon != null && vehicle != null)
         {
             var d = vehicle.Position - beacon.Transform.Position;
-            _reached = d.X * d.X + d.Z * d.Z < ReachedWithin * ReachedWithin;
+            float r = ReachRadius, d2 = d.X * d.X + d.Z * d.Z;
+            if (_leaving) { if (d2 > (r + 2) * (r + 2)) _leaving = false; }
+            else _reached = d2 < r * r;
             // Pointing at the post it stands on would point at the vehicle: lead on down the strip instead.
             if (_reached && arrow != null && arrow.target == beacon.Transform) arrow.target = AtStart ? ends[_strip] : starts[_strip];
         }
@@ -145,12 +165,16 @@ public sealed class NextStrip : Component
         {
             // Out at the far end with the strip still not finished (the pass wandered off its line): the way on is
             // back down it, so its far end becomes the end to start from and the arrow leads back.
+            // The post goes up where the pass ended, to line up on once round, and stays up until the vehicle has
+            // been round and come back to it.
             var far = (AtStart ? ends[_strip] : starts[_strip]).Position;
             var d = vehicle.Position - far;
-            if (d.X * d.X + d.Z * d.Z < ReachedWithin * ReachedWithin)
+            if (d.X * d.X + d.Z * d.Z < ReachRadius * ReachRadius)
             {
                 AtStart = !AtStart;
                 beacon.Transform.Position = far;
+                _reached = false;
+                _leaving = true;
                 if (arrow != null) arrow.target = AtStart ? ends[_strip] : starts[_strip];
             }
         }
@@ -237,7 +261,7 @@ public sealed class NextStrip : Component
         AtStart = Vector3.DistanceSquared(at, starts[_strip].Position) <= Vector3.DistanceSquared(at, ends[_strip].Position);
         var spot = (AtStart ? starts[_strip] : ends[_strip]).Position;
         // A new spot is a new thing to reach; choosing the same one again keeps it taken down.
-        if (Vector3.DistanceSquared(spot, beacon.Transform.Position) > 0.01f) _reached = false;
+        if (Vector3.DistanceSquared(spot, beacon.Transform.Position) > 0.01f) { _reached = false; _leaving = false; }
         beacon.Transform.Position = spot;
         beacon.SetActive(Shown && !_reached);
     }
@@ -313,7 +337,12 @@ public sealed class NextStrip : Component
         var centre = _patchSum[nearest] / _patchSize[nearest];
         beacon.Transform.Position = new Vector3(centre.X, beacon.Transform.Position.Y, centre.Z);
         beacon.SetActive(Shown);
-        if (arrow != null) arrow.target = beacon.Transform;
+        // The vehicle is to go on through the patch along the strips, the way it comes at it.
+        var along = Along();
+        float side = Vector3.Dot(centre - at, along);
+        if (MathF.Abs(side) < 1f && vehicle != null) side = Vector3.Dot(vehicle.Forward, along);
+        AimThrough(side >= 0 ? 1 : -1);
+        if (arrow != null) arrow.target = through ?? beacon.Transform;
         if (first && Shown && patchHint != null && !_patchHintShown)
         {
             _patchHintShown = true;
@@ -323,6 +352,29 @@ public sealed class NextStrip : Component
     }
 
     private bool IsStanding(int i) => tiles[i].ActiveSelf && tiles[i].CompareTag(Plow.WheatTag);
+
+    /// <summary>The strips' direction, from their start ends to their far ends.</summary>
+    private Vector3 Along()
+    {
+        var d = ends[0].Position - starts[0].Position;
+        d.Y = 0;
+        return d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+
+    /// <summary>Stands <see cref="through"/> past the chosen patch's far edge on the <paramref name="sign"/> side along
+    /// the strips, far enough for the implement behind the tractor to have crossed it.</summary>
+    private void AimThrough(int sign)
+    {
+        if (through == null || beacon == null) return;
+        var along = Along() * sign;
+        var centre = beacon.Transform.Position;
+        float reach = 0;
+        for (int i = 0; i < tiles.Length; i++)
+            if (_patchOf[i] == _patch) reach = MathF.Max(reach, Vector3.Dot(tiles[i].Transform.Position - centre, along));
+        var spot = centre + along * (reach + PastPatch);
+        through.Position = new Vector3(spot.X, centre.Y, spot.Z);
+        _throughSign = sign;
+    }
 
     private int NearestToVehicle(int need)
     {

@@ -15,6 +15,8 @@ public static class StripBeacon
     public const string BeaconName = "NextStripBeacon";
     public const string HintName = "NextStripHint";
     public const string PatchHintName = "PatchesHint";
+    /// <summary>The point just past the nearest patch left that the arrow leads to once the strips are done.</summary>
+    public const string ThroughName = "PatchThrough";
     public const float PostHeight = 4.2f;
     /// <summary>How far over a full-lock U-turn carries the starter tractor at the speed it ploughs at, steered by
     /// the keys or the steering buttons (the wheel reaches full lock within a second and holds there; let go, it
@@ -24,9 +26,10 @@ public static class StripBeacon
     public const float StripWidth = TurnWidth / 2;
 
     /// <summary>Sets the beacon up over a field whose <paramref name="tiles"/> are laid strip by strip, with each
-    /// strip's <paramref name="starts"/> and <paramref name="ends"/> out on the headland.</summary>
+    /// strip's <paramref name="starts"/> and <paramref name="ends"/> out on the headland; <paramref name="workedBehind"/>:
+    /// the implement works behind the tractor (a plough), not ahead of it (a header).</summary>
     public static NextStrip Build(MissionContext m, SceneObject[] tiles, FieldLayout layout, Transform[] starts, Transform[] ends,
-        SceneObject? requires = null, ArrowLook? arrow = null)
+        SceneObject? requires = null, ArrowLook? arrow = null, bool workedBehind = true)
     {
         var rt = m.Runtime;
         var beacon = Props.Group(rt, BeaconName, null, starts[0].Position);
@@ -60,6 +63,9 @@ public static class StripBeacon
         next.requires = requires;
         next.arrow = arrow;
         next.patchHint = patches;
+        // A header works ahead of the tractor and takes a patch it is driven to; a plough trails behind and must be
+        // drawn on past it.
+        if (workedBehind) next.through = rt.CreateObject(ThroughName).Transform;
         next.progress = m.Hud.Progress;
         next.turnAcross = Math.Max(1, (int)MathF.Round(TurnWidth / layout.TileWidth));
         return next;

@@ -94,7 +94,7 @@ public static class HarvestMission
         share.progress = m.Hud.Progress;
         share.crop = field.Plants;
         StripBeacon.Build(m, field.Plants, plan.Field, [.. field.StripEnds.Where((_, i) => i % 2 == 0).Select(e => e.Transform)],
-            [.. field.StripEnds.Where((_, i) => i % 2 == 1).Select(e => e.Transform)], harvester.Harvester, arrow.GetComponent<ArrowLook>());
+            [.. field.StripEnds.Where((_, i) => i % 2 == 1).Select(e => e.Transform)], harvester.Harvester, arrow.GetComponent<ArrowLook>(), workedBehind: false);
 
         foreach (var (name, at) in plan.Waypoints) rt.CreateObject(name, field.Field.Transform).Transform.Position = at;
 
