@@ -20,23 +20,11 @@ public static class Program
         if (cl.Help) { Console.WriteLine(CommandLine.HelpText); return 0; }
         if (cl.Version) { Console.WriteLine($"furrow {VersionText}"); return 0; }
         if (cl.IconOut != null) return WriteIcon(cl.IconOut);
-        // A player's game keeps a log of what it says; a headless run is a tool's, whose caller reads stderr.
-        var terminal = Console.Error;
-        var log = !cl.Headless && LogFile.DefaultFolder() is { } folder ? LogFile.Open(terminal, folder, VersionText) : null;
-        if (log != null) Console.SetError(log);
         try { return Run(cl); }
         catch (UsageException e)
         {
             Console.Error.WriteLine($"furrow: {e.Message}");
             return 2;
-        }
-        finally
-        {
-            if (log != null)
-            {
-                Console.SetError(terminal);
-                log.Dispose();
-            }
         }
     }
 
@@ -71,6 +59,26 @@ public static class Program
         if (cl.StateOut != null) HostSession.CheckStateOut(cl.StateOut);
         if (!cl.Headless) WindowEntry.CheckDisplay();
 
+        // A player's game keeps a log of what it says; a headless run is a tool's, whose caller reads stderr.
+        var terminal = Console.Error;
+        var log = !cl.Headless && LogFile.DefaultFolder() is { } folder ? LogFile.Open(terminal, folder, VersionText) : null;
+        if (log == null) return Play(cl, script);
+        Console.SetError(log);
+        try { return Play(cl, script); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"furrow: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            Console.SetError(terminal);
+            log.Dispose();
+        }
+    }
+
+    private static int Play(CommandLine cl, ScriptRunner? script)
+    {
         var dataDir = cl.ResolveDataDir();
         // Whatever the store finds in the data folder it tells the runtime's log (so stderr, once) and, in the
         // window, the player's screen; the game runs in any case.
