@@ -65,18 +65,32 @@ public sealed class VehicleController : Component, IPhysicsStepHook
     public float RecoverDistance { get; set; } = 3f;
 
     // The last places the vehicle stood on its wheels, a metre or more apart, newest last (a ring). A reset goes
-    // back to one of them: the vehicle is known to fit there, which no guess at a free spot can promise.
-    private const int TrailLength = 16;
+    // back to one of them: the vehicle is known to fit there, which no guess at a free spot can promise. Each
+    // remembers whether the vehicle stood level there on level ground (every wheel on ground that faces straight
+    // up), so a reset can prefer a safe spot to one on a ramp or a bank, where it may roll over again.
+    private const int TrailLength = 32;
     private readonly Vector3[] _trailPos = new Vector3[TrailLength];
     private readonly Quaternion[] _trailRot = new Quaternion[TrailLength];
+    private readonly bool[] _trailFlat = new bool[TrailLength];
     private int _trailCount, _trailNext;
     private Vector3 _lastStepPosition;
 
+    /// <summary>Which way the way on leads from a point, flat (the level's guidance), or null where nobody knows; a
+    /// reset on level ground sets the vehicle down facing it. Without it, the vehicle faces the way it came.</summary>
+    public Func<Vector3, Vector3?>? CourseDirection { get; set; }
+
+    /// <summary>How far a reset turns the vehicle towards the course while it tows something: the implement swings
+    /// round with it, and a full turn would put it through whatever stands beside.</summary>
+    private const float TowedTurnLimit = 45f;
+
     /// <summary>
-    /// Frees the vehicle: it is put back, upright and at rest, on the last place along its own trail at least
-    /// <see cref="RecoverDistance"/> from where it stands now (so off a fence or a tree it was pushed into, or back on
-    /// its wheels where it drove before it rolled), standing as it stood there. A vehicle that has not come that
-    /// far stands upright where it is. What it tows by a joint goes along, keeping its place behind.
+    /// Frees the vehicle: it is put back, upright and at rest, on a safe line. That is the newest place along its
+    /// own trail at least <see cref="RecoverDistance"/> from where it stands now where it stood level on level
+    /// ground, set down level and facing the course (<see cref="CourseDirection"/>; else the way it was going
+    /// there), so it does not drive off the same edge again. With no such place on the trail, the newest place it
+    /// stood on its wheels, standing as it stood there (off a fence, or back on a slope). A vehicle that has not
+    /// come that far stands upright where it is, or in the first free spot beside. What it tows by a joint goes
+    /// along, keeping its place behind.
     /// </summary>
     public void ResetVehicle()
     {
@@ -93,22 +107,39 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         }
         var to = from;
         var toRot = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
-        bool found = false;
-        for (int k = 1; k <= _trailCount; k++)
+        bool tows = Tows(body);
+        int chosen = -1;
+        // First a level spot, then any spot it stood on its wheels.
+        for (int pass = 0; pass < 2 && chosen < 0; pass++)
         {
-            int i = (_trailNext - k + TrailLength) % TrailLength;
-            if (Vector3.Distance(_trailPos[i], from) < RecoverDistance) continue;
-            if (!Fits(body, _trailPos[i], _trailRot[i])) continue;
-            found = true;
-            // As it stood there, tilt and all: set level on a slope, one end would be in the ground.
-            to = _trailPos[i];
-            toRot = _trailRot[i];
-            // The trail beyond that spot would send the next reset forwards again; another reset goes further back.
-            _trailCount -= k - 1;
-            _trailNext = (i + 1) % TrailLength;
-            break;
+            for (int k = 1; k <= _trailCount; k++)
+            {
+                int i = (_trailNext - k + TrailLength) % TrailLength;
+                if (pass == 0 && !_trailFlat[i]) continue;
+                if (Vector3.Distance(_trailPos[i], from) < RecoverDistance) continue;
+                var rot = pass == 0 ? LevelFacing(i, tows) : _trailRot[i];
+                if (!Fits(body, _trailPos[i], rot))
+                {
+                    // Facing the course it would not fit (a wall beside): as it stood there, then.
+                    if (pass != 0 || !Fits(body, _trailPos[i], _trailRot[i])) continue;
+                    rot = _trailRot[i];
+                }
+                chosen = k;
+                // On level ground set level; elsewhere as it stood there, tilt and all: set level on a slope, one
+                // end would be in the ground.
+                to = _trailPos[i];
+                toRot = rot;
+                break;
+            }
         }
-        if (!found) to = FreeSpotNear(body, from, toRot);
+        if (chosen > 0)
+        {
+            // The trail beyond that spot would send the next reset forwards again; another reset goes further back.
+            int i = (_trailNext - chosen + TrailLength) % TrailLength;
+            _trailCount -= chosen - 1;
+            _trailNext = (i + 1) % TrailLength;
+        }
+        else to = FreeSpotNear(body, from, toRot);
         to += Vector3.Transform(new Vector3(0f, 0.25f, 0f), toRot);
         t.SetPositionAndRotation(to, toRot);
         _lastStepPosition = to; // a move along its own trail, not a teleport
@@ -131,6 +162,48 @@ public sealed class VehicleController : Component, IPhysicsStepHook
             Rest(towed);
         }
         ForwardSpeed = 0f;
+    }
+
+    /// <summary>Level, facing the course from trail spot <paramref name="i"/> (or the way the vehicle went on from
+    /// it), turned no more than <see cref="TowedTurnLimit"/> from how it stood there while it tows something.</summary>
+    private Quaternion LevelFacing(int i, bool tows)
+    {
+        var stood = Vector3.Transform(Vector3.UnitZ, _trailRot[i]);
+        float stoodYaw = MathF.Atan2(stood.X, stood.Z);
+        float yaw = stoodYaw;
+        // The way it went on from there: towards the next spot of the trail, if there is one.
+        int next = (i + 1) % TrailLength;
+        if (next != _trailNext)
+        {
+            var d = _trailPos[next] - _trailPos[i];
+            if (d.X * d.X + d.Z * d.Z > 0.25f)
+            {
+                float went = MathF.Atan2(d.X, d.Z);
+                // Backing up, it faced the other way from where it went.
+                if (MathF.Abs(WrapRadians(went - stoodYaw)) < MathF.PI / 2) yaw = went;
+            }
+        }
+        if (CourseDirection?.Invoke(_trailPos[i]) is { } c && c.X * c.X + c.Z * c.Z > 1e-6f) yaw = MathF.Atan2(c.X, c.Z);
+        if (tows)
+        {
+            float limit = TowedTurnLimit * MathF.PI / 180f;
+            yaw = stoodYaw + Math.Clamp(WrapRadians(yaw - stoodYaw), -limit, limit);
+        }
+        return Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+    }
+
+    private static float WrapRadians(float a)
+    {
+        while (a > MathF.PI) a -= MathF.Tau;
+        while (a < -MathF.PI) a += MathF.Tau;
+        return a;
+    }
+
+    private bool Tows(RigidBody? body)
+    {
+        foreach (var joint in SceneObject.GetComponents<BallSocketJoint>())
+            if (joint.ConnectedBody is { } towed && !ReferenceEquals(towed, body)) return true;
+        return false;
     }
 
     /// <summary>With no trail to go back on: where it stands if the body fits there upright, else the first spot
@@ -188,6 +261,9 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         body.WakeUp();
     }
 
+    /// <summary>Up within about 6 degrees of straight up: level ground, and a vehicle standing level on it.</summary>
+    private const float LevelUp = 0.9945f;
+
     /// <summary>Adds where the vehicle stands to its trail while it stands upright on its wheels.</summary>
     private void RecordTrail(RigidBody body, float dt)
     {
@@ -202,8 +278,11 @@ public sealed class VehicleController : Component, IPhysicsStepHook
         if (grounded < _wheels.Count) return;
         var p = t.Position;
         if (_trailCount > 0 && Vector3.DistanceSquared(_trailPos[(_trailNext - 1 + TrailLength) % TrailLength], p) < 1f) return;
+        bool flat = t.Up.Y >= LevelUp;
+        foreach (var w in _wheels) flat &= w._hitNormal.Y >= LevelUp;
         _trailPos[_trailNext] = p;
         _trailRot[_trailNext] = t.Rotation;
+        _trailFlat[_trailNext] = flat;
         _trailNext = (_trailNext + 1) % TrailLength;
         if (_trailCount < TrailLength) _trailCount++;
     }

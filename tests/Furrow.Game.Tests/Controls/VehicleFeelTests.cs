@@ -181,6 +181,42 @@ public class VehicleFeelTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_a_bank_a_reset_sets_it_down_level_on_the_flat_before_it_facing_the_course(bool course)
+    {
+        var yard = new Yard("Tractor");
+        // Level ground up to z = -484, then a bank leaning 12 degrees to the side.
+        float a = 12f * MathF.PI / 180f;
+        var bank = yard.Rt.CreateObject("Bank");
+        bank.Transform.SetPositionAndRotation(new Vector3(0, -0.5f + 0.02f, -464), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
+        bank.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 40);
+        if (course) yard.Vehicle.CourseDirection = _ => Vector3.UnitZ;
+        yard.Pedals.Racepressed();
+        // Drifting off line to the right as it goes, onto the bank.
+        yard.Vehicle.SteerInput = 0.06f;
+        yard.Seconds(6);
+        yard.Pedals.Reset();
+        var t = yard.Vehicle.Transform;
+        Assert.True(t.Position.Z > -478f, $"it only got to z {t.Position.Z:0.0}");
+        Assert.True(t.Up.Y < 0.99f, "it is not on the bank");
+        // Stuck on the bank (or rolled off it): the spots of its trail on the bank are no safe line.
+
+        yard.Tap(KeyCode.Return);
+        var at = t.Position;
+        float heading = MathF.Atan2(t.Forward.X, t.Forward.Z) * 180f / MathF.PI;
+        yard.Seconds(2);
+        // Back on the level ground, not on the bank it rolled on, and set down level and at rest.
+        Assert.True(at.Z < -484.5f, $"set down on the bank at z {at.Z:0.0}");
+        Assert.True(t.Up.Y > 0.995f, $"tilted to up.y {t.Up.Y:0.000}");
+        Assert.True(yard.Vehicle.Wheels.All(w => w.IsGrounded));
+        Assert.InRange(yard.Vehicle.Body!.Velocity.Length(), 0f, 0.3f);
+        // Facing the course where one is given; else the way it was going there (a little right of north).
+        if (course) Assert.InRange(heading, -1f, 1f);
+        else Assert.InRange(heading, 0.5f, 30f);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.6f, 0f)]
     [InlineData(-0.9f, 0f)]

@@ -242,7 +242,9 @@ public static class LevelBuilder
             camera.Transform.LookAt(vehicle.CameraTarget.Transform);
         }
 
-        vehicle.Arrow.AddComponent<ArrowLook>();
+        var arrow = vehicle.Arrow.AddComponent<ArrowLook>();
+        // Recovered on level ground, the vehicle faces where the guidance leads on from there.
+        vehicle.Vehicle.CourseDirection = p => arrow.target == null ? null : arrow.Shown - p;
         QueueMarkers.Add(rt, root, root.GetComponent<Engine.Physics.RigidBody>()!, vehicle.Spec.ChassisCentre.Z - vehicle.Spec.ChassisSize.Z / 2);
 
         var lamps = root.AddComponent<HeadlightSwitch>();
