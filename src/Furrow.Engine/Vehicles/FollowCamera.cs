@@ -91,7 +91,7 @@ public sealed class FollowCamera : Component
 
     /// <summary>Closer to the target than this, metres, a camera pulled in front of scenery would sit in the
     /// target's own legs: it rises over what is in the way instead, keeping its distance.</summary>
-    public float LiftBelow { get; set; } = 2f;
+    public float LiftBelow { get; set; } = 3.5f;
 
     /// <summary>
     /// The camera point <paramref name="pos"/>, or, if anything solid lies between it and <paramref name="look"/>,
