@@ -31,7 +31,8 @@ namespace Furrow.Bench;
 /// Run it at two window sizes to tell per-draw cost from per-pixel cost. Options: --play, --frames N (default
 /// 300 as it opens; in play the whole tape, or at most N), --size WxH (default 1280x768), --shot FILE (a PNG
 /// after the warm-up, or at the end of play), --script FILE (in play, another level: the whole tape from its
-/// first line, which loads the level itself), --cars N (career level 4 built with N traffic cars in its town).
+/// first line, which loads the level itself), --cars N (career level 4 built with N traffic cars in its town),
+/// --alloc-samples (in play, the runtime's allocation samples by type over the measured frames).
 /// </summary>
 public static class LevelRenderBench
 {
@@ -42,7 +43,7 @@ public static class LevelRenderBench
     {
         int frames = 300, width = 1280, height = 768;
         int? cars = null;
-        bool play = false, framesGiven = false;
+        bool play = false, framesGiven = false, allocSamples = false;
         string? shot = null, script = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,10 +59,12 @@ public static class LevelRenderBench
                     shot = Path.GetFullPath(args[++i]); break;
                 case "--play":
                     play = true; break;
+                case "--alloc-samples":
+                    allocSamples = true; break;
                 case "--script" when i + 1 < args.Length:
                     script = Path.GetFullPath(args[++i]); play = true; break;
                 default:
-                    Console.Error.WriteLine($"levelrender: unknown or incomplete option '{args[i]}' (--play, --frames N, --size WxH, --shot FILE, --script FILE, --cars N)");
+                    Console.Error.WriteLine($"levelrender: unknown or incomplete option '{args[i]}' (--play, --frames N, --size WxH, --shot FILE, --script FILE, --cars N, --alloc-samples)");
                     return 2;
             }
         }
@@ -95,7 +98,7 @@ public static class LevelRenderBench
             Width = width, Height = height, VSync = false, Audio = false, Title = "Furrow level render benchmark",
             FixedFrameDelta = 1.0 / 60,
         });
-        return play ? Play(rt, host, frames, shot, script) : Opening(rt, host, frames, shot);
+        return play ? Play(rt, host, frames, shot, script, allocSamples) : Opening(rt, host, frames, shot);
     }
 
     private static int Opening(Runtime rt, WindowHost host, int frames, string? shot)
@@ -127,7 +130,7 @@ public static class LevelRenderBench
         return 0;
     }
 
-    private static int Play(Runtime rt, WindowHost host, int frames, string? shot, string? script)
+    private static int Play(Runtime rt, WindowHost host, int frames, string? shot, string? script, bool allocSamples)
     {
         string tapePath = script ?? Path.Combine(LevelBench.RepoRoot(), "tests", "scripts", "plough-level.txt");
         var drive = script != null ? File.ReadAllLines(script).ToList()
@@ -152,14 +155,18 @@ public static class LevelRenderBench
         int loads = rt.Scenes.LoadCount, drawsSum = 0, trianglesMax = 0, drawsMax = 0, scene = rt.Scenes.CurrentIndex;
         double loadMs = 0;
         var sw = new Stopwatch();
+        using var ticks = allocSamples ? new AllocTicks() : null;
         while (ours.Count < frames && session.BeforeFrame())
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
+            // the tape's own bookkeeping is not the game's: only the host's frame counts its bytes
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (ticks != null) ticks.On = true;
             host.Step();
+            if (ticks != null) ticks.On = false;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             session.AfterFrame();
             double ms = sw.Elapsed.TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             bool inPlay = rt.Time.TimeScale > 0;
             sw.Restart();
             bare.Frame(recording);
@@ -171,6 +178,7 @@ public static class LevelRenderBench
                 scene = rt.Scenes.CurrentIndex;
                 loadMs = ms;
                 ours.Clear(); theirs.Clear(); drawsSum = trianglesMax = drawsMax = 0;
+                if (ticks != null) lock (ticks.ByType) ticks.ByType.Clear();
                 continue;
             }
             ours.Add(ms, bytes, inPlay);
@@ -180,6 +188,7 @@ public static class LevelRenderBench
             trianglesMax = Math.Max(trianglesMax, host.Scene.DrawnTriangles);
         }
         host.Scene.Recording = null;
+        if (ticks != null) foreach (var (type, count) in ticks.ByType.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  allocation samples: {count} {type}");
         if ((runner.Error ?? runner.Failure) is { } fault)
         {
             Console.Error.WriteLine($"levelrender: the tape failed: {fault}");

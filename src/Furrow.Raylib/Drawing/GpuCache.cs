@@ -63,8 +63,17 @@ internal sealed class GpuCache : IDisposable
         {
             if (gpu.Revision != mesh.Revision)
             {
-                Unload(gpu);
-                gpu.Parts = Upload(mesh);
+                if (gpu.Parts.Length == 1 && mesh.VertexCount <= MaxVerticesPerPart && mesh.TriangleCount > 0)
+                {
+                    // a mesh rewritten in place (a batch rebuilt) keeps its one part: nothing new to hold it
+                    RL.UnloadMesh(gpu.Parts[0].Mesh);
+                    gpu.Parts[0] = UploadPart(mesh, mesh.Indices, null);
+                }
+                else
+                {
+                    Unload(gpu);
+                    gpu.Parts = Upload(mesh);
+                }
                 gpu.Revision = mesh.Revision;
             }
         }
@@ -162,15 +171,18 @@ internal sealed class GpuCache : IDisposable
     private static unsafe GpuMeshPart UploadPart(EngineMesh mesh, int[] indices, int[]? vertices)
     {
         int n = vertices?.Length ?? mesh.VertexCount;
+        // Zero triangles at the end are a batch's room to grow (see StaticBatcher): they are not sent.
+        int count = indices.Length;
+        while (count > 3 && indices[count - 1] == 0 && indices[count - 2] == 0 && indices[count - 3] == 0) count -= 3;
         var m = new Mesh
         {
             VertexCount = n,
-            TriangleCount = indices.Length / 3,
+            TriangleCount = count / 3,
             Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
             TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float))),
             Colors = (byte*)RL.MemAlloc((uint)(n * 4)),
-            Indices = (ushort*)RL.MemAlloc((uint)(indices.Length * sizeof(ushort))),
+            Indices = (ushort*)RL.MemAlloc((uint)(count * sizeof(ushort))),
         };
         var colors = mesh.Colors;
         for (int i = 0; i < n; i++)
@@ -185,7 +197,7 @@ internal sealed class GpuCache : IDisposable
             m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G);
             m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
         }
-        for (int i = 0; i < indices.Length; i++) m.Indices[i] = (ushort)indices[i];
+        for (int i = 0; i < count; i++) m.Indices[i] = (ushort)indices[i];
         RL.UploadMesh(ref m, false);
         // The GPU holds the data now; raylib's own unload then frees only the GPU side.
         RL.MemFree(m.Vertices); m.Vertices = null;
@@ -193,7 +205,7 @@ internal sealed class GpuCache : IDisposable
         RL.MemFree(m.TexCoords); m.TexCoords = null;
         RL.MemFree(m.Colors); m.Colors = null;
         RL.MemFree(m.Indices); m.Indices = null;
-        return new GpuMeshPart { Mesh = m, Vao = m.VaoId, IndexCount = indices.Length };
+        return new GpuMeshPart { Mesh = m, Vao = m.VaoId, IndexCount = count };
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -218,6 +218,9 @@ internal sealed class OverlayRenderer : IDisposable
         /// <summary>Each line as null-terminated UTF-8, ready for raylib, and its width in pixels.</summary>
         public List<(byte[] Utf8, float Width)> Lines = s_noLines;
         public float LineHeight;
+        /// <summary>The label's own line, rewritten in place when its one-line text changes.</summary>
+        public List<(byte[] Utf8, float Width)>? OwnLines;
+        public byte[] OwnUtf8 = [];
     }
 
     private void DrawLabel(TextLabel label, Rect rect, float scale, EngineColor colour)
@@ -277,6 +280,9 @@ internal sealed class OverlayRenderer : IDisposable
         l.Width = width;
         l.Bold = label.Bold;
         l.LineHeight = size * 1.15f;
+        // A readout that counts (the clock, the metres to go) is a new one-line text many times a second: it
+        // is written into the label's own buffer, measured there, and allocates nothing.
+        if (OneLineFits(l, label.Text, font, size, width)) return l;
         var key = (label.Text, size, width, label.Bold);
         if (_lines.TryGetValue(key, out var kept)) { l.Lines = kept; return l; }
         if (_lines.Count >= MaxKeptLayouts) _lines.Clear();
@@ -310,6 +316,24 @@ internal sealed class OverlayRenderer : IDisposable
             l.Lines.Add((Utf8(current), Fonts.Measure(font, current, size).X));
         }
         return l;
+    }
+
+    private static unsafe bool OneLineFits(TextLayout l, string text, Font font, float size, float width)
+    {
+        if (text.AsSpan().IndexOfAny('\n', '\r') >= 0 || text.StartsWith(' ')) return false;
+        int need = System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+        if (l.OwnUtf8.Length < need) l.OwnUtf8 = new byte[Math.Max(32, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)need))];
+        var buffer = l.OwnUtf8;
+        int n = System.Text.Encoding.UTF8.GetBytes(text, buffer);
+        buffer[n] = 0;
+        float whole;
+        fixed (byte* p = buffer) whole = RL.MeasureTextEx(font, (sbyte*)p, size, Fonts.Spacing(size)).X;
+        if (whole > width && text.IndexOf(' ') >= 0) return false;
+        l.OwnLines ??= new List<(byte[] Utf8, float Width)>(1);
+        l.OwnLines.Clear();
+        l.OwnLines.Add((buffer, whole));
+        l.Lines = l.OwnLines;
+        return true;
     }
 
     private static byte[] Utf8(string s)

@@ -348,7 +348,7 @@ internal sealed class SceneRenderer : IDisposable
             d.Parts = gpu.Parts;
         }
         DrawnRenderers++;
-        DrawnTriangles += mesh.TriangleCount;
+        for (int i = 0; i < gpu.Parts.Length; i++) DrawnTriangles += gpu.Parts[i].IndexCount / 3;
     }
 
     private void ExtractPlanes(in Matrix4x4 m)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using EngineMesh = Furrow.Engine.Rendering.Mesh;
@@ -31,6 +32,8 @@ internal sealed class StaticBatcher
         public EngineMesh? Mesh;
         public int Revision;
         public int Still;
+        public int Cell;
+        public bool Carried;
         public long Seen;
         /// <summary>The batch whose mesh holds this piece where it last stood.</summary>
         public Batch? In;
@@ -54,7 +57,6 @@ internal sealed class StaticBatcher
     private readonly List<Batch> _active = new();
     private readonly List<MeshRenderer> _forgetTracks = new();
     private readonly List<Key> _forgetBatches = new();
-    private MeshPart[] _parts = new MeshPart[64];
     private long _frame;
 
     public StaticBatcher(GpuCache cache) => _cache = cache;
@@ -75,23 +77,28 @@ internal sealed class StaticBatcher
         if (mat.Transparent || mesh.VertexCount > MaxVertices) return false;
         if (!_tracks.TryGetValue(r, out var t))
         {
-            t = new Track { World = world, Mesh = mesh, Revision = mesh.Revision };
-            // scenery stands where it was built: it joins at once instead of drawing alone for its first frames
-            if (r.SceneObject.GetComponentInParent<RigidBody>() == null) t.Still = SettleFrames;
+            t = new Track { World = world, Mesh = mesh, Revision = mesh.Revision, Cell = CellOf(mesh, world) };
+            // Scenery stands where it was built: it joins at once instead of drawing alone for its first frames.
+            // What a body carries (a vehicle, a traffic car) stops and starts all the time, and each stop long
+            // enough to join would rebuild two batches, once on joining and once on leaving: it draws alone.
+            t.Carried = r.SceneObject.GetComponentInParent<RigidBody>() != null;
+            if (!t.Carried) t.Still = SettleFrames;
             _tracks.Add(r, t);
         }
         t.Seen = _frame;
+        if (t.Carried) return false;
         if (t.World != world || !ReferenceEquals(t.Mesh, mesh) || t.Revision != mesh.Revision)
         {
             t.World = world;
             t.Mesh = mesh;
             t.Revision = mesh.Revision;
+            t.Cell = CellOf(mesh, world);
             t.Still = 0;
             if (t.In != null) t.In.Dirty = true;
             return false;
         }
         if (t.Still < SettleFrames) { t.Still++; return false; }
-        var key = new Key(mat, CellOf(world.Translation));
+        var key = new Key(mat, t.Cell);
         if (!_batches.TryGetValue(key, out var b)) _batches.Add(key, b = new Batch { Material = mat });
         if (b.Seen != _frame)
         {
@@ -113,24 +120,83 @@ internal sealed class StaticBatcher
             foreach (var r in b.Members) if (_tracks.TryGetValue(r, out var left) && left.In == b) left.In = null;
             b.Members.Clear();
             b.Members.AddRange(b.Next);
-            if (_parts.Length < b.Members.Count) _parts = new MeshPart[Math.Max(b.Members.Count, _parts.Length * 2)];
+            int vertices = 0, indices = 0;
             for (int i = 0; i < b.Members.Count; i++)
             {
                 var r = b.Members[i];
                 var track = _tracks[r];
                 track.In = b;
-                _parts[i] = new MeshPart(r.Mesh!, track.World);
+                vertices += track.Mesh!.VertexCount;
+                indices += track.Mesh.Indices.Length;
             }
-            Release(b);
-            b.Mesh = EngineMesh.Combine("batch " + b.Material.Name, _parts.AsSpan(0, b.Members.Count));
-            Array.Clear(_parts, 0, b.Members.Count);
+            // The batch's mesh is written over in place while the pieces fit in it, so rebuilding a batch in play
+            // (a tile ploughed, a lamp switched) makes no garbage; it only grows, to the next power of two.
+            if (b.Mesh == null || b.Mesh.VertexCount < vertices || b.Mesh.Indices.Length < indices)
+            {
+                Release(b);
+                int vc = Grown(vertices), ic = Grown(indices);
+                ic += (3 - ic % 3) % 3;
+                b.Mesh = new EngineMesh("batch " + b.Material.Name, new Vector3[vc], new Vector3[vc], new Vector2[vc], new int[ic], new Color[vc]);
+            }
+            Fill(b.Mesh, b.Members);
         }
     }
 
-    private static int CellOf(Vector3 p)
+    // by where the piece's middle stands, not its origin: the ground's pieces all hang from one point
+    private static int CellOf(EngineMesh mesh, in Matrix4x4 world)
     {
+        var p = Vector3.Transform(mesh.BoundsCenter, world);
         int x = (int)MathF.Floor(p.X / CellSize), z = (int)MathF.Floor(p.Z / CellSize);
         return (x & 0xFFFF) | (z << 16);
+    }
+
+    private static int Grown(int n)
+    {
+        int c = 64;
+        while (c < n) c *= 2;
+        return c;
+    }
+
+    /// <summary>Writes the members, placed where they stand, into <paramref name="into"/>; what is left over
+    /// becomes one point at the first vertex (zero-area triangles, which draw nothing).</summary>
+    private void Fill(EngineMesh into, List<MeshRenderer> members)
+    {
+        var pos = into.Positions;
+        var nrm = into.Normals;
+        var uv = into.Uvs;
+        var col = into.Colors!;
+        var idx = into.Indices;
+        int vb = 0, ib = 0;
+        for (int k = 0; k < members.Count; k++)
+        {
+            var track = _tracks[members[k]];
+            var m = track.Mesh!;
+            var world = track.World;
+            var normalMatrix = EngineMesh.NormalMatrix(world);
+            bool mirrored = world.GetDeterminant() < 0;
+            var colours = m.Colors;
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                pos[vb + i] = Vector3.Transform(m.Positions[i], world);
+                var n = Vector3.TransformNormal(m.Normals[i], normalMatrix);
+                nrm[vb + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
+                uv[vb + i] = m.Uvs[i];
+                col[vb + i] = colours?[i] ?? Color.White;
+            }
+            var src = m.Indices;
+            for (int t = 0; t < src.Length; t += 3)
+            {
+                idx[ib + t] = vb + src[t];
+                idx[ib + t + 1] = vb + src[mirrored ? t + 2 : t + 1];
+                idx[ib + t + 2] = vb + src[mirrored ? t + 1 : t + 2];
+            }
+            vb += m.VertexCount;
+            ib += src.Length;
+        }
+        var rest = vb > 0 ? pos[0] : Vector3.Zero;
+        for (int i = vb; i < pos.Length; i++) { pos[i] = rest; nrm[i] = Vector3.UnitY; uv[i] = default; col[i] = Color.White; }
+        Array.Clear(idx, ib, idx.Length - ib);
+        into.MarkDirty();
     }
 
     private static bool Same(List<MeshRenderer> a, List<MeshRenderer> b)

@@ -25,8 +25,9 @@ public static class SignalRepeaters
         Props.Box(rt, "RepeaterHousing", ht, Housing, Vector3.Zero, new Vector3(0.62f, 1.72f, 0.3f));
         // A yellow back plate with a dark housing on it reads as a signal from far down the street.
         Props.Box(rt, "RepeaterPlate", ht, Plate, new Vector3(0, 0, -0.17f), new Vector3(0.86f, 1.96f, 0.04f));
-        var bulb = Mesh.Sphere(0.21f, 6, 10);
-        var halo = Mesh.Sphere(0.38f, 6, 10);
+        // a bulb is a hand's width seen from down the street: 48 triangles are round enough
+        var bulb = Mesh.Sphere(0.21f, 4, 8);
+        var halo = Mesh.Sphere(0.38f, 4, 8);
         MeshRenderer Bulb(string n, float y) => Props.Part(rt, n, ht, bulb, lamp.unlit ?? Housing, new Vector3(0, y, 0.14f)).GetComponent<MeshRenderer>()!;
         SceneObject? Halo(SceneObject? like, float y)
         {

@@ -405,12 +405,12 @@ public static class Town
         var ht = head.Transform;
         Props.Box(rt, "SignalHousing", ht, art.LampHead, Vector3.Zero, new Vector3(0.5f, 1.35f, 0.35f));
         Props.Box(rt, "SignalBack", ht, art.Pole, new Vector3(0, 0, -0.2f), new Vector3(0.7f, 1.55f, 0.05f));
-        var bulb = Mesh.Sphere(0.15f, 6, 10);
+        var bulb = Mesh.Sphere(0.15f, 4, 8);   // a hand's width seen from down the street
         var red = Props.Part(rt, "RedBulb", ht, bulb, art.BulbOff, new Vector3(0, 0.42f, 0.16f)).GetComponent<MeshRenderer>()!;
         var yellow = Props.Part(rt, "YellowBulb", ht, bulb, art.BulbOff, new Vector3(0, 0, 0.16f)).GetComponent<MeshRenderer>()!;
         var green = Props.Part(rt, "GreenBulb", ht, bulb, art.BulbOff, new Vector3(0, -0.42f, 0.16f)).GetComponent<MeshRenderer>()!;
         // A glow round the lit bulb, named for its lamp, so it can be seen from afar (and waited for by name).
-        var halo = Mesh.Sphere(0.3f, 6, 10);
+        var halo = Mesh.Sphere(0.3f, 4, 8);
         SceneObject Halo(string colour, Material m, float y)
         {
             var o = Props.Part(rt, $"{name} {colour}", ht, halo, m, new Vector3(0, y, 0.2f));

@@ -180,8 +180,9 @@ public static class TrafficCarBuilder
         var rubber = new Color(0.07f, 0.07f, 0.08f);
         var rim = new Color(0.72f, 0.74f, 0.76f);
         return Mesh.Combine("traffic tyre",
-            MeshPart.Place(Mesh.Cylinder(radius, width, 14), Vector3.Zero, new Vector3(0, 0, 90), rubber),
-            MeshPart.Place(Mesh.Cylinder(radius * 0.6f, width + 0.02f, 12), Vector3.Zero, new Vector3(0, 0, 90), rim),
+            // a third of a metre across under a wheel arch: ten sides read as round
+            MeshPart.Place(Mesh.Cylinder(radius, width, 10), Vector3.Zero, new Vector3(0, 0, 90), rubber),
+            MeshPart.Place(Mesh.Cylinder(radius * 0.6f, width + 0.02f, 8), Vector3.Zero, new Vector3(0, 0, 90), rim),
             MeshPart.Place(Mesh.Box(new Vector3(width + 0.04f, radius * 1.1f, radius * 0.18f)), Vector3.Zero, default, new Color(0.3f, 0.31f, 0.33f)));
     }
 
