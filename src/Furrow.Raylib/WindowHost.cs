@@ -318,6 +318,7 @@ public sealed class WindowHost : IFrameRenderer, IHostHooks, IDisposable
         if (_disposed) return;
         _disposed = true;
         _input.ReleaseAll(_rt);
+        _input.Dispose();
         if (ReferenceEquals(_rt.Renderer, this)) _rt.Renderer = _previousRenderer;
         _audio.Dispose();
         _overlay.Dispose();

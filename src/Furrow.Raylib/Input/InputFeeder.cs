@@ -14,7 +14,7 @@ namespace Furrow.Raylib.Input;
 /// into fingers, pedal presses and the on-screen joystick.
 /// Only changes are written, so an automation script driving the same device is not overwritten.
 /// </summary>
-internal sealed class InputFeeder
+internal sealed class InputFeeder : IDisposable
 {
     private const float StickDeadZone = 0.3f;
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] s_keys = BuildKeyMap();
@@ -42,6 +42,36 @@ internal sealed class InputFeeder
 
     public bool WasPressed(KeyboardKey key) => _pressedThisFrame[(int)key] || RL.IsKeyPressed(key);
 
+    private X11Clicks? _x11;
+    private bool _x11Tried;
+    private int _raylibPresses;
+    private int _idleFrames;
+
+    /// <summary>
+    /// A click raylib lost (pressed and released within one of its polls) is given to the game as a tap of one
+    /// frame where the mouse stands. Clicks raylib saw are matched off first, one press for one click heard, so
+    /// none is given twice; only while the window has the focus and the pointer is over it.
+    /// </summary>
+    private int LostClicks(bool pressed, bool held)
+    {
+        if (!_x11Tried) { _x11Tried = true; _x11 = X11Clicks.TryOpen(); }
+        if (_x11 == null) return 0;
+        if (pressed) _raylibPresses = Math.Min(_raylibPresses + 1, 2);
+        _idleFrames = pressed || held ? 0 : _idleFrames + 1;
+        int heard = _x11.TakeClicks();
+        int lost = 0;
+        for (int i = 0; i < heard; i++)
+        {
+            if (_raylibPresses > 0) _raylibPresses--;
+            else lost++;
+        }
+        // A press raylib saw whose click this never heard is forgotten once the button has rested a while.
+        if (_idleFrames > 30) _raylibPresses = 0;
+        return RL.IsWindowFocused() && RL.IsCursorOnScreen() ? lost : 0;
+    }
+
+    public void Dispose() => _x11?.Dispose();
+
     public void Feed(Runtime rt, float dt)
     {
         var dev = rt.Input.Device;
@@ -57,6 +87,7 @@ internal sealed class InputFeeder
         var mouse = new Vector2(m.X, h - m.Y);
         bool held = RL.IsMouseButtonDown(MouseButton.Left);
         bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        int lost = LostClicks(pressed, held);
 
         FeedPad(dev);
         float wheel = RL.GetMouseWheelMove();
@@ -72,6 +103,7 @@ internal sealed class InputFeeder
                 if (!held) dev.SetMouseButton(false);
                 _mouseHeld = held;
             }
+            if (lost > 0 && !held) { dev.SetMouseButton(true); dev.SetMouseButton(false); }
             // A gamepad stick stands in for the keyboard axes while it is pushed.
             float lx = Dead(dev.PadAxisValue(GamepadAxisOf(0))), ly = Dead(dev.PadAxisValue(GamepadAxisOf(1)));
             if (lx != 0 || ly != 0)
@@ -93,6 +125,7 @@ internal sealed class InputFeeder
         // The keys and the pad become fingers inside the engine's frame (the same way a script's keys do); the
         // mouse is finger 0 here.
         _touch.ApplyMouse(rt, held || pressed, mouse);
+        if (lost > 0 && !held && !pressed) _touch.TapMouse(rt, mouse);
     }
 
     private static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : v;

@@ -68,6 +68,15 @@ public sealed class TouchControls
         else if (_mouseDown) { dev.ReleaseTouch(MouseFinger); _mouseDown = false; }
     }
 
+    /// <summary>A tap of the mouse finger down and up before the next frame (a click raylib could not see): the game
+    /// reads it down in one frame and up in the next.</summary>
+    public void TapMouse(Runtime rt, Vector2 mouse)
+    {
+        if (_mouseDown) return;
+        rt.Input.Device.SetTouch(MouseFinger, mouse);
+        rt.Input.Device.ReleaseTouch(MouseFinger);
+    }
+
     /// <summary>Lifts every finger this class put down (the window lost focus, or the host closes).</summary>
     public void ReleaseAll(Runtime rt)
     {
