@@ -22,7 +22,7 @@ public class CommandLineTests
         var (code, text, err) = Run("--help");
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        foreach (var option in new[] { "--headless", "--fps N", "--frames N", "--scene N", "--data-dir DIR", "--platform NAME", "--script FILE", "--state-out FILE", "--width N", "--fullscreen", "--version" })
+        foreach (var option in new[] { "--headless", "--fps N", "--frames N", "--scene N", "--data-dir DIR", "--platform NAME", "--script FILE", "--seed N", "--state-out FILE", "--width N", "--fullscreen", "--version" })
             Assert.Contains("\n  " + option, text);
 
         (code, text, err) = Run("--version");
