@@ -51,7 +51,7 @@ public class DesktopWordsTests
     public void On_the_desktop_any_key_takes_the_start_card_away_and_it_shows_on_the_first_visit_only()
     {
         var rt = Start(BuildIndex.MainMenu);
-        Play(rt, "wait 2", "expect active \"StartOverlay\"", "key tap K", "wait 2", "expect inactive \"StartOverlay\"", "load 2", "wait 2", "load 0", "wait 3",
+        Play(rt, "wait 2", "expect active \"StartOverlay\"", "key tap Tab", "wait 2", "expect inactive \"StartOverlay\"", "load 2", "wait 2", "load 0", "wait 3",
             "expect inactive \"StartOverlay\"", "expect active \"PlayButton\"");
         // Under the consent panel a key leaves the card alone: it waits for the panel.
         var fresh = Start(BuildIndex.MainMenu, store: s => s.SetInt("Privacy-Link", 0));

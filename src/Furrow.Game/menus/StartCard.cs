@@ -37,7 +37,7 @@ public sealed class StartCard : Component
         // Under the consent panel the card waits.
         if (Runtime.Ui.ScreenPointOf(SceneObject) is not { } p
             || UiSystem.HandlerOf(Runtime.Ui.HitTest(new System.Numerics.Vector2(p.X, Runtime.Screen.Height - p.Y))) != SceneObject) return;
-        // Escape has its own way with the card (the screen's back key), and Return and Space press it by the focus.
+        // Escape has its own way with the card (the screen's back key); every other key takes it away.
         var input = Input;
         bool pressed = input.AnyKeyDown && !input.GetKeyDown(KeyCode.Escape) && !input.GetKey(KeyCode.F11) && !input.GetKey(KeyCode.F12);
         for (var b = PadButton.A; !pressed && b <= PadButton.Start; b++) pressed = input.GetPadButtonDown(b);

@@ -115,7 +115,6 @@ public static class MainMenuSceneBuilder
         var start = UiKit.Fill(canvas, "StartOverlay");
         menu.spriterenderer = UiKit.AddImage(start, UiKit.Sprite(rt, AssetPaths.White), UiPalette.Veil, raycast: true);
         start.AddComponent<Button>().OnClick.AddPersistent(menu, nameof(MainMenuScene.SetMainMenu));
-        UiKit.Focus(start);
         // The overlay's own tint is light, and the menu's buttons read through it as if they could be pressed: a
         // shade of its own, going with it, sets the card apart from the menu waiting under it.
         UiKit.AddImage(UiKit.Fill(start, "StartShade"), UiKit.Sprite(rt, AssetPaths.White), UiPalette.Shade, raycast: false);
