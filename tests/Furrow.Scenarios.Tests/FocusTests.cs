@@ -1,36 +1,19 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Storage;
 using Furrow.Game.Scenes;
 
 namespace Furrow.Scenarios.Tests;
 
 /// <summary>Every screen by the keys: Tab goes round the screen's own buttons in reading order, the arrows reach
 /// their neighbours, Return presses the focused one as a click would, and a dialog takes the focus while it is up.</summary>
-[Collection("Scripts")]
 public class FocusTests
 {
-    private static Runtime Start(int scene, bool consented = true, int platform = PlatformIds.Desktop)
+    private static GameScene Start(int scene, bool consented = true, int platform = PlatformIds.Desktop) => new(scene, store =>
     {
-        var store = new MemoryStore();
         if (consented) store.SetInt("Privacy-Link", 1);
         store.SetInt("levels", 3);
-        var rt = new Runtime(new RuntimeOptions { Store = store, ThrowOnError = true, Platform = platform });
-        GameSetup.Install(rt);
-        rt.Scenes.LoadImmediately(scene);
-        rt.Frame(1.0 / 60);
-        return rt;
-    }
+    }, platform: platform);
 
-    private static void Play(Runtime rt, params string[] lines)
-    {
-        var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-        while (runner.BeforeFrame(rt)) { rt.Frame(1.0 / 60); runner.AfterFrame(); }
-        Assert.Null(runner.Error);
-        Assert.Null(runner.Failure);
-    }
-
-    private static string Order(Runtime rt) => string.Join(", ", rt.Ui.FocusOrder().Select(o => o.Name));
+    private static string Order(GameScene game) => string.Join(", ", game.Rt.Ui.FocusOrder().Select(o => o.Name));
 
     public static TheoryData<string, int, bool, string[], string> Screens() => new()
     {
@@ -58,48 +41,48 @@ public class FocusTests
     [MemberData(nameof(Screens))]
     public void Tab_goes_round_each_screens_own_buttons_in_reading_order(string screen, int scene, bool consented, string[] lines, string order)
     {
-        var rt = Start(scene, consented);
-        Play(rt, lines);
-        Assert.True(order == Order(rt), $"{screen}: {Order(rt)} (group {rt.Ui.FocusGroupOnTop?.SceneObject.Name})");
+        var game = Start(scene, consented);
+        game.Play(lines);
+        Assert.True(order == Order(game), $"{screen}: {Order(game)} (group {game.Rt.Ui.FocusGroupOnTop?.SceneObject.Name})");
         // Tab from wherever the focus starts goes once round and back to it.
         var names = order.Split(", ");
-        Play(rt, "key tap Tab");
-        var first = rt.Ui.Focused!;
-        Assert.True(rt.Ui.FocusVisible, $"{screen}: the first Tab shows the ring");
+        game.Play("key tap Tab");
+        var first = game.Rt.Ui.Focused!;
+        Assert.True(game.Rt.Ui.FocusVisible, $"{screen}: the first Tab shows the ring");
         var seen = new List<string>();
-        for (int i = 0; i < names.Length; i++) { Play(rt, "key tap Tab"); seen.Add(rt.Ui.Focused!.Name); }
-        Assert.Equal(first, rt.Ui.Focused);
+        for (int i = 0; i < names.Length; i++) { game.Play("key tap Tab"); seen.Add(game.Rt.Ui.Focused!.Name); }
+        Assert.Equal(first, game.Rt.Ui.Focused);
         Assert.Equal(names.OrderBy(n => n), seen.OrderBy(n => n));
     }
 
     [Fact]
     public void Keys_alone_go_from_the_consent_panel_to_a_started_level()
     {
-        var rt = Start(BuildIndex.MainMenu, consented: false);
+        var game = Start(BuildIndex.MainMenu, consented: false);
         // Return presses where the focus starts: I AGREE, then any key takes the start card away, PLAY.
-        Play(rt, "wait 5", "key tap Return", "wait 5", "expect store Privacy-Link 1", "key tap Space", "wait 5", "expect inactive \"StartOverlay\"",
+        game.Play("wait 5", "key tap Return", "wait 5", "expect store Privacy-Link 1", "key tap Space", "wait 5", "expect inactive \"StartOverlay\"",
             "key tap Return", "wait 5", "expect scene 2");
         // Level selection: the right arrow (focus from PLAY to the carousel's arrow) turns to level 2 and chooses it.
-        Play(rt, "wait 5", "key tap RightArrow", "key tap RightArrow", "wait 2");
-        Assert.Equal("RightArrow", rt.Ui.Focused!.Name);
-        Play(rt, "key tap Return", "wait 2", "key tap DownArrow", "wait 2");
-        Assert.Equal("PlayButton", rt.Ui.Focused!.Name);
-        Play(rt, "expect text \"PlayButton Text\" \"PLAY LEVEL 2\"", "key tap Return", "wait until scene 4 within 5s");
+        game.Play("wait 5", "key tap RightArrow", "key tap RightArrow", "wait 2");
+        Assert.Equal("RightArrow", game.Rt.Ui.Focused!.Name);
+        game.Play("key tap Return", "wait 2", "key tap DownArrow", "wait 2");
+        Assert.Equal("PlayButton", game.Rt.Ui.Focused!.Name);
+        game.Play("expect text \"PlayButton Text\" \"PLAY LEVEL 2\"", "key tap Return", "wait until scene 4 within 5s");
     }
 
     [Fact]
     public void A_dialog_takes_the_focus_and_gives_it_back_and_escape_still_backs_out()
     {
-        var rt = Start(BuildIndex.MainMenu);
-        Play(rt, "wait 5", "click \"StartOverlay\"", "key tap Tab", "key tap Tab");
-        Assert.Equal("GarageButton", rt.Ui.Focused!.Name);
-        Play(rt, "click \"ExitButton\"", "key tap DownArrow", "wait 2");
-        Assert.Equal("NoButton", rt.Ui.Focused!.Name);
-        Play(rt, "key tap Escape", "wait 2", "expect inactive \"ExitDialog\"", "key tap Tab");
-        Assert.Equal("PlayButton", rt.Ui.Focused!.Name);
+        var game = Start(BuildIndex.MainMenu);
+        game.Play("wait 5", "click \"StartOverlay\"", "key tap Tab", "key tap Tab");
+        Assert.Equal("GarageButton", game.Rt.Ui.Focused!.Name);
+        game.Play("click \"ExitButton\"", "key tap DownArrow", "wait 2");
+        Assert.Equal("NoButton", game.Rt.Ui.Focused!.Name);
+        game.Play("key tap Escape", "wait 2", "expect inactive \"ExitDialog\"", "key tap Tab");
+        Assert.Equal("PlayButton", game.Rt.Ui.Focused!.Name);
         // A click hides the ring; the keys bring it back where the focus stands.
-        Play(rt, "click \"SettingsButton\"", "click \"SettingsClose\"");
-        Assert.False(rt.Ui.FocusVisible);
+        game.Play("click \"SettingsButton\"", "click \"SettingsClose\"");
+        Assert.False(game.Rt.Ui.FocusVisible);
     }
 
     [Theory]
@@ -107,8 +90,8 @@ public class FocusTests
     [InlineData(PlatformIds.Android)]
     public void Elsewhere_the_keys_move_no_focus(int platform)
     {
-        var rt = Start(BuildIndex.LevelSelection, platform: platform);
-        Play(rt, "wait 5", "key tap Tab", "key tap Return", "wait 5", "expect scene 2");
-        Assert.Null(rt.Ui.FocusRing);
+        var game = Start(BuildIndex.LevelSelection, platform: platform);
+        game.Play("wait 5", "key tap Tab", "key tap Return", "wait 5", "expect scene 2");
+        Assert.Null(game.Rt.Ui.FocusRing);
     }
 }

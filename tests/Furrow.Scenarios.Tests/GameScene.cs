@@ -10,8 +10,8 @@ namespace Furrow.Scenarios.Tests;
 
 /// <summary>
 /// One real game scene loaded headless in a runtime of its own (a fresh in-memory store unless seeded, the
-/// desktop platform, faults thrown instead of logged), played with the automation language. Test classes
-/// add what their level needs on top.
+/// desktop platform unless told another, faults thrown instead of logged), played with the automation language.
+/// Test classes add what their level needs on top.
 /// </summary>
 internal class GameScene
 {
@@ -20,11 +20,11 @@ internal class GameScene
     private readonly int _fps;
 
     /// <param name="firstFrame">Run the scene's first frame now (its objects awake and started).</param>
-    public GameScene(int buildIndex, Action<MemoryStore>? seed = null, bool firstFrame = true, int fps = 60)
+    public GameScene(int buildIndex, Action<MemoryStore>? seed = null, bool firstFrame = true, int fps = 60, int platform = PlatformIds.Desktop)
     {
         _fps = fps;
         seed?.Invoke(Store);
-        Rt = new Runtime(new RuntimeOptions { Store = Store, ThrowOnError = true, Platform = PlatformIds.Desktop });
+        Rt = new Runtime(new RuntimeOptions { Store = Store, ThrowOnError = true, Platform = platform });
         GameSetup.Install(Rt);
         Rt.Scenes.LoadImmediately(buildIndex);
         if (firstFrame) Rt.Frame(1.0 / fps);
