@@ -154,6 +154,7 @@ public static class LevelRenderBench
         var theirs = new FrameTimes(Math.Min(frames, 20000));
         int loads = rt.Scenes.LoadCount, drawsSum = 0, trianglesMax = 0, drawsMax = 0, scene = rt.Scenes.CurrentIndex;
         double loadMs = 0;
+        bool measured = false;
         var sw = new Stopwatch();
         using var ticks = allocSamples ? new AllocTicks() : null;
         while (ours.Count < frames && session.BeforeFrame())
@@ -173,7 +174,10 @@ public static class LevelRenderBench
             double bareMs = sw.Elapsed.TotalMilliseconds;
             if (rt.Scenes.LoadCount != loads)
             {
-                // a tape of its own starts at the menu and loads its level: what came before is not the level's
+                // A tape of its own starts at the menu and loads its level: what came before is not the level's;
+                // one that goes back to the menus after its level is measured up to there.
+                if (measured && !IsLevel(rt.Scenes.CurrentIndex)) break;
+                measured = IsLevel(rt.Scenes.CurrentIndex);
                 loads = rt.Scenes.LoadCount;
                 scene = rt.Scenes.CurrentIndex;
                 loadMs = ms;
@@ -226,6 +230,8 @@ public static class LevelRenderBench
             $"bare_play_p99_ms={barePlay.P99:F2} bare_play_max_ms={barePlay.Max:F2} ratio={all.Mean / bareAll.Mean:F3} p99_ratio={all.P99 / bareAll.P99:F3}"));
         return 0;
     }
+
+    private static bool IsLevel(int buildIndex) => LevelCatalogue.All.Any(l => l.BuildIndex == buildIndex);
 
     /// <summary>Frame times (and bytes allocated) of a run, each frame marked in play or not.</summary>
     private sealed class FrameTimes(int capacity)
