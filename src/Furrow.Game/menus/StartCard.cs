@@ -34,13 +34,14 @@ public sealed class StartCard : Component
             if (s_seen.TryGetValue(Runtime, out _)) { Runtime.Ui.PressNow(SceneObject); return; }
             s_seen.AddOrUpdate(Runtime, new object());
         }
-        // Under the consent panel the card waits.
-        if (Runtime.Ui.ScreenPointOf(SceneObject) is not { } p
-            || UiSystem.HandlerOf(Runtime.Ui.HitTest(new System.Numerics.Vector2(p.X, Runtime.Screen.Height - p.Y))) != SceneObject) return;
         // Escape has its own way with the card (the screen's back key); every other key takes it away.
         var input = Input;
         bool pressed = input.AnyKeyDown && !input.GetKeyDown(KeyCode.Escape) && !input.GetKey(KeyCode.F11) && !input.GetKey(KeyCode.F12);
         for (var b = PadButton.A; !pressed && b <= PadButton.Start; b++) pressed = input.GetPadButtonDown(b);
-        if (pressed) Runtime.Ui.PressNow(SceneObject);
+        if (!pressed) return;
+        // Under the consent panel the card waits.
+        if (Runtime.Ui.ScreenPointOf(SceneObject) is not { } p
+            || UiSystem.HandlerOf(Runtime.Ui.HitTest(new System.Numerics.Vector2(p.X, Runtime.Screen.Height - p.Y))) != SceneObject) return;
+        Runtime.Ui.PressNow(SceneObject);
     }
 }
