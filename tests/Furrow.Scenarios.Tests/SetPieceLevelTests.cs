@@ -28,9 +28,13 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         var level = new Level(7);
         level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
         Assert.False(level.Obj("PipeButton").ActiveSelf);
-        // A few metres short of the mark on the track, facing along it; the cart rolls in under its own power.
-        level.Place("GrainCart", SetPieceLevels.BarnMark - new Vector3(9, 0, 0), SetPieceLevels.BarnYaw);
-        level.Play("press \"Race\"", "wait until active \"PipeButton\" within 8s", "release \"Race\"", "wait 30");
+        // On foot to the cart at the field and in.
+        level.Play("walk to \"Cart step\" within 60s", "wait until active \"RideButton\" within 2s", "click \"RideButton\"", "wait 10");
+        // A few metres short of the mark, facing along it but well off line towards the bunker, whose wall ends a
+        // cart's width from the mark: the cart glances off the wall's cut end, or is caught by the goal, never stuck.
+        level.Place("GrainCart", SetPieceLevels.BarnMark - new Vector3(11, 0, 1.9f), SetPieceLevels.BarnYaw);
+        try { level.Play("press \"Race\"", "wait until active \"PipeButton\" within 8s", "release \"Race\"", "wait 30"); }
+        finally { output.WriteLine($"cart at {level.Obj("GrainCart").Transform.Position}, heap at {level.Obj("heap").Transform.Position}"); }
         var cart = level.Obj("GrainCart");
         Assert.True(cart.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(Vector3.Distance(cart.Transform.Position, SetPieceLevels.BarnMark) < 0.01f);
@@ -38,8 +42,12 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         // Parked, the camera looks between the cart and the bunker, where the pour will be.
         Assert.Same(level.Obj("BarnCameraSpot").Transform, level.Obj("Main Camera").GetComponent<FollowCamera>()!.Target);
 
+        Assert.False(level.Obj("PipeProgressFrame").ActiveSelf);
         level.Play("click \"PipeButton\"", "wait 100");
         Assert.False(level.Obj("PipeButton").ActiveSelf);
+        // The piping bar is up and has passed the swing's share.
+        Assert.True(level.Obj("PipeProgressFrame").ActiveInHierarchy);
+        Assert.InRange(level.Obj("PipeProgress").GetComponent<ProgressBar>()!.Value, 0.3f, 0.6f);
         Assert.True(level.Obj("GrainStream").GetComponent<ParticleEffect>()!.IsEmitting);
         // Swung out, the spout stands over the bunker where the heap will be.
         var spout = level.Obj("GrainStream").Transform.Position;

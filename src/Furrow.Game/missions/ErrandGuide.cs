@@ -36,6 +36,8 @@ public sealed class ErrandGuide : Component
     {
         if (arrow == null || steps.Length == 0) return;
         if (_passed.Length != steps.Length) _passed = new bool[steps.Length];
+        // Already led to the first step (by the mission, or by getting in): nothing to turn yet.
+        if (_current < 0 && ReferenceEquals(arrow.target, steps[0])) _current = 0;
         // A place on the way counts only as the step being led to: driving past it on the way to an earlier one
         // must not skip the run in it stands for.
         if (vehicle != null && _current >= 0 && _current < steps.Length)

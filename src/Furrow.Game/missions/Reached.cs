@@ -28,6 +28,13 @@ public sealed class Reached : Component
     /// <summary>The pipe's angle about its vertical, degrees (read by tests and the HUD).</summary>
     public float Value => value;
 
+    private float poured;
+    /// <summary>The share of the piping bar the pipe's swing takes; the pour to the win takes the rest.</summary>
+    private const float SwingShare = 0.3f;
+
+    /// <summary>How far the unloading has got, 0 before the button to 1 as the level is won: the swing, then the pour.</summary>
+    public float PipeShare => !increase ? 0f : !mission ? SwingShare * MathF.Min(1f, value / 89f) : SwingShare + (1f - SwingShare) * MathF.Min(1f, poured / 3.5f);
+
     protected override void Start()
     {
         increase = false;
@@ -43,6 +50,10 @@ public sealed class Reached : Component
             fall!.GetComponent<ParticleEffect>()!.Play();
             mission = true;
             Invoke(nameof(gameOver), 3.5f);
+        }
+        else if (mission)
+        {
+            poured += Time.DeltaTime;
         }
     }
 

@@ -11,10 +11,18 @@ namespace Furrow.Game.Scenes;
 public static class SetPieceLevels
 {
     // ---- level 7: the grain barn ----
+    // On foot from the farmyard up the road to the full cart left at the north field's gate, back down with it and
+    // along the east track into the barn's walled yard, through its narrow gateway onto the mark.
 
     /// <summary>The parking mark on the east track, a parked cart facing east along it.</summary>
     public static Vector3 BarnMark { get; } = new(45, 0, 30);
     public const float BarnYaw = 90;
+
+    /// <summary>Where the harvester left the full cart: at the north field's gate, beside the road, facing home.</summary>
+    public static Vector3 CartParked { get; } = new(3.5f, 0, 70);
+
+    /// <summary>The farmer's start: at the farmyard's gate on the road, facing up it.</summary>
+    public static (Vector3 At, float Yaw) BarnWalkStart => (new Vector3(2.5f, 0.05f, 2f), 0);
 
     public static LevelRecord GrainBarnLevel() => new()
     {
@@ -23,12 +31,15 @@ public static class SetPieceLevels
         TimeLimit = 150,
         Card = new LevelCard(7, "Unload the grain at the barn"),
         Brief = new LevelBrief("LEVEL 7", "UNLOADING",
-            "Drive the grain cart up the road and right along the track to the red barn. Stop on the yellow mark, then press the PIPE button to pour the grain into the bunker.",
-            "Follow the yellow arrow to the barn"),
-        // The barn, its bunker and the mark keep trees and the copses off the east track.
-        Map = FarmMaps.HomeFarm(7, new Vector4(28, 2, 62, 40)),
+            "The harvester left the full grain cart at the north field. Walk up the road to it and get in. Drive it back down and right along the track, through the gateway of the red barn's yard, stop on the yellow mark and press the PIPE button to pour the grain into the bunker.",
+            "Walk up the road to the grain cart"),
+        // The barn, its bunker and the mark keep trees and the copses off the east track; the road's verge by the
+        // field is kept clear where the cart stands.
+        Map = FarmMaps.HomeFarm(7, new Vector4(22, 2, 62, 44), new Vector4(-4, 46, 12, 80)),
         Pieces = [SetPieceMission.Barn(BarnMark, BarnYaw)],
-        Vehicles = [new VehicleStart(VehicleCatalogue.GrainCart, new Vector3(0, 0, -2))],
+        Vehicles = [new VehicleStart(VehicleCatalogue.GrainCart, CartParked, 180)],
+        OnFoot = true,
+        OnFootStart = BarnWalkStart,
         Mission = SetPieceMission.Build(),
         Hud = SetPieceMission.Hud,
     };

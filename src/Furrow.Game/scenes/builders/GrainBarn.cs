@@ -35,6 +35,8 @@ public static class GrainBarn
 {
     public const float MarkWidth = 3.6f;
     public const float MarkLength = 7.4f;
+    /// <summary>How far behind the mark's rear line the yard's gateway stands.</summary>
+    public const float GateDistance = 12f;
 
     /// <param name="mark">Centre of the parking mark on the ground.</param>
     /// <param name="yaw">Heading a parked cart faces (degrees about the vertical).</param>
@@ -69,8 +71,42 @@ public static class GrainBarn
         const float bw = 5.6f, wallH = 1.4f;
         Props.Part(rt, "BunkerFloor", t, Mesh.Plane(bw, bw), concrete, bunker + new Vector3(0, 0.05f, 0));
         Props.SolidBox(rt, "BunkerWallBack", t, concrete, bunker + new Vector3(bw / 2, wallH / 2, 0), new Vector3(0.35f, wallH, bw + 0.35f));
-        Props.SolidBox(rt, "BunkerWallFront", t, concrete, bunker + new Vector3(0, wallH / 2, bw / 2), new Vector3(bw, wallH, 0.35f));
-        Props.SolidBox(rt, "BunkerWallRear", t, concrete, bunker + new Vector3(0, wallH / 2, -bw / 2), new Vector3(bw, wallH, 0.35f));
+        // The side walls stop short of the mark's side: their open ends stand three metres clear of a cart on the mark,
+        // so one that comes in off line passes them; each end is a pillar turned 45 degrees, and a bevel runs along
+        // the wall's top at bumper height, so a nose that does reach one glances off instead of wedging on a square end.
+        const float nearGap = 1.6f;
+        float sideFrom = -nearGap, sideTo = bw / 2, sideMid = (sideFrom + sideTo) / 2, sideLen = sideTo - sideFrom;
+        foreach (var (name, z) in new[] { ("BunkerWallFront", bw / 2), ("BunkerWallRear", -bw / 2) })
+        {
+            Props.SolidBox(rt, name, t, concrete, bunker + new Vector3(sideMid, wallH / 2, z), new Vector3(sideLen, wallH, 0.35f));
+            Props.SolidBox(rt, "BunkerWallEnd", t, concrete, bunker + new Vector3(sideFrom, wallH / 2, z), new Vector3(0.5f, wallH, 0.5f), new Vector3(0, 45, 0));
+            Props.SolidBox(rt, "BunkerWallBevel", t, concrete, bunker + new Vector3(sideMid, wallH - 0.1f, z), new Vector3(sideLen, 0.45f, 0.45f), new Vector3(45, 0, 0));
+        }
+
+        // The barn's walled yard: a low stone wall round the apron, the bunker and the mark, open to the track
+        // behind the mark through a gateway a little wider than the mark, its posts turned 45 degrees.
+        const float wallHigh = 1.0f, yardFront = MarkLength / 2 + 4f, gateHalf = 3.4f;
+        float yardBack = -MarkLength / 2 - GateDistance, left = -6.5f, right = bunker.X + bw / 2 + 0.2f;
+        void Wall(Vector3 a, Vector3 b)
+        {
+            var mid = (a + b) / 2;
+            var d = b - a;
+            float yaw0 = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            Props.SolidBox(rt, "YardWall", t, art.Stone, mid + new Vector3(0, wallHigh / 2, 0), new Vector3(0.45f, wallHigh, d.Length()), new Vector3(0, yaw0, 0));
+        }
+        Wall(new Vector3(left, 0, yardBack), new Vector3(left, 0, yardFront));
+        Wall(new Vector3(left, 0, yardFront), new Vector3(right, 0, yardFront));
+        Wall(new Vector3(right, 0, bunker.Z - bw / 2), new Vector3(right, 0, yardBack));
+        Wall(new Vector3(right, 0, yardFront), new Vector3(right, 0, bunker.Z + bw / 2));
+        Wall(new Vector3(left, 0, yardBack), new Vector3(-gateHalf, 0, yardBack));
+        Wall(new Vector3(gateHalf, 0, yardBack), new Vector3(right, 0, yardBack));
+        foreach (var x in new[] { -gateHalf, gateHalf })
+        {
+            Props.SolidBox(rt, "GatePost", t, art.Stone, new Vector3(x, 0.75f, yardBack), new Vector3(0.7f, 1.5f, 0.7f), new Vector3(0, 45, 0));
+            Props.Part(rt, "GatePostCap", t, Mesh.Cone(0.55f, 0.4f, 4), art.WhiteTrim, new Vector3(x, 1.7f, yardBack), new Vector3(0, 45, 0));
+        }
+        var gateMark = Props.Group(rt, "BarnGateway", t, new Vector3(0, 0, yardBack - 6f));
+        _ = gateMark;
 
         // The barn behind the bunker, doors towards it.
         FarmScenery.Barn(rt, art, t, bunker + new Vector3(bw / 2 + 8.6f, 0, 0), -90);
@@ -86,6 +122,14 @@ public static class GrainBarn
 
         var markObj = Props.Group(rt, "ParkingMark", t, Vector3.Zero);
         Props.BakeStatic(rt, root);
+
+        // A weathercock on the barn's ridge, turning slowly in the wind (it moves, so it stays out of the bake).
+        var ridge = bunker + new Vector3(bw / 2 + 8.6f, 6f + 12f * 0.38f + 0.05f, 0);
+        Props.Part(rt, "VanePole", t, Mesh.Cylinder(0.05f, 1.4f, 6), art.DarkMetal, ridge + new Vector3(0, 0.7f, 0));
+        var vane = Props.Group(rt, "WeatherVane", t, ridge + new Vector3(0, 1.45f, 0));
+        Props.Box(rt, "VaneArrow", vane.Transform, art.DarkMetal, Vector3.Zero, new Vector3(0.08f, 0.35f, 1.3f));
+        Props.Part(rt, "VaneTip", vane.Transform, Mesh.Cone(0.16f, 0.35f, 4), art.DarkMetal, new Vector3(0, 0, 0.75f), new Vector3(90, 0, 0));
+        vane.AddComponent<Rotate>().value = 1;
 
         // The parking pose is a root object: the set piece copies its local rotation as the heading.
         var pos = rt.CreateObject("ParkingPose");
