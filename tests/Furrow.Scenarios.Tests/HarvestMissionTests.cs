@@ -48,12 +48,15 @@ public class HarvestMissionTests
         Assert.True(level.Obj("Harvester").Transform.Find("rooter")!.LocalRotation.X < 0);
     }
 
-    [Fact]
-    public void Attach_shows_anywhere_in_the_bay_and_the_tractor_driving_on_stops_at_the_header()
+    [Theory]
+    [InlineData(1)]   // level 2, in the cab from the start
+    [InlineData(8)]   // level 9, on foot first: the driver got in
+    public void Attach_shows_anywhere_in_the_bay_and_the_tractor_driving_on_stops_at_the_header(int k)
     {
-        var level = new Level(BuildIndex.CareerLevel(1));
+        var level = new Level(BuildIndex.CareerLevel(k));
         level.Rt.Frame(1.0 / 60);
         level.Play("wait 90", "click \"ObjectiveOk\"", "wait 5");
+        if (level.Rt.Scenes.FindFirst<Ride>() is { } ride) { ride.riding(); level.Play("wait 5"); }
         var tractor = level.Obj("Tractor");
         var body = tractor.GetComponent<Furrow.Engine.Physics.RigidBody>()!;
         var zone = level.Obj("AttachZone").Transform;
