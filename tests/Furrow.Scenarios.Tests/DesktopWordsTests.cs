@@ -35,7 +35,7 @@ public class DesktopWordsTests
     [InlineData(PlatformIds.Android, "TAP TO START", "Tap a card to choose its level, then press play", "Steering wheel (lower left): turn it with a finger")]
     public void Each_platform_has_its_own_words(int platform, string start, string pick, string steering)
     {
-        var rt = Start(BuildIndex.MainMenu, platform);
+        var rt = Start(BuildIndex.MainMenu, platform, store: s => s.SetInt("Controls", 1));
         Play(rt, "wait 2", $"expect text \"TapToStart\" \"{start}\"", "click \"StartOverlay\"", "click \"SettingsButton\"",
             "expect text \"SettingsTitle\" \"SETTINGS\"", "load 2", "wait 2", $"expect text \"Subtitle\" \"{pick}\"", $"expect text \"HelpControl 1\" \"{steering}\"");
     }

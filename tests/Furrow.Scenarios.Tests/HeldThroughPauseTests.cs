@@ -11,7 +11,8 @@ public class HeldThroughPauseTests
 {
     private static GameScene Start(int scene)
     {
-        var game = new GameScene(scene);
+        // The wheel chosen, so the steering key's test can read the wheel's turn.
+        var game = new GameScene(scene, s => s.SetInt("Controls", 1));
         game.Play("wait until active \"ObjectiveOk\" within 3s", "wait 60", "click \"ObjectiveOk\"", "wait 10");
         return game;
     }

@@ -24,7 +24,7 @@ public class SteeringButtonsTests
     private static float Steer(GameScene game) => game.Rt.Scenes.Find("Tractor")!.GetComponent<VehicleController>()!.SteerInput;
 
     [Theory]
-    [InlineData(null, true)]
+    [InlineData(null, false)]
     [InlineData(1, true)]
     [InlineData(0, false)]
     public void The_level_shows_what_the_settings_show_ticked(int? controls, bool wheel)

@@ -14,7 +14,7 @@ public class SteeringKeysTests
         private readonly KeyFingers _keys = new(1, 2);
         private readonly double _dt;
 
-        public Level(int fps) : base(BuildIndex.CareerLevel(0), fps: fps)
+        public Level(int fps) : base(BuildIndex.CareerLevel(0), s => s.SetInt("Controls", 1), fps: fps)
         {
             _dt = 1.0 / fps;
             Play("wait until active \"ObjectiveOk\" within 3s", "wait 1s", "click \"ObjectiveOk\"", "wait 10");

@@ -7,9 +7,9 @@ namespace Furrow.Game.Controls;
 /// <summary>How the player chose to steer in the settings: the wheel, or left and right buttons.</summary>
 public static class ControlScheme
 {
-    /// <summary>The wheel unless "Controls" holds 0. A player who never opened the settings gets the wheel, and the
-    /// settings show it ticked.</summary>
-    public static bool UsesWheel(IKeyValueStore store) => store.GetInt(ProgressKeys.Controls, 1) != 0;
+    /// <summary>The wheel once the settings stored it ("Controls" non-zero). A player who never chose gets the
+    /// buttons, as the settings show them ticked; the steering keys hold them just as they turn the wheel.</summary>
+    public static bool UsesWheel(IKeyValueStore store) => store.GetInt(ProgressKeys.Controls, 0) != 0;
 
     /// <summary>Whether the levels on <paramref name="platform"/> steer by the wheel. The editor hosts steer by
     /// the keyboard axis and work the pedals with their one mouse, which could not hold a steering button too:

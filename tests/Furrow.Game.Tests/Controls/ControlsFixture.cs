@@ -18,7 +18,10 @@ internal static class ControlsFixture
 
     public static Runtime NewRuntime(int platform = PlatformIds.Android, int width = 800, int height = 480)
     {
-        var rt = new Runtime(new RuntimeOptions { Platform = platform, Store = new MemoryStore(), ScreenWidth = width, ScreenHeight = height });
+        // The wheel: these are the driving controls' tests, and a player who never chose steers by buttons.
+        var store = new MemoryStore();
+        store.SetInt("Controls", 1);
+        var rt = new Runtime(new RuntimeOptions { Platform = platform, Store = store, ScreenWidth = width, ScreenHeight = height });
         rt.Resources.Register("steering", new Texture("steering", SteeringTextureSize, SteeringTextureSize));
         rt.Resources.Register("Sounds/hornSound", new AudioClip("hornSound", new float[2205]));
         rt.Resources.Register("Sounds/jointBeep", new AudioClip("jointBeep", new float[2205]));

@@ -44,7 +44,7 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(null, true)] // never chosen: the wheel, which is what the levels then give the player
+    [InlineData(null, false)] // never chosen: the buttons, which is what the levels then give the player
     [InlineData(0, false)]
     [InlineData(1, true)]
     [InlineData(5, true)]
