@@ -69,7 +69,7 @@ public static class HarvestMission
         attachButton.SetActive(false);
         harvestButton.SetActive(false);
         var attachPopup = m.Hud.Popup("AttachObjective", "Hook up the harvester!", "Press ATTACH while the tractor stands at it");
-        var fieldPopup = m.Hud.Popup("HarvestObjective", "Now cut every strip of wheat!", "Press HARVEST, then drive up and down the strips");
+        var fieldPopup = m.Hud.Popup("HarvestObjective", "Now cut the whole field, every last patch!", "Press HARVEST, then drive up and down the strips");
 
         var zone = AttachZoneBuilder.Build(rt, m.Art, plan.AttachSpot, plan.AttachYaw, m.MainCamera, tractor.Root.Transform,
             harvester.Harvester, field.Field, attachButton, attachPopup);
