@@ -33,6 +33,9 @@ public class HarvestMissionTests
         Assert.True(level.Obj("Harvester").ActiveSelf);
         Assert.False(level.Obj("AttachZone").ActiveSelf);
         Assert.Same(level.Obj("Field").Transform, level.Obj("aerrow").GetComponent<ArrowLook>()!.target);
+        // What it asked is done: the popup at the harvester goes with the press, well before it would have closed itself.
+        level.Play("wait 1.2s");
+        Assert.False(level.Obj("AttachObjective").ActiveSelf);
 
         // Down to the field's south end, in line with the first strip and clear of the entrance.
         var field = LevelCatalogue.HarvestField2;
