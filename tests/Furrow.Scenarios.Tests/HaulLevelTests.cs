@@ -40,7 +40,7 @@ public class HaulLevelTests
         var trolley = Obj("trailer");
         Assert.True(trolley.GetComponent<RigidBody>()!.IsKinematic);
         var arrow = Obj("aerrow").GetComponent<ArrowLook>()!;
-        Assert.Same(Obj("hook").Transform, arrow.target);
+        Assert.Same(Obj("Hitch target").Transform, arrow.target);
 
         // Stand the pair under the hopper (the tractor on its stop bar, the trolley behind it) and hitch there: the
         // hitch leads to the hopper first, and the bay shows once the trolley stood under the chute long enough to fill.
@@ -54,7 +54,7 @@ public class HaulLevelTests
         var follow = Obj("Main Camera").GetComponent<FollowCamera>()!;
         Assert.Equal((13f, 6f), (follow.Distance, follow.Height));
         Assert.False(Obj("viewManager").ActiveSelf);
-        Assert.Same(Obj("LoadSpot").Transform, arrow.target);
+        Assert.Same(Obj("Hopper stop").Transform, arrow.target);
         Assert.False(Obj("parking").ActiveSelf);
         Assert.False(Obj("Grain").ActiveSelf);
         for (int i = 0; i < 60 * 8 && !Obj("LoadedPopup").ActiveSelf; i++) Frames(1);

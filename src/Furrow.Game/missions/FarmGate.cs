@@ -15,7 +15,7 @@ public sealed class FarmGate : Component
     public SceneObject? walker;
     /// <summary>Where the latch is: the farmer must stand this close to it.</summary>
     public Transform? latch;
-    public float reach = 2.5f;
+    public float reach = 3.5f;
     /// <summary>The gate button, shown while he is at the latch and the gate is shut.</summary>
     public SceneObject? button;
     /// <summary>The leaf, hinged at its own origin; it opens by turning about the vertical, away from its -Z side (the

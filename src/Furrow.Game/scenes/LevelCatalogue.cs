@@ -133,20 +133,22 @@ public static class LevelCatalogue
     public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + 7.5f);
 
     /// <summary>Level 3's cart shed, open to the north, on the east side of the yard by the farm road; its empty trolley
-    /// stands inside facing out, on <see cref="YardTrolley"/>.</summary>
+    /// stands pulled out in front of it, facing out, on <see cref="YardTrolley"/>, in the open where a tractor backing
+    /// onto it a little crooked has room to pull away with it.</summary>
     public static Vector3 CartShedAt => YardTrolley + new Vector3(0, 0, 0.6f);
     /// <summary>Level 3's field hopper, in the north-west paddock past the pond, behind the paddock's wall.</summary>
     public static Vector3 FieldHopper => new(-30, 0, 92);
     public const string FieldHopperName = "FieldHopper";
+    public const float FieldHopperYaw = -18.5f;
 
-    /// <summary>Level 3: back into the cart shed to hitch the empty trolley, take it along the east track and through
+    /// <summary>Level 3: back onto the empty trolley by the cart shed to hitch it, take it along the east track and through
     /// the paddock's gateway to fill it under the field hopper, then on to the grain silo and tip it into the pit.</summary>
     private static LevelRecord SiloRun()
     {
         // In the north-east, over the field wall. The bay faces north, its pit and the silos at the south end: the
         // tractor comes up past its west side, swings onto its line ahead of it and backs the trolley in.
         var site = new Vector3(60, 0, 105);
-        const float siteYaw = 0, wallZ = 80, gateHalf = 3f;
+        const float siteYaw = 0, wallZ = 80;
         var hitch = VehicleCatalogue.Tractor.Hitch;
         return new()
         {
@@ -155,8 +157,8 @@ public static class LevelCatalogue
             TimeLimit = 180,
             Card = new LevelCard(3, "Fill the trolley, tip it at the silo"),
             Brief = new LevelBrief("LEVEL 3", "HAULING",
-                "Back the tractor into the cart shed to hitch the trolley. Fill it under the hopper in the paddock, tow it to the silo, pull up in the yellow box ahead of the bay, back the trolley in and tip the grain.",
-                "Reverse into the shed onto the trolley"),
+                "Back the tractor onto the trolley by the cart shed to hitch it. Fill it under the hopper in the paddock, tow it to the silo, pull up in the yellow box ahead of the bay, back the trolley in and tip the grain.",
+                "Reverse onto the trolley to hitch it"),
             // Clear of trees: the silo's site, the way up to it, the paddock and the way across the north to it.
             Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 20, site.Z - 24, site.X + 30, site.Z + 40), new Vector4(20, 70, 72, 96),
                 new Vector4(-52, 66, 30, 112), new Vector4(18, 56, 44, 140)),
@@ -164,13 +166,8 @@ public static class LevelCatalogue
             [
                 HaulSites.Silo(site, siteYaw, hitch, shedBehind: true),
                 CartShed.Piece("CartShed", CartShedAt, 0),
-                GrainHopper.Piece(FieldHopperName, "Hopper stop", FieldHopper, 0, hitch),
-                // The paddock's walls, its gateway in the south wall in line with the hopper and another in the east wall.
-                StoneWalls.Piece("PaddockWall",
-                    (new Vector3(-48, 0, wallZ), new Vector3(FieldHopper.X - gateHalf - 0.4f, 0, wallZ)),
-                    (new Vector3(FieldHopper.X + gateHalf + 0.4f, 0, wallZ), new Vector3(-12, 0, wallZ)),
-                    (new Vector3(-48, 0, wallZ), new Vector3(-48, 0, 108)), (new Vector3(-48, 0, 108), new Vector3(-12, 0, 108)),
-                    (new Vector3(-12, 0, wallZ), new Vector3(-12, 0, 97)), (new Vector3(-12, 0, 104), new Vector3(-12, 0, 108))),
+                // Turned to face the yard, so a tractor coming straight over the grass from the yard runs straight under it.
+                GrainHopper.Piece(FieldHopperName, FieldHopper, FieldHopperYaw, hitch),
                 // The wall between the home fields and the silo's, with its one gateway on the way across.
                 StoneWalls.Piece("FieldWall", (new Vector3(24, 0, 62), new Vector3(24, 0, 96.5f)), (new Vector3(24, 0, 103.5f), new Vector3(24, 0, 140))),
             ],
@@ -179,7 +176,7 @@ public static class LevelCatalogue
             {
                 Site = HaulSites.SiloName, Title = "Silo", Trolley = YardTrolley, Hopper = FieldHopperName, ReverseIn = true,
                 // The field hopper is a big one, slow to fill a trolley.
-                LoadSeconds = 6,
+                LoadSeconds = 8,
                 Waypoints =
                 [
                     ("Farm road", new Vector3(1.5f, 0, 22)), ("Field track", new Vector3(0, 0, 66)), ("Paddock gate", new Vector3(FieldHopper.X, 0, wallZ - 5)),
@@ -233,7 +230,7 @@ public static class LevelCatalogue
             Pieces =
             [
                 HaulSites.Mill(site, 180, VehicleCatalogue.Tractor.Hitch),
-                GrainHopper.Piece(YardHopperName, "Hopper stop", YardHopper, 0, VehicleCatalogue.Tractor.Hitch),
+                GrainHopper.Piece(YardHopperName, YardHopper, 0, VehicleCatalogue.Tractor.Hitch),
                 // It rises in a spring a few metres short of the pond, whose banks stay dry all round.
                 Brook.Piece(BrookZ, -72, -50, BrookWidth, MillTrackX, BridgeDeck),
                 StoneWalls.Piece("MillYardWalls",

@@ -5,14 +5,15 @@ using Furrow.Engine.Rendering;
 namespace Furrow.Game.Scenes.Builders;
 
 /// <summary>
-/// An open-fronted cart shed where a trolley is kept: solid side walls a little wider than a tractor's rear wheels,
+/// An open-fronted cart shed where a trolley is kept: solid side walls a tractor backs in between with a metre to
+/// spare each side,
 /// a back wall, posts and a sloping roof. The piece's origin is the middle of its floor and its +Z the open front; a
 /// trolley parked in it faces out, so a tractor backs in between the walls to hitch it.
 /// </summary>
 public static class CartShed
 {
     /// <summary>Half the clear width between the side walls.</summary>
-    public const float HalfWidth = 1.75f;
+    public const float HalfWidth = 2.3f;
     public const float Depth = 8.5f, Height = 3.4f;
 
     public static MapPiece Piece(string name, Vector3 position, float yaw) => map =>

@@ -38,7 +38,8 @@ public static class FieldGate
         block.Size = new Vector3(width, 1.4f, 0.3f);
         block.Center = new Vector3(sx * width / 2, 0.7f, 0);
         // The latch is on the far post, worked from the side a driver comes from (-Z): the mark is where he stands,
-        // just outside the post and out from the wall, so a tractor stopped short of the gate is beside him.
+        // just outside the post and out from the wall, so a tractor stopped short of the gate is beside him; the
+        // gate button shows anywhere from there up to the post.
         var latch = Props.Group(rt, LatchName, t, new Vector3(sx * (width + 0.8f), 0, -3.2f));
         Props.Box(rt, "GateLatchPlate", t, art.DarkMetal, new Vector3(sx * width, 1.05f, -0.17f), new Vector3(0.25f, 0.2f, 0.05f));
         var gate = root.AddComponent<FarmGate>();

@@ -9,15 +9,17 @@ namespace Furrow.Game.Scenes.Builders;
 /// A grain hopper on four legs that a tractor drives under to fill its trolley: the bin high up, a chute down the
 /// middle, a painted box on the ground under the chute where the trolley's bed stands, a stop bar where the tractor's
 /// root then stands, and the trigger "LoadSpot" over the box. The piece's origin is the middle of the box and its +Z
-/// the way the tractor drives through; the legs stand wide of a tractor and trolley going straight through, but not
-/// of one coming in at a slant.
+/// the way the tractor drives through; the legs stand two metres clear of a tractor going straight through. The stop mark (hidden, with the trigger under it, until the errand comes to it) is
+/// the hopper's <see cref="StopName"/> child.
 /// </summary>
 public static class GrainHopper
 {
     public const string SpotName = "LoadSpot";
     public const string PourName = "HopperPour";
+    /// <summary>The mark where the tractor stands with the middle of its trolley's bed under the chute.</summary>
+    public const string StopName = "Hopper stop";
     /// <summary>Half the clear width between the legs, metres.</summary>
-    public const float HalfGap = 2.45f;
+    public const float HalfGap = 3.2f;
 
     /// <summary>How far ahead of the middle of the trolley's bed the tractor's root stands, hitched.</summary>
     public static float TractorAhead(Vector3 hitch)
@@ -27,8 +29,7 @@ public static class GrainHopper
     }
 
     /// <param name="name">The piece's name (the level's errand finds it by it).</param>
-    /// <param name="stopName">The mark where the tractor stands with the bed under the chute.</param>
-    public static MapPiece Piece(string name, string stopName, Vector3 position, float yaw, Vector3 hitch) => map =>
+    public static MapPiece Piece(string name, Vector3 position, float yaw, Vector3 hitch) => map =>
     {
         var rt = map.Runtime;
         var art = map.Art;
@@ -69,14 +70,16 @@ public static class GrainHopper
         fx.Size = 0.26f;
         fx.Spread = 12;
 
-        var spot = Props.Group(rt, SpotName, root.Transform, Vector3.Zero);
+        // The stop mark, where the tractor stands, carries the trigger over the box behind it: the mark is what the
+        // guidance points at (a player follows the arrow to where the tractor must stop), and both stay hidden
+        // until the errand reaches them.
+        var stop = Props.Group(rt, StopName, root.Transform, new Vector3(0, 0, ahead));
+        var spot = Props.Group(rt, SpotName, stop.Transform, new Vector3(0, 0, -ahead));
         var box = spot.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(2.6f, 3f, 2.4f);
         box.Center = new Vector3(0, 1.5f, 0);
-        spot.SetActive(false);
-
-        Props.Group(rt, stopName, root.Transform, new Vector3(0, 0, ahead));
+        stop.SetActive(false);
         return root;
     };
 }

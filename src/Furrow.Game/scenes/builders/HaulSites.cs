@@ -244,13 +244,13 @@ public static class HaulSites
             Props.Part(rt, "BayPost", pt, Mesh.Cylinder(0.12f, 2.4f, 8), art.WhiteTrim, new Vector3(x, 1.2f, -tail / 2 + 2.75f));
             Props.Part(rt, "BayLamp", pt, Mesh.Sphere(0.25f, 6, 8), beacon, new Vector3(x, 2.5f, -tail / 2 + 2.75f));
         }
-        // The trigger covers the front of the bay, a little wider than its lines, from past the stop line back to
-        // 3.5 m short of where the tractor's nose stops: a tractor that comes in at a slant or pulls up short is
-        // caught as soon as it is in the bay, and is moved at most a few metres onto its mark.
+        // The trigger covers the front of the bay, a little wider than its lines, from past the stop line back past
+        // the middle of the bay, where the guidance arrow points: a tractor that comes in at a slant or pulls up at
+        // the arrow, short of the stop line, is caught as soon as it is in the bay and moved onto its mark.
         var trigger = parking.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(5f, 3f, 5.4f);
-        trigger.Center = new Vector3(0, 1.5f, -tail / 2 + 1.2f);
+        trigger.Size = new Vector3(5f, 3f, 9f);
+        trigger.Center = new Vector3(0, 1.5f, -tail / 2 - 0.6f);
         if (reverseIn)
         {
             // From the pit to a little over halfway up the bed of a trolley parked on its mark: a trolley backed in

@@ -158,10 +158,15 @@ public static class TrolleyBuilder
         o.Transform.LocalPosition = hitch + new Vector3(0, 0, 0.1f);
         var c = o.AddComponent<BoxCollider>();
         c.IsTrigger = true;
-        c.Size = new Vector3(1.1f, 0.9f, 0.5f);
+        // Wide enough that a tractor backed on up to a metre and a half to one side of the drawbar still catches it;
+        // the guide slides the parked trolley across onto the pin before the joint forms.
+        c.Size = new Vector3(3f, 0.9f, 0.5f);
         var joint = o.AddComponent<AddJoint>();
         joint.Tractor = vehicle;
         joint.anchoPosition = hitch;
+        var guide = o.AddComponent<HitchGuide>();
+        guide.hitch = joint;
+        guide.eye = new Vector3(0, EyeHeight, EyeZ);
         return joint;
     }
 }

@@ -86,6 +86,11 @@ public static class HaulMission
         var hitchSpot = rt.CreateObject("Hitching spot", trolley.Root.Transform);
         hitchSpot.Transform.LocalPosition = new Vector3(0, 0, TrolleyBuilder.EyeZ - hitch.Z - 0.7f);
 
+        // What the arrow points at before the hitch: the front of the trolley's frame, so a player who backs up to
+        // about there has taken the hook into the catch on the way.
+        var hitchTarget = rt.CreateObject("Hitch target", trolley.Root.Transform);
+        hitchTarget.Transform.LocalPosition = new Vector3(0, 0, 2f);
+
         var unload = bay.Parking.AddComponent<Unload>();
         // Where the pedals were: the arrival hides them, and the on-foot get-out button keeps the right edge.
         var button = UiKit.Button(m.Hud.Panels, UnloadButtonName, UiKit.BottomRight, new Vector2(-30, -40), new Vector2(116, 116),
@@ -142,7 +147,8 @@ public static class HaulMission
         if (plan.Hopper is { } hopperName)
         {
             var hopper = m.Piece(hopperName).Transform;
-            var spot = hopper.Find(GrainHopper.SpotName)!.SceneObject;
+            var stop = hopper.Find(GrainHopper.StopName)!.SceneObject;
+            var spot = stop.Transform.Find(GrainHopper.SpotName)!.SceneObject;
             trolley.Grain.SetActive(false);
             var loading = spot.AddComponent<LoadingPoint>();
             loading.gauge = m.Hud.Gauge;
@@ -154,8 +160,8 @@ public static class HaulMission
             loading.arrow = tractor.Arrow.GetComponent<ArrowLook>();
             loading.popup = m.Hud.Popup(LoadedPopupName, plan.Loaded);
             loading.hint = m.Hud.Popup(HopperHintName, plan.AtTheHopper);
-            joint.parking = spot;
-            afterHitch = spot;
+            joint.parking = stop;
+            afterHitch = stop;
             m.Needs.Field(loading, nameof(LoadingPoint.gauge)).Field(loading, nameof(LoadingPoint.trolley)).Field(loading, nameof(LoadingPoint.load))
                 .Field(loading, nameof(LoadingPoint.next)).Object(GrainHopper.SpotName);
         }
@@ -175,7 +181,7 @@ public static class HaulMission
                 .Field(gate, nameof(FarmGate.leaf)).Field(gate, nameof(FarmGate.blocker)).Binding(open, gate, nameof(FarmGate.openGate));
         }
         // The arrow leads to the trolley first; the hitch turns it on.
-        m.Guide(plan.OnTheHitch ? afterHitch.Transform : trolley.Hook.Transform);
+        m.Guide(plan.OnTheHitch ? afterHitch.Transform : hitchTarget.Transform);
 
         m.Needs.Object("trailer").Object("hook").Object("attachPoint").Object(HaulSites.ParkingName).Object("controls")
             .Resource(AssetPaths.JointBeep)
