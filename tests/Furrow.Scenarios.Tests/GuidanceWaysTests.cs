@@ -89,10 +89,27 @@ public class GuidanceWaysTests
     [Fact]
     public void In_the_open_the_arrow_points_straight_at_its_target()
     {
-        // Level 1's strips: open field, nothing between, so the target itself is shown.
+        // Level 1's strips: open field, nothing between, so the target itself is shown, and the map has no lead dot.
         var level = new GameScene(BuildIndex.CareerLevel(0));
         level.Frames(2);
         var arrow = level.Obj("aerrow").GetComponent<ArrowLook>()!;
         Assert.Equal(arrow.target!.Position, arrow.Shown);
+        Assert.False(level.Obj("MinimapLead").ActiveSelf);
+    }
+
+    [Fact]
+    public void Across_the_river_the_map_keeps_its_pin_on_the_barn_and_a_lead_dot_on_the_way_there()
+    {
+        var level = new GameScene(10);
+        level.Frames(2);
+        var map = level.Obj("Minimap").GetComponent<Furrow.Game.Level.Minimap>()!;
+        var arrow = level.Obj("aerrow").GetComponent<ArrowLook>()!;
+        Assert.NotEqual(arrow.target!.Position, arrow.Shown);
+        Assert.Equal(map.ToMap(arrow.target.Position), level.Obj("MinimapGoal").GetComponent<Furrow.Engine.UI.UiRect>()!.Position);
+        Assert.True(level.Obj("MinimapLead").ActiveSelf);
+        Assert.Equal(map.ToMap(arrow.Shown), level.Obj("MinimapLead").GetComponent<Furrow.Engine.UI.UiRect>()!.Position);
+        // What a bot following the arrow is given is the lead, not the barn across the water.
+        Assert.True(level.Rt.PlayerControls!.TryGetGuidanceTarget(out var guided));
+        Assert.Equal(arrow.Shown, guided);
     }
 }

@@ -9,8 +9,9 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The small map in the HUD's corner: a painted picture of the level's ground (north up) with the player's
-/// marker, pointing the way the vehicle faces, and the goal's pin, where the guidance arrow points (on foot:
-/// the vehicle). Moves two markers and swaps one sprite; allocates nothing per frame.
+/// marker, pointing the way the vehicle faces, the goal's pin, where the guidance arrow's target is (on foot: the
+/// vehicle), and the lead dot where the arrow leads on the way. Moves three markers and swaps one sprite; allocates
+/// nothing per frame.
 /// </summary>
 public sealed class Minimap : Component
 {
@@ -27,6 +28,9 @@ public sealed class Minimap : Component
     /// <summary>The driver on foot, shown instead of the vehicle while he is out of it.</summary>
     public Transform? walker;
     public ArrowLook? arrow;
+    /// <summary>A small dot where the arrow leads now while that is not the goal itself (the next bend of the
+    /// way there), so the map shows both where to go and which way to take.</summary>
+    public UiRect? next;
     private int _heading = -1;
 
     /// <summary>Where world point <paramref name="p"/> falls on the picture (reference pixels from its upper
@@ -50,8 +54,8 @@ public sealed class Minimap : Component
     /// <summary>What the pin stands on: the arrow's target, or on foot the vehicle; null when there is none.</summary>
     public Transform? PinTarget => walker != null && !Ride.inside ? vehicle : arrow?.target;
 
-    /// <summary>Where the pin stands: on foot the vehicle, else where the arrow leads now (its target, or the
-    /// next point on the way there); false when there is nothing to show.</summary>
+    /// <summary>Where the guidance leads now: on foot the vehicle, else where the arrow leads (its target, or the
+    /// next point on the way there, where the lead dot stands); false when there is nothing to show.</summary>
     public bool TryGetPin(out Vector3 at)
     {
         var target = PinTarget;
@@ -76,8 +80,14 @@ public sealed class Minimap : Component
             }
         }
         if (goal == null) return;
-        bool shown = TryGetPin(out var pin);
+        var target = PinTarget;
+        bool shown = target != null && !target.SceneObject.IsDestroyed;
         if (goal.SceneObject.ActiveSelf != shown) goal.SceneObject.SetActive(shown);
-        if (shown) goal.Position = ToMap(pin);
+        if (shown) goal.Position = ToMap(target!.Position);
+        if (next == null) return;
+        Vector3 at = default;
+        bool lead = shown && TryGetPin(out at) && Vector2.DistanceSquared(ToMap(at), goal.Position) > 4f;
+        if (next.SceneObject.ActiveSelf != lead) next.SceneObject.SetActive(lead);
+        if (lead) next.Position = ToMap(at);
     }
 }

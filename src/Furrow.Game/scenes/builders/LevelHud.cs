@@ -198,11 +198,14 @@ public static class LevelHudBuilder
 
         // The small map under the pause button, clear of the wheel below it.
         var mapObject = UiKit.Image(canvas, "Minimap", UiKit.TopLeft, new Vector2(12, 78), new Vector2(MinimapSize, MinimapSize), null);
+        var lead = UiKit.Image(mapObject, "MinimapLead", UiKit.TopLeft, Vector2.Zero, new Vector2(7, 7), S(AssetPaths.White), Gold, pivot: UiKit.Middle);
+        lead.SetActive(false);
         var goalPin = UiKit.Image(mapObject, "MinimapGoal", UiKit.TopLeft, Vector2.Zero, new Vector2(16, 16), S(AssetPaths.MapGoal), pivot: UiKit.Middle);
         var markerObject = UiKit.Image(mapObject, "MinimapPlayer", UiKit.TopLeft, Vector2.Zero, new Vector2(18, 18), S(AssetPaths.MapMarker(0)), pivot: UiKit.Middle);
         var minimap = mapObject.AddComponent<Minimap>();
         minimap.size = new Vector2(MinimapSize, MinimapSize);
         minimap.goal = goalPin.GetComponent<UiRect>();
+        minimap.next = lead.GetComponent<UiRect>();
         minimap.marker = markerObject.GetComponent<UiRect>();
         minimap.markerImage = markerObject.GetComponent<Image>();
         minimap.headings = new Sprite[AssetPaths.MapMarkerCount];
