@@ -10,6 +10,7 @@ using Furrow.Game.Level;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes;
 using Furrow.Game.Scenes.Builders;
+using Furrow.Game.Scenes.Missions;
 using Xunit.Abstractions;
 
 namespace Furrow.Scenarios.Tests;
@@ -68,12 +69,12 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
         int coins = level.Rt.Scenes.FindIncludingInactive("Coins")!.Transform.ChildCount;
         Assert.True(coins >= 15, $"only {coins} coins");
-        // Drive up the east bank road: the coins on it are taken one by one.
-        level.Play("press \"Race\"", "wait until inactive \"Coin 4\" within 15s", "release \"Race\"");
+        // Drive up the road's first straight: the coins on it are taken one by one.
+        level.Play("press \"Race\"", "wait until inactive \"Coin 2\" within 15s", "release \"Race\"");
         Assert.False(level.Obj("Coin 1").ActiveSelf);
-        Assert.True(level.Rt.Audio.PlayedCount("Sounds/coingrab") >= 4);
-        // Every coin sits on the road or the bridge deck, never over the water.
-        var plan = SetPieceLevels.RiverValley;
+        Assert.True(level.Rt.Audio.PlayedCount("Sounds/coingrab") >= 2);
+        // Every coin sits on the road or a bridge deck, never over the water.
+        var plan = SetPieceLevels.RiverLoop;
         var coinRoot = level.Obj("Coins").Transform;
         for (int i = 0; i < coinRoot.ChildCount; i++)
         {
@@ -82,7 +83,18 @@ public class SetPieceLevelTests(ITestOutputHelper output)
                 $"{c.SceneObject.Name} at {c.Position} hangs over the river");
         }
 
-        level.Place("Pickup", SetPieceLevels.RiverBarnAt + new Vector3(0, 0, -20), 0);
+        // With more coins out than may be spared, the barn's gate stays shut: the pick-up stops at its bar.
+        var barnApproach = SetPieceLevels.LoopBarnAt + new Vector3(0, 0, 22);
+        level.Place("Pickup", barnApproach, 180);
+        level.Play("press \"Race\"", "wait 4s", "release \"Race\"", "wait 1s");
+        Assert.False(level.Obj("GameOverDialoge").ActiveSelf);
+        Assert.True(level.Obj("BarnGateBar").ActiveSelf);
+        Assert.True(level.Obj("Pickup").Transform.Position.Z > SetPieceLevels.LoopBarnAt.Z + 8, $"pick-up at {level.Obj("Pickup").Transform.Position}");
+        // All but the spare ones taken, the gate opens and the barn wins.
+        for (int i = 0; i < coinRoot.ChildCount - RiverRoadMission.CoinsToSpare; i++) coinRoot.GetChild(i).SceneObject.SetActive(false);
+        level.Play("wait 1s");
+        Assert.False(level.Obj("BarnGateBar").ActiveSelf);
+        level.Place("Pickup", barnApproach, 180);
         level.Play("press \"Race\"", "wait until active \"GameOverDialoge\" within 10s");
         Assert.Equal(1000, level.Rt.Store.GetInt("Score"));
 

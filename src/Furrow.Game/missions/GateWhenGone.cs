@@ -19,6 +19,8 @@ public sealed class GateWhenGone : Component
     public AudioSource? chime;
     /// <summary>Degrees the boom turns to stand open; the sign says which way.</summary>
     public float openAngle = 80f;
+    /// <summary>How many watched things may still be there when it opens (a coin or two missed on the way).</summary>
+    public int allowedLeft;
 
     private bool _open;
     private float _angle;
@@ -29,8 +31,10 @@ public sealed class GateWhenGone : Component
     {
         if (!_open)
         {
+            int left = 0;
             foreach (var w in watched)
-                if (w.ActiveSelf) return;
+                if (w.ActiveSelf) left++;
+            if (left > allowedLeft) return;
             _open = true;
             barrier?.SetActive(false);
             popup?.SetActive(true);

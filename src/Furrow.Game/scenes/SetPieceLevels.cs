@@ -72,6 +72,40 @@ public static class SetPieceLevels
         return plan with { Roads = [road] };
     }
 
+    /// <summary>
+    /// Level 8's own valley (the free-roam valley keeps the plain one): the river road winds up the east bank, over
+    /// the wide bridge, back down the west bank in tighter bends, over a narrow bridge and home to the barn by the
+    /// farm, whose yard gate opens once every coin is taken.
+    /// </summary>
+    public static RiverPlan RiverLoop { get; } = MakeRiverLoop();
+
+    /// <summary>Where the river level's barn stands, its doors facing north up the road from the narrow bridge.</summary>
+    public static Vector3 LoopBarnAt { get; } = new(-1, 0, -14);
+
+    private static RiverPlan MakeRiverLoop()
+    {
+        var plan = new RiverPlan
+        {
+            Course = [new(-22, 0, -70), new(-20, 0, 20), new(-24, 0, 90), new(-24, 0, 170), new(-30, 0, 250)],
+            Bridges = [new(-24, 0, 130), new(-20.5f, 0, 34)],
+            BridgeHalfWidths = [River.DeckHalfWidth, 2.8f],
+        };
+        var (a1, b1) = River.BridgeEnds(plan, 0);
+        var (a2, b2) = River.BridgeEnds(plan, 1);
+        Vector3 East(Vector3 a, Vector3 b) => a.X > b.X ? a : b;
+        Vector3 West(Vector3 a, Vector3 b) => a.X > b.X ? b : a;
+        var e1 = East(a1, b1); var w1 = West(a1, b1);
+        var e2 = East(a2, b2); var w2 = West(a2, b2);
+        Vector3[] road =
+        [
+            new(12, 0, -44), new(12, 0, -12), new(22, 0, 8), new(22, 0, 40), new(12, 0, 60),
+            new(14, 0, 120), new(e1.X + 6, 0, 130), e1, w1, new(w1.X - 6, 0, 130),
+            new(-56, 0, 112), new(-56, 0, 56),
+            new(w2.X - 18, 0, w2.Z), w2, e2, new(e2.X + 5, 0, e2.Z - 3), new(LoopBarnAt.X + 3, 0, 12), new(LoopBarnAt.X, 0, LoopBarnAt.Z + 12),
+        ];
+        return plan with { Roads = [road] };
+    }
+
     public static LevelRecord RiverRoadLevel() => new()
     {
         BuildIndex = BuildIndex.CareerLevel(7),
@@ -79,20 +113,19 @@ public static class SetPieceLevels
         TimeLimit = 150,
         Card = new LevelCard(8, "Collect the coins on the river road"),
         Brief = new LevelBrief("LEVEL 8", "RIVER ROAD",
-            "Drive the pick-up along the road beside the river and collect the gold coins. Cross the bridge and drive into the barn at the end of the road. Keep out of the water!",
-            "Follow the coins to the barn"),
+            "Drive the pick-up along the river road and collect the gold coins: up this bank, over the wide bridge, back down the far bank and over the narrow bridge. The barn's gate opens once you have all but two of them: drive in. Keep out of the water!",
+            "Follow the coins along the river road"),
         Map = new FarmMap
         {
             Area = new PlayArea(-90, 64, -46, 232),
-            Yard = new Vector3(42, 0, -10),
-            River = RiverValley,
-            Tracks = [(new Vector3(15, 0, 0), new Vector3(26, 0, 0))],
-            Clear = [new Vector4(-68, 186, -48, 218)],
+            Yard = new Vector3(46, 0, -20),
+            River = RiverLoop,
+            Clear = [new Vector4(LoopBarnAt.X - 10, LoopBarnAt.Z - 20, LoopBarnAt.X + 10, LoopBarnAt.Z + 14), .. River.ClearAreas(RiverLoop)],
             Seed = 8,
             Trees = 90,
         },
-        Pieces = [RiverRoadMission.Coins(RiverRoad, 14, 16, 10), RiverRoadMission.Barn(RiverBarnAt, 180)],
-        Vehicles = [new VehicleStart(VehicleCatalogue.Pickup, new Vector3(12, 0, -30))],
+        Pieces = [RiverRoadMission.Coins(RiverLoop.Roads[0], 14, 16, 14), RiverRoadMission.Barn(LoopBarnAt, 0)],
+        Vehicles = [new VehicleStart(VehicleCatalogue.Pickup, new Vector3(12, 0, -38))],
         Mission = RiverRoadMission.Build(),
     };
 

@@ -15,13 +15,13 @@ namespace Furrow.Game.Scenes.Builders;
 public static class Pickups
 {
     /// <summary>A coin floating <paramref name="position"/> over the road, with its own audio source.</summary>
-    public static SceneObject Coin(Runtime rt, Transform? parent, Vector3 position, Material gold, Material rim)
+    public static SceneObject Coin(Runtime rt, Transform? parent, Vector3 position, Material gold, Material rim, float reach = 1.4f)
     {
         var coin = rt.CreateObject("Coin", parent);
         coin.Transform.LocalPosition = position + new Vector3(0, 1.3f, 0);
         var trigger = coin.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = 1.4f;
+        trigger.Radius = reach;
         var source = coin.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.Volume = 0.8f;

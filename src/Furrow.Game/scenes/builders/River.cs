@@ -17,6 +17,9 @@ public sealed record RiverPlan
     public float Width { get; init; } = 14f;
     /// <summary>Where each bridge crosses: a point on (or near) the course. The bridge is square to the river there.</summary>
     public IReadOnlyList<Vector3> Bridges { get; init; } = [];
+    /// <summary>Half the clear width of each bridge's deck, in the order of <see cref="Bridges"/>; a bridge past the
+    /// end of the list gets <see cref="River.DeckHalfWidth"/>.</summary>
+    public IReadOnlyList<float> BridgeHalfWidths { get; init; } = [];
     /// <summary>Roads as polylines, drawn with smooth joints. A road that crosses the river should pass through
     /// both ends of a bridge (<see cref="River.BridgeEnds"/>); its stretch between them is the deck.</summary>
     public IReadOnlyList<IReadOnlyList<Vector3>> Roads { get; init; } = [];
@@ -90,7 +93,8 @@ public static class River
         for (int i = 0; i < plan.Bridges.Count; i++)
         {
             var (centre, along) = Crossing(course, plan.Bridges[i]);
-            bridges.Add(Bridge(rt, art, rt0, centre, along, plan.Width + 2 * BankWidth));
+            float half = i < plan.BridgeHalfWidths.Count ? plan.BridgeHalfWidths[i] : DeckHalfWidth;
+            bridges.Add(Bridge(rt, art, rt0, centre, along, plan.Width + 2 * BankWidth, half));
         }
 
         if (bake) Props.BakeStatic(rt, root);
@@ -179,7 +183,7 @@ public static class River
     /// A timber bridge square across the river: a plank deck on stone piers with rails, and a ramp up to it at
     /// each end. The deck and ramps are solid (thin boxes, tilted for the ramps), the rails keep vehicles on.
     /// </summary>
-    public static SceneObject Bridge(Runtime rt, FarmArt art, Transform parent, Vector3 centre, Vector3 riverAlong, float span)
+    public static SceneObject Bridge(Runtime rt, FarmArt art, Transform parent, Vector3 centre, Vector3 riverAlong, float span, float halfWidth = DeckHalfWidth)
     {
         var across = new Vector3(-riverAlong.Z, 0, riverAlong.X);
         float yaw = MathF.Atan2(across.X, across.Z) * 180f / MathF.PI;
@@ -187,7 +191,7 @@ public static class River
         var t = bridge.Transform;
         const float thick = 0.4f;
         float h = DeckHeight;
-        float w = DeckHalfWidth * 2;
+        float w = halfWidth * 2;
         var planks = FarmArt.Tiled(art.Wood, new Vector2(2, span / 2));
 
         // The deck: the bridge's local +Z runs across the river.
@@ -219,6 +223,24 @@ public static class River
             var wall = rt.CreateObject("BridgeRailGuard", t);
             wall.Transform.LocalPosition = new Vector3(x, h + 0.55f, 0);
             wall.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.1f, span);
+            // The guard runs on down both ramps to the ground and there turns out, 30 degrees off the road: a wing
+            // that comes at the bridge off line meets a face that steers it onto the ramp, where a square end of
+            // rail used to stop it dead.
+            foreach (var s in new[] { -1f, 1f })
+            {
+                var rampGuard = Props.Part(rt, "BridgeRampRail", t, Mesh.Box(new Vector3(0.16f, 0.16f, rampLen)), art.Wood,
+                    new Vector3(x, h / 2 + 1.0f, s * (span / 2 + RampLength / 2)), new Vector3(s * slope * 180f / MathF.PI, 0, 0));
+                var rg = rampGuard.AddComponent<BoxCollider>();
+                // A kerb half a metre high: it turns a wheel back onto the ramp, and the guidance still sees over it.
+                rg.Size = new Vector3(0.3f, 0.5f, rampLen);
+                rg.Center = new Vector3(0, -0.75f, 0);
+                const float flare = 3f, flareYaw = 30f;
+                float fz = s * (span / 2 + RampLength) + s * MathF.Cos(flareYaw * MathF.PI / 180f) * flare / 2;
+                float fx = x + side * MathF.Sin(flareYaw * MathF.PI / 180f) * flare / 2;
+                var wing = Props.Part(rt, "BridgeWing", t, Mesh.Box(new Vector3(0.3f, 1.0f, flare)), art.Wood,
+                    new Vector3(fx, 0.5f, fz), new Vector3(0, s * side * flareYaw, 0));
+                wing.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.0f, flare);
+            }
             Props.Part(rt, "BridgeRailLow", t, Mesh.Box(new Vector3(0.12f, 0.12f, span)), art.Wood, new Vector3(x, h + 0.5f, 0));
             int posts = (int)(span / 2.5f);
             for (int i = 0; i <= posts; i++)

@@ -14,6 +14,15 @@ namespace Furrow.Game.Scenes.Missions;
 /// </summary>
 public static class RiverRoadMission
 {
+    /// <summary>How far from a coin the pick-up's body takes it: the road's width, so a line a metre or two off the
+    /// middle still collects every coin the barn's gate waits for.</summary>
+    public const float CoinReach = 2.4f;
+
+    public const string GateName = "BarnGate";
+    /// <summary>How many coins may be missed and the barn's gate still open.</summary>
+    public const int CoinsToSpare = 2;
+    public const string GatePopupName = "BarnGatePopup";
+
     /// <summary>The coins, every <paramref name="spacing"/> metres along <paramref name="road"/>.</summary>
     public static MapPiece Coins(IReadOnlyList<Vector3> road, float spacing, float from, float to) => map =>
     {
@@ -25,7 +34,7 @@ public static class RiverRoadMission
             var p = points[i];
             // Over a bridge's deck and ramps a coin rides as high as the road does.
             p.Y = DeckHeightAt(map.Map, p);
-            var coin = Pickups.Coin(map.Runtime, root.Transform, p, gold, rim);
+            var coin = Pickups.Coin(map.Runtime, root.Transform, p, gold, rim, CoinReach);
             coin.Name = "Coin " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return root;
@@ -51,7 +60,24 @@ public static class RiverRoadMission
             Props.Part(rt, "GoalPole", root.Transform, Engine.Rendering.Mesh.Cylinder(0.08f, 4f, 6), map.Art.WhiteTrim, new Vector3(s * 4.6f, 2f, 6f));
             Props.Box(rt, "GoalFlag", root.Transform, flag, new Vector3(s * 4.6f - s * 0.6f, 3.55f, 6f), new Vector3(1.2f, 0.7f, 0.04f));
         }
+        // The yard before the doors is fenced on both sides, with a gate across its mouth that opens once every
+        // coin is taken; the goal itself stays a plain goal.
+        const float yardHalf = 5.5f, gateZ = 8f;
+        foreach (var s in new[] { -1f, 1f })
+            Props.SolidBox(rt, "BarnYardWall", root.Transform, map.Art.Stone, new Vector3(s * yardHalf, 0.5f, gateZ / 2), new Vector3(0.45f, 1f, gateZ));
         Props.BakeStatic(rt, root);
+        var gate = Props.Group(rt, GateName, root.Transform, new Vector3(0, 0, gateZ));
+        var bar = rt.CreateObject("BarnGateBar", gate.Transform);
+        bar.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(2 * yardHalf, 1.6f, 0.5f);
+        var boom = Props.Group(rt, "BarnGateBoom", gate.Transform, new Vector3(yardHalf, 1.2f, 0));
+        var red = new Engine.Rendering.Material("gate red", new Engine.Core.Color(0.85f, 0.15f, 0.1f));
+        for (int i = 0; i < 5; i++)
+            Props.Box(rt, "BarnGateStripe", boom.Transform, i % 2 == 0 ? red : map.Art.WhiteTrim, new Vector3(-0.2f - i * 2.1f - 1.05f, 0, 0), new Vector3(2.1f, 0.3f, 0.18f));
+        var opener = gate.AddComponent<GateWhenGone>();
+        opener.barrier = bar;
+        opener.boom = boom.Transform;
+        opener.openAngle = -80f;
         return root;
     };
 
@@ -62,12 +88,38 @@ public static class RiverRoadMission
         var chassis = m.Vehicle.Root.Transform.Find("Chassis")!.SceneObject;
         chassis.Tag = "Truck";
         var barn = m.Piece("RiverBarn");
-        m.Guide(barn.Transform.Find("BarnGoal")!);
-        m.Hud.Progress.ShowCount(CoinsCaption, m.Piece("Coins").GetComponentsInChildren<WayPoints>().Select(c => c.SceneObject).ToArray());
+        var goal = barn.Transform.Find("BarnGoal")!;
+        var coins = m.Piece("Coins").GetComponentsInChildren<WayPoints>().Select(c => c.SceneObject).ToArray();
+        m.Hud.Progress.ShowCount(CoinsCaption, coins);
+        // The barn's gate waits for every coin; the arrow leads from coin to coin along the road, then to the barn.
+        if (barn.GetComponentInChildren<GateWhenGone>() is { } gate)
+        {
+            gate.watched = coins;
+            gate.allowedLeft = CoinsToSpare;
+            var open = m.Hud.Popup(GatePopupName, "Enough coins! The barn's gate is open", "Follow the arrow to the barn");
+            open.SetActive(false);
+            gate.popup = open;
+            var chime = gate.SceneObject.AddComponent<Engine.Audio.AudioSource>();
+            chime.Clip = m.Runtime.Resources.Load<Engine.Audio.AudioClip>(AssetPaths.StarSound);
+            chime.PlayOnAwake = false;
+            chime.Volume = 0.6f;
+            gate.chime = chime;
+        }
         // The road's corners as marks ("River road 1" at the start ... the last by the barn), for bot paths.
         if (m.Map.River is { Roads.Count: > 0 } river)
         {
             var road = river.Roads[0];
+            // In the river beside the road's start, for a bot that must end up in the water.
+            var wet = river.Course[0];
+            float best = float.MaxValue;
+            for (int i = 0; i + 1 < river.Course.Count; i++)
+            {
+                var a = river.Course[i];
+                var ab = river.Course[i + 1] - a;
+                var p = a + ab * Math.Clamp(Vector3.Dot(road[0] - a, ab) / ab.LengthSquared(), 0, 1);
+                if (Vector3.DistanceSquared(p, road[0]) < best) { best = Vector3.DistanceSquared(p, road[0]); wet = p; }
+            }
+            m.Runtime.CreateObject("Riverside").Transform.Position = wet;
             var marks = m.Runtime.CreateObject("RoadMarks");
             for (int i = 0; i < road.Count; i++)
             {
@@ -75,6 +127,18 @@ public static class RiverRoadMission
                 mark.Transform.Position = road[i];
             }
         }
+        // The arrow leads along the road from corner to corner (every coin lies on it), then into the barn; it is
+        // led to the barn only once the gate is open.
+        var corners = m.Runtime.Scenes.Find("RoadMarks") is { } roadMarks
+            ? Enumerable.Range(1, roadMarks.Transform.ChildCount - 1).Select(i => roadMarks.Transform.GetChild(i)).ToList()
+            : [];
+        m.Guide(corners.Count > 0 ? corners[0] : goal);
+        var guide = m.Runtime.CreateObject("RoadGuide").AddComponent<ErrandGuide>();
+        guide.arrow = m.Vehicle.Arrow.GetComponent<ArrowLook>();
+        guide.vehicle = m.Vehicle.Root.Transform;
+        guide.passRadius = 7f;
+        guide.steps = [.. corners, goal];
+        guide.gone = [.. corners.Select(_ => Array.Empty<SceneObject>()), []];
         m.Needs.Tag("Truck").Object("Coin 1").Object("BarnGoal").Resource(AssetPaths.CoinGrab);
     };
 
