@@ -25,6 +25,9 @@ public sealed class FarmGate : Component
     public float seconds = 1f;
     /// <summary>What stops vehicles while the gate is shut; off once it opens.</summary>
     public Furrow.Engine.Physics.Collider? blocker;
+    /// <summary>The guidance arrow, turned to <see cref="then"/> once the gate is open (null leaves it alone).</summary>
+    public ArrowLook? arrow;
+    public Transform? then;
     /// <summary>Shown once the gate is open (what to do next).</summary>
     public SceneObject? popup;
 
@@ -54,6 +57,7 @@ public sealed class FarmGate : Component
         if (_open || GameController.IsGameOver || GameController.IsGamePaused) return;
         _open = true;
         if (blocker != null) blocker.Enabled = false;
+        if (arrow != null && then != null) arrow.target = then;
         button?.SetActive(false);
         popup?.SetActive(true);
     }

@@ -29,6 +29,9 @@ public sealed class LoadingPoint : Component
     /// <summary>The next goal, hidden until the trolley is full.</summary>
     public SceneObject? next;
     public ArrowLook? arrow;
+    /// <summary>Where the arrow points once the trolley is full, when not at <see cref="next"/> itself (a gate on the
+    /// way that must be opened first).</summary>
+    public Transform? guide;
     /// <summary>Shown once the trolley is full (where to take it).</summary>
     public SceneObject? popup;
     /// <summary>Shown while the trolley is inside and not yet full (stand still).</summary>
@@ -72,7 +75,7 @@ public sealed class LoadingPoint : Component
         pour?.Stop();
         load?.SetActive(true);
         next!.SetActive(true);
-        if (arrow != null) arrow.target = next.Transform;
+        if (arrow != null) arrow.target = guide ?? next.Transform;
         popup?.SetActive(true);
     }
 

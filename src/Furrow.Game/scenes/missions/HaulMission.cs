@@ -61,6 +61,8 @@ public static class HaulMission
     public const string LoadGaugeName = "LoadFill";
     public const string GateButtonName = "GateButton";
     public const string GatePopupName = "GatePopup";
+    /// <summary>Where the arrow leads a full trolley to: short of the shut gate, in the middle of the gateway.</summary>
+    public const string GateStopName = "Gate stop";
 
     /// <summary>What a haul with a hopper on the way asks of the HUD: the gauge that fills while the trolley does.</summary>
     public static HudNeeds LoadingHud { get; } = new() { Gauge = new HudGauge(LoadGaugeName, "LOADING") };
@@ -144,13 +146,14 @@ public static class HaulMission
         }
         // With a hopper on the way the hitch reveals it, not the bay, and filling the trolley reveals the bay.
         var afterHitch = bay.Parking;
+        LoadingPoint? loading = null;
         if (plan.Hopper is { } hopperName)
         {
             var hopper = m.Piece(hopperName).Transform;
             var stop = hopper.Find(GrainHopper.StopName)!.SceneObject;
             var spot = stop.Transform.Find(GrainHopper.SpotName)!.SceneObject;
             trolley.Grain.SetActive(false);
-            var loading = spot.AddComponent<LoadingPoint>();
+            loading = spot.AddComponent<LoadingPoint>();
             loading.gauge = m.Hud.Gauge;
             loading.trolley = trolley.Body;
             loading.seconds = plan.LoadSeconds;
@@ -176,6 +179,13 @@ public static class HaulMission
             open.SetActive(false);
             gate.walker = walker.Farmer;
             gate.button = open;
+            // Once the trolley is full the arrow leads to the shut gate, and from the open gate on to the bay.
+            var gateStop = rt.CreateObject(GateStopName, piece);
+            float across = MathF.Sign(gate.swing) * gate.latch!.LocalPosition.X / 2;
+            gateStop.Transform.Position = piece.TransformPoint(new Vector3(MathF.Sign(gate.swing) * MathF.Abs(across) * 0.9f, 0, -5f));
+            gate.arrow = tractor.Arrow.GetComponent<ArrowLook>();
+            gate.then = bay.Parking.Transform;
+            if (loading != null) loading.guide = gateStop.Transform;
             gate.popup = m.Hud.Popup(GatePopupName, "Gate open! Get back in the tractor");
             m.Needs.Field(gate, nameof(FarmGate.walker)).Field(gate, nameof(FarmGate.latch)).Field(gate, nameof(FarmGate.button))
                 .Field(gate, nameof(FarmGate.leaf)).Field(gate, nameof(FarmGate.blocker)).Binding(open, gate, nameof(FarmGate.openGate));
