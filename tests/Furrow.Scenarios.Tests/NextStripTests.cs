@@ -143,6 +143,28 @@ public class NextStripTests
         Assert.Equal("FIELD DONE", caption.Text);
     }
 
+    /// <summary>A pass that wandered off its strip and came out at the far end with half of it standing: the turn
+    /// goes on to the strip a U-turn away, as after any pass; the half left is gathered up with the patches.</summary>
+    [Fact]
+    public void Level_1_a_pass_that_comes_out_at_the_far_end_with_its_strip_unfinished_goes_on_to_the_next_strip()
+    {
+        var level = new Level(BuildIndex.CareerLevel(0));
+        var field = LevelCatalogue.HomeField;
+        var tiles = level.Obj("Field").GetComponent<FieldView>()!.Tiles;
+        level.Play("wait 90", "click \"ObjectiveOk\"", "drive to \"Row 1 start\" within 40s");
+        Assert.Equal(0, level.Guide.Strip);
+        for (int r = 0; r < field.Rows / 2; r++) tiles[r].Tag = "Untagged";
+        var tractor = level.Obj("Tractor");
+        tractor.Transform.Position = level.Obj("Row 1 end").Transform.Position + new Vector3(0, 0.05f, 0);
+        tractor.GetComponent<Furrow.Engine.Physics.RigidBody>()!.Velocity = Vector3.Zero;
+        level.Play("wait 2");
+
+        Assert.Equal(2, level.Guide.Strip);
+        level.AssertBeaconAt("Row 3 end");
+        Assert.True(level.Hint.ActiveSelf);
+        Assert.Equal(0, level.Guide.Patches);
+    }
+
     [Fact]
     public void Level_2_the_beacon_waits_for_the_harvester_then_moves_on_as_strips_are_cut()
     {

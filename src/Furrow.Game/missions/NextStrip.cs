@@ -15,7 +15,8 @@ namespace Furrow.Game.Missions;
 /// that far over is left it is one further over (a wider loop), the end of a run of strips that far apart before
 /// the middle of one, so the turns after it are full-lock ones again. The beacon stands at the end of it that the
 /// tractor is nearer when the choice is made, which is the end it has just come out at. Once the vehicle has
-/// reached it the beacon is taken down until another spot is chosen.
+/// reached it the beacon is taken down until another spot is chosen. A pass that comes out at the strip's far end
+/// without finishing it moves the beacon on all the same: the way back down the same strip is a turn on the spot.
 /// </para>
 /// <para>
 /// Once every strip is finished, what is left standing is gathered into patches (tiles that touch, corners too);
@@ -68,12 +69,12 @@ public sealed class NextStrip : Component
 
     private int[] _standing = [];
     private bool[] _finished = [];
+    // Strips a pass went down end to end without finishing: not offered again; their leftovers are patches.
+    private bool[] _passed = [];
     private int _strip = -1, _last = -1;
     private float _hintLeft;
     private SceneObject? _hintUp;
     private bool _led;
-    // The post stands where the vehicle already is, for it to come back to: not reached until it has left.
-    private bool _leaving;
     private bool _reached;
     // The patches: each standing tile's patch (-1: none), a stack for the flood fill, and per patch its size and the
     // sum of its tiles' positions. Sized once; gathered again only when a tile has gone.
@@ -98,6 +99,7 @@ public sealed class NextStrip : Component
         int n = perStrip > 0 ? tiles.Length / perStrip : 0;
         _standing = new int[n];
         _finished = new bool[n];
+        _passed = new bool[n];
         _patchOf = new int[tiles.Length];
         _fill = new int[tiles.Length];
         _patchSize = new int[tiles.Length];
@@ -155,27 +157,25 @@ public sealed class NextStrip : Component
         else if (!_reached && _strip >= 0 && beacon != null && vehicle != null)
         {
             var d = vehicle.Position - beacon.Transform.Position;
-            float r = ReachRadius, d2 = d.X * d.X + d.Z * d.Z;
-            if (_leaving) { if (d2 > (r + 2) * (r + 2)) _leaving = false; }
-            else _reached = d2 < r * r;
+            _reached = d.X * d.X + d.Z * d.Z < ReachRadius * ReachRadius;
             // Pointing at the post it stands on would point at the vehicle: lead on down the strip instead.
             if (_reached && arrow != null && arrow.target == beacon.Transform) arrow.target = AtStart ? ends[_strip] : starts[_strip];
         }
         else if (_reached && _strip >= 0 && beacon != null && vehicle != null)
         {
-            // Out at the far end with the strip still not finished (the pass wandered off its line): the way on is
-            // back down it, so its far end becomes the end to start from and the arrow leads back.
-            // The post goes up where the pass ended, to line up on once round, and stays up until the vehicle has
-            // been round and come back to it.
+            // Out at the far end with the strip still not finished (the pass wandered off its line): going back down
+            // it would take a turn on the spot, so it counts as passed and the turn goes on to the next strip as
+            // usual; what it left standing is gathered up with the patches at the end.
             var far = (AtStart ? ends[_strip] : starts[_strip]).Position;
             var d = vehicle.Position - far;
             if (d.X * d.X + d.Z * d.Z < ReachRadius * ReachRadius)
             {
-                AtStart = !AtStart;
-                beacon.Transform.Position = far;
-                _reached = false;
-                _leaving = true;
-                if (arrow != null) arrow.target = AtStart ? ends[_strip] : starts[_strip];
+                _passed[_strip] = true;
+                _finished[_strip] = true;
+                _last = _strip;
+                Choose(_last);
+                if (_strip >= 0 && hint != null && Shown) ShowHint(hint);
+                if (_strip >= 0 && arrow != null && beacon != null) arrow.target = beacon.Transform;
             }
         }
         if (_patch < 0 && beacon != null && beacon.ActiveSelf != (_strip >= 0 && Shown && !_reached)) beacon.SetActive(!beacon.ActiveSelf);
@@ -217,7 +217,7 @@ public sealed class NextStrip : Component
         }
     }
 
-    private bool IsFinished(int c) => _standing[c] <= perStrip * (1 - FinishedShare);
+    private bool IsFinished(int c) => _passed[c] || _standing[c] <= perStrip * (1 - FinishedShare);
 
     /// <summary>2: not yet finished; 1: finished with something still standing; 0: clear.</summary>
     private int Need(int c) => !_finished[c] ? 2 : _standing[c] > 0 ? 1 : 0;
@@ -261,7 +261,7 @@ public sealed class NextStrip : Component
         AtStart = Vector3.DistanceSquared(at, starts[_strip].Position) <= Vector3.DistanceSquared(at, ends[_strip].Position);
         var spot = (AtStart ? starts[_strip] : ends[_strip]).Position;
         // A new spot is a new thing to reach; choosing the same one again keeps it taken down.
-        if (Vector3.DistanceSquared(spot, beacon.Transform.Position) > 0.01f) { _reached = false; _leaving = false; }
+        if (Vector3.DistanceSquared(spot, beacon.Transform.Position) > 0.01f) _reached = false;
         beacon.Transform.Position = spot;
         beacon.SetActive(Shown && !_reached);
     }
