@@ -83,6 +83,9 @@ public sealed class TextLabel : Component
     public bool Bold;
     /// <summary>A dark outline keeps text readable over bright 3D scenes.</summary>
     public bool Outline = true;
+    /// <summary>Kept to one line: a text wider than the rectangle is drawn smaller (down to half its size)
+    /// instead of wrapping onto whatever stands below it.</summary>
+    public bool ShrinkToFit;
 }
 
 /// <summary>A clickable control: pointer down and up over it, while interactable, raise <see cref="OnClick"/>.</summary>

@@ -163,8 +163,11 @@ public static class LevelSelectionSceneBuilder
 
         var title = Text(card, "LevelTitle " + number, UiKit.Top, new Vector2(0, 150), new Vector2(200, 38), "LEVEL " + number, 30, Ink, bold: true);
         title.GetComponent<TextLabel>()!.Outline = false;
-        Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(200, 26), info.Mission, 19, Ink)
-            .GetComponent<TextLabel>()!.Outline = false;
+        var mission = Text(card, "LevelMission " + number, UiKit.Top, new Vector2(0, 190), new Vector2(184, 26), info.Mission, 19, Ink)
+            .GetComponent<TextLabel>()!;
+        mission.Outline = false;
+        // One line above the time limit, however long the level's mission reads.
+        mission.ShrinkToFit = true;
         Text(card, "LevelTime " + number, UiKit.Top, new Vector2(0, 214), new Vector2(200, 22), "Time limit " + Clock(level.TimeLimit), 16,
             UiPalette.Bark).GetComponent<TextLabel>()!.Outline = false;
         // The fastest win so far, once the level has been won.

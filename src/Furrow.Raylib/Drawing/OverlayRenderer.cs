@@ -221,12 +221,16 @@ internal sealed class OverlayRenderer : IDisposable
         /// <summary>The label's own line, rewritten in place when its one-line text changes.</summary>
         public List<(byte[] Utf8, float Width)>? OwnLines;
         public byte[] OwnUtf8 = [];
+        /// <summary>A shrink-to-fit label's size for <see cref="FitText"/> at <see cref="FitFrom"/> in <see cref="FitWidth"/>.</summary>
+        public string FitText = "";
+        public float FitFrom, FitWidth, FitSize;
     }
 
     private void DrawLabel(TextLabel label, Rect rect, float scale, EngineColor colour)
     {
         float size = MathF.Max(4f, label.FontSize * scale);
         var font = _fonts.Pick(size, label.Bold);
+        if (label.ShrinkToFit) size = FitSize(label, ref font, size, rect.Width);
         var layout = Layout(label, font, size, rect.Width);
         float total = layout.LineHeight * layout.Lines.Count;
         int align = (int)label.Alignment;
@@ -268,6 +272,28 @@ internal sealed class OverlayRenderer : IDisposable
             }
             y += layout.LineHeight;
         }
+    }
+
+    /// <summary>The size at which a shrink-to-fit label's text stands on one line in <paramref name="width"/>
+    /// (at least half of <paramref name="size"/>); measured once for each text, size and width.</summary>
+    private float FitSize(TextLabel label, ref Font font, float size, float width)
+    {
+        var l = _layouts.GetValue(label, static _ => new TextLayout());
+        if (!(l.FitText == label.Text && l.FitFrom == size && l.FitWidth == width))
+        {
+            l.FitText = label.Text;
+            l.FitFrom = size;
+            l.FitWidth = width;
+            l.FitSize = size;
+            float whole = Fonts.Measure(font, label.Text, size).X;
+            for (int i = 0; i < 8 && whole > width && l.FitSize > size * 0.5f; i++)
+            {
+                l.FitSize = MathF.Max(size * 0.5f, l.FitSize * width / whole * 0.98f);
+                whole = Fonts.Measure(_fonts.Pick(l.FitSize, label.Bold), label.Text, l.FitSize).X;
+            }
+        }
+        if (l.FitSize != size) font = _fonts.Pick(l.FitSize, label.Bold);
+        return l.FitSize;
     }
 
     /// <summary>Lines of a label, broken at spaces to fit the rectangle; kept until text, size or width change.</summary>
