@@ -194,12 +194,12 @@ public static class LevelCatalogue
     /// <summary>Level 6's yard: where the tractor stands, its empty trolley on the hitch, beside the farmhouse garden
     /// facing up the yard to the hopper; the farmer starts across the yard from it, at the south end of the yard by
     /// the farm road, with a clear walk past the garden's corner.</summary>
-    public static Vector3 MillTractor => new(14f, 0, -3);
+    public static Vector3 MillTractor => new(12f, 0, -1);
     public static (Vector3 At, float Yaw) YardGate => (new Vector3(-2f, 0.05f, -20), 30);
     /// <summary>The yard's hopper, straight ahead of the tractor: the trolley is filled under it on the way out.</summary>
-    public static Vector3 YardHopper => new(14f, 0, 15);
+    public static Vector3 YardHopper => new(12f, 0, 17);
     /// <summary>The brook west of the pond and the bridge the mill track crosses it by.</summary>
-    public const float BrookZ = 62, BrookWidth = 5, MillTrackX = -65, BridgeDeck = 4.2f;
+    public const float BrookZ = 62, BrookWidth = 5, MillTrackX = -65, BridgeDeck = 5.6f;
 
     /// <summary>Level 6: across the yard on foot to the tractor, whose empty trolley the first boarding hitches; fill
     /// it under the yard's hopper, take it west along the road and up the mill track over the brook's plank bridge,
@@ -225,14 +225,14 @@ public static class LevelCatalogue
                 new Vector4(YardHopper.X - 6, YardHopper.Z - 10, YardHopper.X + 6, YardHopper.Z + 10)) with
             {
                 Tracks = [.. FarmMaps.HomeFarm().Tracks, (new Vector3(MillTrackX, 0, 32), new Vector3(MillTrackX, 0, gateZ + 2))],
-                Streams = [(new Vector3(-72, 0, BrookZ), new Vector3(-50, 0, BrookZ), BrookWidth)],
+                Streams = [(new Vector3(-72, 0, BrookZ), new Vector3(-55, 0, BrookZ), BrookWidth)],
             },
             Pieces =
             [
                 HaulSites.Mill(site, 180, VehicleCatalogue.Tractor.Hitch),
                 GrainHopper.Piece(YardHopperName, YardHopper, 0, VehicleCatalogue.Tractor.Hitch),
-                // It rises in a spring a few metres short of the pond, whose banks stay dry all round.
-                Brook.Piece(BrookZ, -72, -50, BrookWidth, MillTrackX, BridgeDeck),
+                // It rises in a spring west of the pond and runs out under the fence; the mill track crosses it by the bridge.
+                Brook.Piece(BrookZ, -72, -55, BrookWidth, MillTrackX, BridgeDeck),
                 StoneWalls.Piece("MillYardWalls",
                     (new Vector3(west, 0, gateZ), new Vector3(MillTrackX - gateHalf - 0.4f, 0, gateZ)),
                     (new Vector3(MillTrackX + gateHalf + 0.4f, 0, gateZ), new Vector3(east, 0, gateZ)),

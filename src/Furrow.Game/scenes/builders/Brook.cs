@@ -46,7 +46,14 @@ public static class Brook
             Props.SolidBox(rt, "BridgeRail", bt, art.Wood, new Vector3(x, 0.5f, 0), new Vector3(0.3f, 1f, span));
             Props.Box(rt, "BridgeHandrail", bt, art.WhiteTrim, new Vector3(x, 1.05f, 0), new Vector3(0.34f, 0.1f, span));
             foreach (var pz in new[] { -span / 2, span / 2 })
+            {
                 Props.SolidBox(rt, "BridgePost", bt, art.WhiteTrim, new Vector3(x, 0.7f, pz), new Vector3(0.4f, 1.4f, 0.4f));
+                // A wing turned out from each rail's end, so a wheel that comes at the bridge a little wide is steered
+                // onto the deck rather than stopped on a square end.
+                float along = MathF.Sign(pz);
+                Props.SolidBox(rt, "BridgeWing", bt, art.Wood, new Vector3(x + s * 0.8f, 0.35f, pz + along * 1.4f), new Vector3(0.3f, 0.7f, 3f),
+                    new Vector3(0, s * along * 30f, 0));
+            }
         }
         Props.BakeStatic(rt, still);
 
