@@ -18,8 +18,9 @@ public static class SetPieceLevels
     public static Vector3 BarnMark { get; } = new(45, 0, 30);
     public const float BarnYaw = 90;
 
-    /// <summary>Where the harvester left the full cart: at the north field's gate, beside the road, facing home.</summary>
-    public static Vector3 CartParked { get; } = new(3.5f, 0, 70);
+    /// <summary>Where the harvester left the full cart: at the north field, on the verge beside the road, facing home,
+    /// so a farmer walking up the road comes along its side, where he gets in.</summary>
+    public static Vector3 CartParked { get; } = new(5.5f, 0, 70);
 
     /// <summary>The farmer's start: at the farmyard's gate on the road, facing up it.</summary>
     public static (Vector3 At, float Yaw) BarnWalkStart => (new Vector3(2.5f, 0.05f, 2f), 0);
