@@ -104,6 +104,9 @@ public class GuidanceWaysTests
         level.Frames(2);
         var map = level.Obj("Minimap").GetComponent<Furrow.Game.Level.Minimap>()!;
         var arrow = level.Obj("aerrow").GetComponent<ArrowLook>()!;
+        // A goal across the river from the start: a corner of the road on the far bank.
+        arrow.target = level.Obj("River road 12").Transform;
+        level.Frames(2);
         Assert.NotEqual(arrow.target!.Position, arrow.Shown);
         Assert.Equal(map.ToMap(arrow.target.Position), level.Obj("MinimapGoal").GetComponent<Furrow.Engine.UI.UiRect>()!.Position);
         Assert.True(level.Obj("MinimapLead").ActiveSelf);
