@@ -134,8 +134,9 @@ public static class LevelCatalogue
 
     /// <summary>Level 3's cart shed, open to the north, on the east side of the yard by the farm road; its empty trolley
     /// stands pulled out in front of it, facing out, on <see cref="YardTrolley"/>, in the open where a tractor backing
-    /// onto it a little crooked has room to pull away with it.</summary>
-    public static Vector3 CartShedAt => YardTrolley - new Vector3(0, 0, 9f);
+    /// onto it a little crooked has room to pull away with it, and far enough out that the opening view, from behind
+    /// the trolley, is not under the shed's roof.</summary>
+    public static Vector3 CartShedAt => YardTrolley - new Vector3(0, 0, 15f);
     /// <summary>Level 3's field hopper, in the north-west paddock past the pond, behind the paddock's wall.</summary>
     public static Vector3 FieldHopper => new(-30, 0, 92);
     public const string FieldHopperName = "FieldHopper";
