@@ -15,7 +15,8 @@ namespace Furrow.Bench;
 /// a process of its own (the game keeps level flags in statics), as many at once as the machine has cores.
 /// A run's win time is the level's own clock at the moment it was won (what the player watched count), and its
 /// level is the level scene it was won in. Prints a table per kind of tape and a RESULT line.
-/// Options: --seeds A-B or A,B,C (default 1-10), --levels 1,2,.. (career levels to keep), --jobs N,
+/// Options: --seeds A-B or A,B,C (default 1-10), --levels 1,2,.. (career levels to keep), --jobs N, --unfinished
+/// (the tapes waiting in tests/scripts/unfinished/ too),
 /// --trace SCRIPT SEED (one run, printing the vehicle's pose and the guidance every second).
 /// </summary>
 public static class NoviceBench
@@ -29,22 +30,28 @@ public static class NoviceBench
         var seeds = Enumerable.Range(1, 10).ToList();
         HashSet<int>? levels = null;
         int jobs = Math.Max(1, Environment.ProcessorCount - 1);
+        bool unfinished = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--seeds" when i + 1 < args.Length && ParseList(args[i + 1]) is { Count: > 0 } s: seeds = s; i++; break;
                 case "--levels" when i + 1 < args.Length && ParseList(args[i + 1]) is { Count: > 0 } l: levels = [.. l]; i++; break;
+                case "--unfinished": unfinished = true; break;
                 case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var j) && j > 0: jobs = j; i++; break;
                 case "--trace" when i + 2 < args.Length && int.TryParse(args[i + 2], CultureInfo.InvariantCulture, out var ts):
                     return Trace(args[i + 1], ts);
                 default:
-                    Console.Error.WriteLine($"novice: unknown or incomplete option '{args[i]}' (--seeds A-B, --levels 1,2,.., --jobs N, --trace SCRIPT SEED)");
+                    Console.Error.WriteLine($"novice: unknown or incomplete option '{args[i]}' (--seeds A-B, --levels 1,2,.., --jobs N, --unfinished, --trace SCRIPT SEED)");
                     return 2;
             }
         }
         var dir = Path.Combine(LevelBench.RepoRoot(), "tests", "scripts");
         var novice = Directory.GetFiles(dir, "*-novice.txt").OrderBy(p => p, StringComparer.Ordinal).ToList();
+        // The tapes still waiting to be fair, when asked for.
+        var waiting = Path.Combine(dir, "unfinished");
+        if (unfinished && Directory.Exists(waiting))
+            novice.AddRange(Directory.GetFiles(waiting, "*-novice.txt").OrderBy(p => p, StringComparer.Ordinal));
         var asPlayer = Directory.GetFiles(dir, "*-as-player.txt").OrderBy(p => p, StringComparer.Ordinal).ToList();
         // Tapes of other levels are left out before anything runs, by the level the tape opens.
         if (levels != null)
