@@ -57,7 +57,7 @@ public class HaulLevelTests
         Assert.Same(Obj("Hopper stop").Transform, arrow.target);
         Assert.False(Obj("parking").ActiveSelf);
         Assert.False(Obj("Grain").ActiveSelf);
-        for (int i = 0; i < 60 * 8 && !Obj("LoadedPopup").ActiveSelf; i++) Frames(1);
+        for (int i = 0; i < 60 * 12 && !Obj("LoadedPopup").ActiveSelf; i++) Frames(1);
         Assert.True(Obj("Grain").ActiveSelf, "the trolley stood under the chute and was not filled");
         Assert.Same(Obj("parking").Transform, arrow.target);
 

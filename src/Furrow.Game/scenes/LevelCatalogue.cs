@@ -127,10 +127,11 @@ public static class LevelCatalogue
         Hud = PloughMission.Hud,
     };
 
-    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, for
-    /// the player to back straight onto it.</summary>
+    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, three
+    /// metres off its drawbar, for the player to back straight onto it: a short way back, that a new player with the
+    /// steering buttons keeps straight.</summary>
     public static Vector3 YardTrolley => new(5, 0, -17);
-    public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + 7.5f);
+    public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + 3f);
 
     /// <summary>Level 3's cart shed, open to the north, on the east side of the yard by the farm road; its empty trolley
     /// stands pulled out in front of it, facing out, on <see cref="YardTrolley"/>, in the open where a tractor backing
@@ -177,7 +178,7 @@ public static class LevelCatalogue
             {
                 Site = HaulSites.SiloName, Title = "Silo", Trolley = YardTrolley, Hopper = FieldHopperName, ReverseIn = true,
                 // The field hopper is a big one, slow to fill a trolley.
-                LoadSeconds = 8,
+                LoadSeconds = 9,
                 Waypoints =
                 [
                     ("Farm road", new Vector3(1.5f, 0, 22)), ("Field track", new Vector3(0, 0, 66)), ("Paddock gate", new Vector3(FieldHopper.X, 0, wallZ - 5)),
