@@ -116,8 +116,10 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         var bus = level.Obj("Bus").Transform;
         try
         {
-            level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10",
-                "drive path \"Ramp1Approach\" \"Ramp1Landing\" \"Ramp2Approach\" \"Ramp2Landing\" \"Bay 1 line\" \"Bay 1 door\" \"Bay 1\" within 60s",
+            level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
+            // Every crate stands outside its bay's zone until it is pushed in.
+            Assert.All(level.Rt.Scenes.FindAllWithTag("Box"), c => Assert.True(c.ActiveSelf, $"{c.Name} was boxed before anyone pushed it"));
+            level.Play("drive path \"Ramp1Approach\" \"Ramp1Landing\" \"Ramp2Approach\" \"Ramp2Landing\" \"Bay 1 line\" \"Bay 1 door\" \"Bay 1\" within 60s",
                 "wait until inactive \"Crate 1\" within 3s");
         }
         finally

@@ -56,11 +56,11 @@ public static class StuntYard
 {
     // Narrow enough that a pick-up anywhere in a bay shoves the crate standing in the middle of its mouth.
     public const float BayWidth = 9f;
-    public const float CrateSize = 1.7f;
+    public const float CrateSize = 2.4f;
     /// <summary>From one bay's middle to the next one's.</summary>
     public const float Pitch = 14f;
     public const float BayDepth = 9f;
-    public const float ZoneDepth = 6f;
+    public const float ZoneDepth = 6.5f;
     public const string GateName = "FinishGate";
 
     public static StuntYardParts Build(Runtime rt, FarmArt art, Transform? parent, StuntYardPlan plan)
@@ -144,7 +144,7 @@ public static class StuntYard
             for (int c = 0; c < crates.Length; c++)
             {
                 float cx = x + (c - (crates.Length - 1) / 2f) * 1.7f;
-                crates[c] = Pickups.Crate(rt, art, t, new Vector3(cx, h, back - BayDepth + 1.4f), CrateSize, (b * 3 + c) * 11);
+                crates[c] = Pickups.Crate(rt, art, t, new Vector3(cx, h, back - BayDepth + 1.0f), CrateSize, (b * 3 + c) % 2 * 4);
                 crates[c].Name = $"Crate {b * plan.CratesPerBay + c + 1}";
             }
             var mark = StuntCourse.Mark(rt, yt, $"Bay {n}", new Vector3(x, h, back - 3.2f));
