@@ -23,7 +23,7 @@ public class LevelHudReadoutTests
     [InlineData(6, MissionProgress.DistanceCaption, null)]   // the market run
     [InlineData(7, MissionProgress.DistanceCaption, null)]   // the bus to its stop
     [InlineData(8, MissionProgress.WalkCaption, null)]       // on foot to the tractor first
-    [InlineData(9, MissionProgress.WalkCaption, null)]       // on foot up the road to the grain cart first
+    [InlineData(9, "TO THE CART", null)]                     // on foot up the road to the grain cart first
     [InlineData(10, "COINS", "0/")]
     [InlineData(12, "CRATES IN", "0/3")]
     public void Every_mission_level_reads_its_own_progress_from_the_start(int buildIndex, string caption, string? figure)

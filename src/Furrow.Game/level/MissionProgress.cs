@@ -45,6 +45,9 @@ public sealed class MissionProgress : Component
     public const string WalkCaption = "TO THE TRACTOR";
     public const string ShareCaption = "FIELD DONE";
 
+    /// <summary>The caption while the driver walks to his vehicle ("TO THE CART" for the grain cart).</summary>
+    public string walkCaption = WalkCaption;
+
     private string[] _fractions = [];
     private int _shown = int.MinValue;
     private bool _walking;
@@ -135,7 +138,7 @@ public sealed class MissionProgress : Component
         if (kind == ProgressKind.Distance && OnFoot != _walking)
         {
             _walking = OnFoot;
-            SetCaption(_walking ? WalkCaption : _distanceCaption);
+            SetCaption(_walking ? walkCaption : _distanceCaption);
         }
         int value = Measure();
         if (value == _shown) return;

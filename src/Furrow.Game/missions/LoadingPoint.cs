@@ -50,10 +50,17 @@ public sealed class LoadingPoint : Component
         if (other.AttachedRigidBody == trolley && _inside > 0) _inside--;
     }
 
+    /// <summary>The gauge's whole bar, its track and caption with the fill: shown only while the trolley is under
+    /// the hopper, so "LOADING" is not up before the trolley gets there or after it is full.</summary>
+    private SceneObject Bar => gauge!.Transform.Parent?.SceneObject ?? gauge!.SceneObject;
+
+    protected override void Start() => Bar.SetActive(false);
+
     protected override void Update()
     {
         if (_done || GameController.IsGameOver || GameController.IsGamePaused) return;
         var image = gauge!;
+        Bar.SetActive(_inside > 0);
         bool filling = _inside > 0 && trolley!.Velocity.Length() < stillSpeed;
         if (!filling)
         {
@@ -71,6 +78,7 @@ public sealed class LoadingPoint : Component
         _done = true;
         image.FillAmount = 0;
         image.SceneObject.SetActive(false);
+        Bar.SetActive(false);
         hint?.SetActive(false);
         pour?.Stop();
         load?.SetActive(true);

@@ -48,6 +48,8 @@ public sealed record VehicleSpec
     public required string Name { get; init; }
     /// <summary>What the shop calls it.</summary>
     public required string Title { get; init; }
+    /// <summary>The readout's caption while the driver walks up to it.</summary>
+    public string WalkCaption { get; init; } = Furrow.Game.Level.MissionProgress.WalkCaption;
     /// <summary>Score it costs in the shop; 0 for the one every player owns.</summary>
     public int Price { get; init; }
     public required VehiclePreset Preset { get; init; }
@@ -142,6 +144,7 @@ public static class VehicleCatalogue
     {
         Name = "GrainCart",
         Title = "GRAIN CART",
+        WalkCaption = "TO THE CART",
         Price = 0,
         Preset = new VehiclePreset
         {

@@ -45,7 +45,9 @@ public class HaulStopsTests
         var next = _rt.CreateObject("parking");
         next.SetActive(false);
         var arrow = _rt.CreateObject("aerrow").AddComponent<ArrowLook>();
-        var gauge = _rt.CreateObject("LoadFill").AddComponent<Image>();
+        // The HUD's gauge: the fill on its track, which carries the caption.
+        var track = _rt.CreateObject("LoadFillTrack");
+        var gauge = _rt.CreateObject("LoadFill", track.Transform).AddComponent<Image>();
         var point = spot.AddComponent<LoadingPoint>();
         point.gauge = gauge;
         point.trolley = body;
@@ -62,6 +64,8 @@ public class HaulStopsTests
     {
         var (point, trolley, load, next, arrow, gauge) = Hopper();
         var t = trolley.Transform;
+        var bar = gauge.Transform.Parent!.SceneObject;
+        Assert.False(bar.ActiveSelf, "no LOADING bar before the trolley comes");
 
         // Driven through at walking pace: inside, but never filled.
         t.Position = new Vector3(0, 0.6f, -3);
@@ -78,6 +82,7 @@ public class HaulStopsTests
         trolley.Velocity = Vector3.Zero;
         Frames(30);
         Assert.InRange(gauge.FillAmount, 0.3f, 0.7f);
+        Assert.True(bar.ActiveSelf);
         t.Position = new Vector3(0, 0.6f, 20);
         Frames(3);
         Assert.Equal(0f, gauge.FillAmount);
@@ -91,6 +96,7 @@ public class HaulStopsTests
         Assert.True(next.ActiveSelf);
         Assert.Same(next.Transform, arrow.target);
         Assert.False(gauge.SceneObject.ActiveSelf);
+        Assert.False(bar.ActiveSelf, "no LOADING bar once the trolley is full");
     }
 
     [Fact]

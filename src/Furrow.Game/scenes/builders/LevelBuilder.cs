@@ -92,6 +92,7 @@ public static class LevelBuilder
         hud.Speed.vehicle = vehicle.Vehicle;
         hud.Progress.vehicle = vehicle.Root.Transform;
         hud.Progress.walker = walker;
+        hud.Progress.walkCaption = vehicle.Spec.WalkCaption;
         hud.Progress.ride = m.Driver?.Ride;
         hud.Progress.arrow = arrow;
         // A free-roam map has nothing to measure.

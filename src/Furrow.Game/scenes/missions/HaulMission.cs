@@ -177,6 +177,8 @@ public static class HaulMission
                 rt.Resources.Load<Sprite>(AssetPaths.ButtonGreen), "OPEN GATE", gate, nameof(FarmGate.openGate), fontSize: 20, pivot: UiKit.Right).SceneObject;
             open.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!.Bold = true;
             open.SetActive(false);
+            // The mission key opens it too, as it presses every mission button (GET OUT / GET IN keep their own).
+            m.Hud.KeyFor(open);
             gate.walker = walker.Farmer;
             gate.button = open;
             // Once the trolley is full the arrow leads to the shut gate, and from the open gate on to the bay.
