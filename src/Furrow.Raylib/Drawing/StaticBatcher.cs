@@ -22,7 +22,7 @@ internal sealed class StaticBatcher
     private const int SettleFrames = 30;
     private const int ForgetAfterFrames = 300;
     /// <summary>The side of a batch's patch of ground, in metres.</summary>
-    public const float CellSize = 32f;
+    public const float CellSize = 96f;
 
     private readonly record struct Key(Material Material, int Cell);
 
@@ -33,7 +33,6 @@ internal sealed class StaticBatcher
         public int Revision;
         public int Still;
         public int Cell;
-        public bool Carried;
         public long Seen;
         /// <summary>The batch whose mesh holds this piece where it last stood.</summary>
         public Batch? In;
@@ -79,14 +78,12 @@ internal sealed class StaticBatcher
         {
             t = new Track { World = world, Mesh = mesh, Revision = mesh.Revision, Cell = CellOf(mesh, world) };
             // Scenery stands where it was built: it joins at once instead of drawing alone for its first frames.
-            // What a body carries (a vehicle, a traffic car) stops and starts all the time, and each stop long
-            // enough to join would rebuild two batches, once on joining and once on leaving: it draws alone.
-            t.Carried = r.SceneObject.GetComponentInParent<RigidBody>() != null;
-            if (!t.Carried) t.Still = SettleFrames;
+            // What a body carries (a vehicle, a traffic car) joins once it has stood still for a moment, as a
+            // car waiting at a red light does: a dozen parts in one draw, rebuilt in place when it drives on.
+            if (r.SceneObject.GetComponentInParent<RigidBody>() == null) t.Still = SettleFrames;
             _tracks.Add(r, t);
         }
         t.Seen = _frame;
-        if (t.Carried) return false;
         if (t.World != world || !ReferenceEquals(t.Mesh, mesh) || t.Revision != mesh.Revision)
         {
             t.World = world;
