@@ -18,7 +18,7 @@ public class HudLayoutTests
     public static TheoryData<int, int, int> LevelsOnScreens()
     {
         var data = new TheoryData<int, int, int>();
-        for (int index = LevelCatalogue.FirstLevelScene; index <= LevelCatalogue.LastLevelScene; index++)
+        foreach (int index in LevelCatalogue.All.Select(l => l.BuildIndex))
         {
             data.Add(index, 800, 480);     // the reference screen (and the default window, 1280x768, scaled)
             data.Add(index, 1920, 768);    // a wide window: the centred clock row moves away from the corners
@@ -86,7 +86,7 @@ public class HudLayoutTests
     public static TheoryData<int, int, int> LevelsOnNarrowScreens()
     {
         var data = new TheoryData<int, int, int>();
-        for (int index = LevelCatalogue.FirstLevelScene; index <= LevelCatalogue.LastLevelScene; index++)
+        foreach (int index in LevelCatalogue.All.Select(l => l.BuildIndex))
         {
             data.Add(index, 1024, 768);
             data.Add(index, 1280, 1024);
@@ -191,7 +191,7 @@ public class HudLayoutTests
     {
         using var rt = new Runtime(new RuntimeOptions { Store = new MemoryStore(), ThrowOnError = true, Platform = PlatformIds.Desktop });
         GameSetup.Install(rt);
-        rt.Scenes.LoadImmediately(LevelCatalogue.FirstLevelScene + 3);
+        rt.Scenes.LoadImmediately(BuildIndex.CareerLevel(3));
         rt.Frame(1.0 / 60);
         // The level is won at the market: its card is still up when the result dialog opens.
         rt.Scenes.FindIncludingInactive("MarketDialog")!.SetActive(true);

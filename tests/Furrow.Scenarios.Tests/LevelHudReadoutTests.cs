@@ -57,7 +57,7 @@ public class LevelHudReadoutTests
         Assert.Equal("0%", level.Text("ProgressText"));
     }
 
-    public static TheoryData<int> LevelScenes() => [.. Enumerable.Range(LevelCatalogue.FirstLevelScene, LevelCatalogue.LastLevelScene - LevelCatalogue.FirstLevelScene + 1)];
+    public static TheoryData<int> LevelScenes() => [.. LevelCatalogue.All.Select(l => l.BuildIndex)];
 
     [Theory]
     [MemberData(nameof(LevelScenes))]

@@ -41,7 +41,7 @@ public class SceneCheckTests
         return rt;
     }
 
-    private static bool IsLevel(int buildIndex) => buildIndex is >= 3 and <= 16;
+    private static bool IsLevel(int buildIndex) => LevelCatalogue.All.Any(l => l.BuildIndex == buildIndex);
 
     [Theory]
     [MemberData(nameof(Scenes))]

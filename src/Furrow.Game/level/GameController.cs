@@ -58,6 +58,15 @@ public sealed partial class GameController : Component
     /// four are long enough to mean no limit.</summary>
     private static int[] NewTimeLimits() => [180, 180, 180, 150, 150, 150, 150, 150, 200, 200, 30000, 30000, 300000, 30000];
 
+    private static readonly int[] s_limits = NewTimeLimits();
+
+    /// <summary>The limit of the level scene at <paramref name="buildIndex"/>, from the table above: the level
+    /// catalogue's records and the level-selection cards read it here.</summary>
+    public static int TimeLimitOf(int buildIndex) =>
+        (uint)(buildIndex - 3) < (uint)s_limits.Length
+            ? s_limits[buildIndex - 3]
+            : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "the level controller's time limits cover build indices 3 to 16");
+
     /// <summary>How the level ended, for the result dialog's headline; <see cref="LevelOutcome.Playing"/> until then.</summary>
     public LevelOutcome Outcome { get; private set; }
 

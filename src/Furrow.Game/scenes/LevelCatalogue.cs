@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Furrow.Game.Level;
 using Furrow.Game.Scenes.Builders;
 using Furrow.Game.Scenes.Missions;
 
@@ -22,20 +23,42 @@ public delegate Furrow.Engine.Core.SceneObject MapPiece(MapContext map);
 public delegate void MissionBuilder(MissionContext mission);
 
 /// <summary>
-/// One level scene (build indices 3–16): what it is called, its time limit, its card, what its banner says,
-/// its map and the pieces on it, its vehicles, whether the driver starts on foot, and its mission with what
-/// the mission asks of the HUD. <see cref="LevelBuilder"/> turns a record into the scene.
+/// One level scene: its card or its place in the row of maps, what its banner says, its map and the pieces on it,
+/// its vehicles, whether the driver starts on foot, and its mission with what the mission asks of the HUD. A
+/// career level is known by its card's number alone: its build index, scene name and banner title follow from
+/// it. A free-roam map gives its own build index and scene name. Either way the time limit is the level
+/// controller's for the build index. <see cref="LevelBuilder"/> turns a record into the scene.
 /// </summary>
 public sealed record LevelRecord
 {
-    public required int BuildIndex { get; init; }
-    /// <summary>The scene's name in the build-index table.</summary>
-    public required string SceneName { get; init; }
-    /// <summary>Seconds allowed; the level controller's own table holds the same figure for this build index.</summary>
-    public required int TimeLimit { get; init; }
+    private readonly int _buildIndex;
+    private readonly string _sceneName = "";
+    private readonly LevelBrief _brief = null!;
+
+    /// <summary>A career level's follows from its card's number; a free-roam map sets its own.</summary>
+    public int BuildIndex
+    {
+        get => Card is { } card ? Scenes.BuildIndex.CareerLevel(card.Number - 1) : _buildIndex;
+        init => _buildIndex = value;
+    }
+    /// <summary>The scene's name in the build-index table: "Career Level N" for a career level.</summary>
+    public string SceneName
+    {
+        get => Card is { } card ? "Career Level " + card.Number.ToString(CultureInfo.InvariantCulture) : _sceneName;
+        init => _sceneName = value;
+    }
+    /// <summary>Seconds allowed: the level controller's table's figure for this build index.</summary>
+    public int TimeLimit => GameController.TimeLimitOf(BuildIndex);
     /// <summary>The level-selection card; null for a free-roam map.</summary>
     public LevelCard? Card { get; init; }
-    public required LevelBrief Brief { get; init; }
+    /// <summary>A free-roam map's button in the pause dialog's row of maps; null for a career level.</summary>
+    public string? MapCaption { get; init; }
+    /// <summary>A career level's banner is titled "LEVEL N" from its card, whatever title it was given.</summary>
+    public required LevelBrief Brief
+    {
+        get => Card is { } card ? _brief with { Title = "LEVEL " + card.Number.ToString(CultureInfo.InvariantCulture) } : _brief;
+        init => _brief = value;
+    }
     public required FarmMap Map { get; init; }
     public IReadOnlyList<MapPiece> Pieces { get; init; } = [];
     /// <summary>The first is the player's: the follow camera, the guidance arrow and the on-foot start go with it.</summary>
@@ -49,16 +72,13 @@ public sealed record LevelRecord
 }
 
 /// <summary>
-/// Every level scene, build indices 3–16: the ten career levels (level N at build index N + 2) and the
-/// free-roam maps (13, 15, 16; 14 is free drive). A level that does not have its own mission yet ploughs
-/// a field of its own on the home farm, sized to its time limit; a new ploughing variant is one more
-/// <see cref="Ploughing"/> entry.
+/// Every level scene: the ten career levels (level N at build index N + 2), then the free-roam maps. A career
+/// level is numbered here, in this list, and nowhere else. A level that does not have its own mission yet
+/// ploughs a field of its own on the home farm, sized to its time limit; a new ploughing variant is one more
+/// <see cref="Ploughing"/> entry, a new free-roam map one more <see cref="FreeRoam"/> record.
 /// </summary>
 public static class LevelCatalogue
 {
-    public const int FirstLevelScene = 3;
-    public const int LastLevelScene = 16;
-
     /// <summary>Level 1's field: 7 strips of <see cref="StripBeacon.StripWidth"/> (one plough width each) by 12 rows
     /// of 2.5 m, its first strip straight up the farm road from the yard, about ten seconds' drive away. A full-lock
     /// U-turn at a strip's end lands two strips over, which is where the beacon sends the tractor next; a strip that
@@ -72,7 +92,6 @@ public static class LevelCatalogue
     public const float PloughHeadland = 20f;
 
     private static readonly LevelBrief PloughBrief = new(
-        "LEVEL {0}",
         "PLOUGHING",
         "Drive to the wheat field, press the plough button and plough the whole field, every last patch (100%), before time runs out.",
         "Follow the yellow arrow to the field");
@@ -85,41 +104,44 @@ public static class LevelCatalogue
 
     public static IReadOnlyList<LevelRecord> All { get; } =
     [
-        Ploughing(1, 180, HomeField),
-        YardHarvest(),
+        Ploughing(1, HomeField),
+        YardHarvest(2),
         // Far up the road, past the cross track.
-        SiloRun(),
-        MarketRun(),
-        PassengerLevels.BusRun(),
-        MillRun(),
-        SetPieceLevels.GrainBarnLevel(),
-        SetPieceLevels.RiverRoadLevel(),
-        BigFieldHarvest(),
-        SetPieceLevels.StuntYardLevel(),
+        SiloRun(3),
+        MarketRun(4),
+        PassengerLevels.BusRun(5),
+        MillRun(6),
+        SetPieceLevels.GrainBarnLevel(7),
+        SetPieceLevels.RiverRoadLevel(8),
+        BigFieldHarvest(9),
+        SetPieceLevels.StuntYardLevel(10),
         Meadow(),
         FreeDrive(),
         Hills(),
         Riverside(),
     ];
 
-    /// <summary>The record of build index <paramref name="buildIndex"/>; outside 3–16 a fault that says so.</summary>
+    private static readonly Dictionary<int, LevelRecord> s_byBuildIndex = All.ToDictionary(l => l.BuildIndex);
+
+    /// <summary>The record of build index <paramref name="buildIndex"/>; a fault that says so when no record has it.</summary>
     public static LevelRecord For(int buildIndex) =>
-        buildIndex is >= FirstLevelScene and <= LastLevelScene
-            ? All[buildIndex - FirstLevelScene]
-            : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "level scenes have build indices 3 to 16");
+        s_byBuildIndex.TryGetValue(buildIndex, out var level)
+            ? level
+            : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "no level scene has this build index");
+
+    /// <summary>The free-roam maps in the order the pause dialog offers them: free drive's first, then the rest by build index.</summary>
+    public static IReadOnlyList<LevelRecord> Maps { get; } =
+        [.. All.Where(l => l.MapCaption != null).OrderBy(l => l.BuildIndex == Scenes.BuildIndex.FreeDrive ? 0 : 1)];
 
     /// <summary>Career level <paramref name="k"/> (0–9).</summary>
     public static LevelRecord Career(int k) => For(Scenes.BuildIndex.CareerLevel(k));
 
     /// <summary>A ploughing level on the home farm: the tractor in the yard (or at <paramref name="start"/>),
     /// the field with room to turn round it, the plough button on the HUD.</summary>
-    public static LevelRecord Ploughing(int number, int seconds, FieldLayout field, Vector3 start = default, float yaw = 0) => new()
+    public static LevelRecord Ploughing(int number, FieldLayout field, Vector3 start = default, float yaw = 0) => new()
     {
-        BuildIndex = Scenes.BuildIndex.CareerLevel(number - 1),
-        SceneName = "Career Level " + number.ToString(CultureInfo.InvariantCulture),
-        TimeLimit = seconds,
         Card = new LevelCard(number, "Plough the field"),
-        Brief = PloughBrief with { Title = string.Format(CultureInfo.InvariantCulture, PloughBrief.Title, number) },
+        Brief = PloughBrief,
         Map = FarmMaps.HomeFarm(number, FarmMaps.ClearAround(field, PloughHeadland)),
         Pieces = [WheatField.Piece(field)],
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, start, yaw)],
@@ -145,7 +167,7 @@ public static class LevelCatalogue
 
     /// <summary>Level 3: back onto the empty trolley by the cart shed to hitch it, take it along the east track and through
     /// the paddock's gateway to fill it under the field hopper, then on to the grain silo and tip it into the pit.</summary>
-    private static LevelRecord SiloRun()
+    private static LevelRecord SiloRun(int number)
     {
         // In the north-east, over the field wall. The bay faces north, its pit and the silos at the south end: the
         // tractor comes up past its west side, swings onto its line ahead of it and backs the trolley in.
@@ -154,15 +176,12 @@ public static class LevelCatalogue
         var hitch = VehicleCatalogue.Tractor.Hitch;
         return new()
         {
-            BuildIndex = Scenes.BuildIndex.CareerLevel(2),
-            SceneName = "Career Level 3",
-            TimeLimit = 180,
-            Card = new LevelCard(3, "Fill the trolley, tip it at the silo"),
-            Brief = new LevelBrief("LEVEL 3", "HAULING",
+            Card = new LevelCard(number, "Fill the trolley, tip it at the silo"),
+            Brief = new LevelBrief("HAULING",
                 "Back the tractor onto the trolley by the cart shed to hitch it. Fill it under the hopper in the paddock, tow it to the silo, pull up in the yellow box ahead of the bay, back the trolley in and tip the grain.",
                 "Reverse onto the trolley to hitch it"),
             // Clear of trees: the silo's site, the way up to it, the paddock and the way across the north to it.
-            Map = FarmMaps.HomeFarm(3, new Vector4(site.X - 20, site.Z - 24, site.X + 30, site.Z + 40), new Vector4(20, 70, 72, 96),
+            Map = FarmMaps.HomeFarm(number, new Vector4(site.X - 20, site.Z - 24, site.X + 30, site.Z + 40), new Vector4(20, 70, 72, 96),
                 new Vector4(-52, 66, 30, 112), new Vector4(18, 56, 44, 140)),
             Pieces =
             [
@@ -207,7 +226,7 @@ public static class LevelCatalogue
     /// it under the yard's hopper, take it west along the road and up the mill track over the brook's plank bridge,
     /// get out to open the mill yard's gate, and inside the walls go round the windmill and into the bay at its door,
     /// facing back out, to tip the grain.</summary>
-    private static LevelRecord MillRun()
+    private static LevelRecord MillRun(int number)
     {
         // In the north-west, past the pond: the bay on the east side of the walled yard, facing south, its pit and
         // the mill's door at the north end, the mill itself west of the pit. The gateway is in the south wall, west
@@ -216,14 +235,11 @@ public static class LevelCatalogue
         const float gateZ = 86, gateHalf = 3f, west = -71, east = -42, north = 124;
         return new()
         {
-            BuildIndex = Scenes.BuildIndex.CareerLevel(5),
-            SceneName = "Career Level 6",
-            TimeLimit = 150,
-            Card = new LevelCard(6, "Take the grain to the mill"),
-            Brief = new LevelBrief("LEVEL 6", "MILL RUN",
+            Card = new LevelCard(number, "Take the grain to the mill"),
+            Brief = new LevelBrief("MILL RUN",
                 "Walk across the yard to the tractor and get in: the trolley hitches itself. Fill it under the hopper, tow it over the brook's narrow bridge, get out to open the mill yard's gate, then go round the mill into the yellow bay and tip the grain.",
                 "Walk to the tractor and get in"),
-            Map = FarmMaps.HomeFarm(6, new Vector4(west - 2, gateZ - 6, east + 2, north + 2), new Vector4(-72, 26, -50, 92),
+            Map = FarmMaps.HomeFarm(number, new Vector4(west - 2, gateZ - 6, east + 2, north + 2), new Vector4(-72, 26, -50, 92),
                 new Vector4(YardHopper.X - 6, YardHopper.Z - 10, YardHopper.X + 6, YardHopper.Z + 10)) with
             {
                 Tracks = [.. FarmMaps.HomeFarm().Tracks, (new Vector3(MillTrackX, 0, 32), new Vector3(MillTrackX, 0, gateZ + 2))],
@@ -282,17 +298,14 @@ public static class LevelCatalogue
     public static FieldLayout HarvestField9 => new(new Vector3(24.5f + 3 * StripBeacon.StripWidth, 0, 95), 7, 32, StripBeacon.StripWidth, 1.25f);
 
     /// <summary>Level 2: drive to the harvester waiting in the yard, attach it, and harvest the wheat field.</summary>
-    private static LevelRecord YardHarvest() => new()
+    private static LevelRecord YardHarvest(int number) => new()
     {
-        BuildIndex = Scenes.BuildIndex.CareerLevel(1),
-        SceneName = "Career Level 2",
-        TimeLimit = 180,
-        Card = new LevelCard(2, "Attach the harvester and harvest"),
-        Brief = new LevelBrief("LEVEL 2", "HARVESTING",
+        Card = new LevelCard(number, "Attach the harvester and harvest"),
+        Brief = new LevelBrief("HARVESTING",
             "Drive into the yellow bay behind the red harvester and press ATTACH. Then drive to the wheat field, press HARVEST and cut the whole field (100%).",
             "Follow the yellow arrow to the harvester"),
         // Clear of trees: the way on from the road's end to the field.
-        Map = FarmMaps.HomeFarm(2, FarmMaps.ClearAround(HarvestField2, HarvestField.Headland), new Vector4(-6, 50, 6, 92)),
+        Map = FarmMaps.HomeFarm(number, FarmMaps.ClearAround(HarvestField2, HarvestField.Headland), new Vector4(-6, 50, 6, 92)),
         // In line with the harvester's bay, so the first thing the player sees is the harvester straight ahead.
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(7, 0, -4))],
         Mission = HarvestMission.Build(new HarvestPlan
@@ -304,17 +317,14 @@ public static class LevelCatalogue
     };
 
     /// <summary>Level 9: on foot to the tractor, attach the harvester in the yard, and harvest the big field.</summary>
-    private static LevelRecord BigFieldHarvest() => new()
+    private static LevelRecord BigFieldHarvest(int number) => new()
     {
-        BuildIndex = Scenes.BuildIndex.CareerLevel(8),
-        SceneName = "Career Level 9",
-        TimeLimit = 200,
-        Card = new LevelCard(9, "Harvest the big field"),
-        Brief = new LevelBrief("LEVEL 9", "BIG FIELD",
+        Card = new LevelCard(number, "Harvest the big field"),
+        Brief = new LevelBrief("BIG FIELD",
             "Walk to the tractor and get in. Drive into the yellow bay behind the harvester and press ATTACH, then press HARVEST in the big field and cut all of it (100%).",
             "Walk to the tractor and get in"),
         // Clear of trees: the way north from the east track to the field.
-        Map = FarmMaps.HomeFarm(9, FarmMaps.ClearAround(HarvestField9, HarvestField.Headland), new Vector4(13, 26, 26, 82)),
+        Map = FarmMaps.HomeFarm(number, FarmMaps.ClearAround(HarvestField9, HarvestField.Headland), new Vector4(13, 26, 26, 82)),
         // In line with the harvester's bay, as in level 2: once aboard, the harvester is straight ahead.
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(7, 0, -4))],
         OnFoot = true,
@@ -328,17 +338,19 @@ public static class LevelCatalogue
 
     /// <summary>A free-roam map: the tractor parked, the driver on foot beside it, fields of standing wheat for
     /// the look, and the guidance arrow pointing home.</summary>
-    private static LevelRecord FreeRoam(int buildIndex, string sceneName, int seconds, string headline, FarmMap map, Vector3 start, params FieldLayout[] fields) =>
-        FreeRoam(buildIndex, sceneName, seconds, headline, map, new VehicleStart(VehicleCatalogue.Tractor, start), fields);
-
-    private static LevelRecord FreeRoam(int buildIndex, string sceneName, int seconds, string headline, FarmMap map, VehicleStart start, params FieldLayout[] fields) => new()
+    /// <param name="caption">Its button in the pause dialog's row of maps, and its banner's headline unless
+    /// <paramref name="headline"/> says another.</param>
+    /// <param name="details">What its banner says after the clock.</param>
+    /// <param name="pieces">What stands on it besides the fields ("Field 1", "Field 2" and so on).</param>
+    private static LevelRecord FreeRoam(int buildIndex, string sceneName, string caption, string details, FarmMap map, VehicleStart start,
+        FieldLayout[] fields, MapPiece[] pieces, string? headline = null) => new()
     {
         BuildIndex = buildIndex,
         SceneName = sceneName,
-        TimeLimit = seconds,
-        Brief = headline.Length == 0 ? FreeBrief : FreeBrief with { Headline = headline },
+        MapCaption = caption,
+        Brief = RoamBrief(headline ?? caption, GameController.TimeLimitOf(buildIndex), details),
         Map = map,
-        Pieces = FieldPieces(fields),
+        Pieces = [.. FieldPieces(fields), .. pieces],
         Vehicles = [start],
         OnFoot = true,
     };
@@ -347,14 +359,12 @@ public static class LevelCatalogue
     /// signalled crossroads and its traffic.</summary>
     private static LevelRecord Meadow()
     {
+        const int at = Scenes.BuildIndex.FreeRoamA;
         var a = new FieldLayout(new Vector3(30, 0, 70), 10, 8, 3.5f, 2.5f);
         var b = new FieldLayout(new Vector3(-35, 0, 100), 8, 10, 3.5f, 2.5f, 90);
-        var map = FarmMaps.FarmAndVillage(13, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6));
-        return FreeRoam(Scenes.BuildIndex.FreeRoamA, "Free Roam: Village", 30000, "VILLAGE", map, VillageStart, a, b) with
-        {
-            Brief = RoamBrief("VILLAGE", 30000, "Drive up the road to the village: wait at its red light and keep clear of the traffic."),
-            Pieces = [.. FieldPieces(a, b), Town.Piece(FarmMaps.VillageOrigin, TownLayout.Village, traffic: 6)],
-        };
+        return FreeRoam(at, "Free Roam: Village", "VILLAGE", "Drive up the road to the village: wait at its red light and keep clear of the traffic.",
+            FarmMaps.FarmAndVillage(at, FarmMaps.ClearAround(a, 6), FarmMaps.ClearAround(b, 6)), VillageStart,
+            [a, b], [Town.Piece(FarmMaps.VillageOrigin, TownLayout.Village, traffic: 6)]);
     }
 
     /// <summary>The village map opens up the farm road, short of the cross street's turning circle, facing the
@@ -369,26 +379,23 @@ public static class LevelCatalogue
     /// <summary>The free-drive field, east of the road that runs on to town.</summary>
     public static FieldLayout FreeDriveField => new(new Vector3(38, 0, 95), 12, 12, 3.5f, 2.5f);
 
-    private static LevelRecord FreeDrive() =>
-        FreeRoam(Scenes.BuildIndex.FreeDrive, "Free Drive", 30000, "", FarmMaps.FarmAndTown(14, FarmMaps.ClearAround(FreeDriveField, 6)), Vector3.Zero, FreeDriveField)
-        with
-        {
-            Brief = RoamBrief("", 30000, "Take the tractor round the farm, or up the road into town: mind the traffic and stop at red lights."),
-            Pieces = [WheatField.Piece(FreeDriveField, "Field 1"), Town.Piece(FarmMaps.TownOrigin)],
-        };
+    private static LevelRecord FreeDrive()
+    {
+        const int at = Scenes.BuildIndex.FreeDrive;
+        return FreeRoam(at, "Free Drive", "TOWN", "Take the tractor round the farm, or up the road into town: mind the traffic and stop at red lights.",
+            FarmMaps.FarmAndTown(at, FarmMaps.ClearAround(FreeDriveField, 6)), new VehicleStart(VehicleCatalogue.Tractor, Vector3.Zero),
+            [FreeDriveField], [Town.Piece(FarmMaps.TownOrigin)], headline: FreeBrief.Headline);
+    }
 
     /// <summary>Level 4: the loaded trolley is on the hitch in the yard; tow it up the road into town, across
     /// main street at the market junction's lights, and into the bay in the market yard.</summary>
-    private static LevelRecord MarketRun() => new()
+    private static LevelRecord MarketRun(int number) => new()
     {
-        BuildIndex = Scenes.BuildIndex.CareerLevel(3),
-        SceneName = "Career Level 4",
-        TimeLimit = 150,
-        Card = new LevelCard(4, "Deliver the grain to the market"),
-        Brief = new LevelBrief("LEVEL 4", "MARKET",
+        Card = new LevelCard(number, "Deliver the grain to the market"),
+        Brief = new LevelBrief("MARKET",
             "The loaded trolley is hitched. Tow it up the road into town, wait for green at the lights, cross main street and stop in the yellow bay at the market. Don't touch the traffic!",
             "Follow the yellow arrow to the market"),
-        Map = FarmMaps.FarmAndTown(4),
+        Map = FarmMaps.FarmAndTown(number),
         Pieces = [Town.Piece(FarmMaps.TownOrigin)],
         Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, new Vector3(0, 0, 2))],
         Mission = MarketMission.Build("Trolley hitched! Follow the arrow into town, to the market"),
@@ -397,32 +404,28 @@ public static class LevelCatalogue
     /// <summary>Hills: a bigger area with the yard in the middle, knolls to drive over, and a village at the end of the road.</summary>
     private static LevelRecord Hills()
     {
+        const int at = Scenes.BuildIndex.FreeRoamB;
         var field = new FieldLayout(new Vector3(60, 0, 40), 12, 12, 3.5f, 2.5f, 90);
-        var map = FarmMaps.HillsAndVillage(15, FarmMaps.ClearAround(field, 6));
-        return FreeRoam(Scenes.BuildIndex.FreeRoamB, "Free Roam: Hills", 300000, "HILLS", map, HillsStart, field) with
-        {
-            Brief = RoamBrief("HILLS", 300000, "Drive over the hills, or up the road to the village and its traffic."),
-            Pieces = [.. FieldPieces(field), Knolls.Piece(FarmMaps.HillKnolls), Town.Piece(FarmMaps.HillVillageOrigin, TownLayout.Village, traffic: 6)],
-        };
+        return FreeRoam(at, "Free Roam: Hills", "HILLS", "Drive over the hills, or up the road to the village and its traffic.",
+            FarmMaps.HillsAndVillage(at, FarmMaps.ClearAround(field, 6)), HillsStart,
+            [field], [Knolls.Piece(FarmMaps.HillKnolls), Town.Piece(FarmMaps.HillVillageOrigin, TownLayout.Village, traffic: 6)]);
     }
 
     /// <summary>The river valley: the river road and its bridge, the farm by the water, and a village up a lane to the east.</summary>
     private static LevelRecord Riverside()
     {
+        const int at = Scenes.BuildIndex.FreeRoamC;
         var field = new FieldLayout(new Vector3(50, 0, 40), 12, 10, 3.5f, 2.5f);
-        var map = FarmMaps.RiverValley(SetPieceLevels.RiverValley, 16, FarmMaps.ClearAround(field, 6));
-        return FreeRoam(Scenes.BuildIndex.FreeRoamC, "Free Roam: River", 30000, "VALLEY", map, new Vector3(12, 0, -30), field) with
-        {
-            Brief = RoamBrief("VALLEY", 30000, "Follow the river road over the bridge, or take the lane to the village. Keep out of the water!"),
-            Pieces = [.. FieldPieces(field), Town.Piece(FarmMaps.ValleyVillageOrigin, TownLayout.Village, traffic: 6)],
-        };
+        return FreeRoam(at, "Free Roam: River", "VALLEY", "Follow the river road over the bridge, or take the lane to the village. Keep out of the water!",
+            FarmMaps.RiverValley(SetPieceLevels.RiverValley, at, FarmMaps.ClearAround(field, 6)), new VehicleStart(VehicleCatalogue.Tractor, new Vector3(12, 0, -30)),
+            [field], [Town.Piece(FarmMaps.ValleyVillageOrigin, TownLayout.Village, traffic: 6)]);
     }
 
     /// <summary>A free-roam map's banner. Its clock is long enough to mean no limit, and the banner says what the
     /// clock shows, so the two agree.</summary>
     private static LevelBrief RoamBrief(string headline, int seconds, string details) => FreeBrief with
     {
-        Headline = headline.Length == 0 ? FreeBrief.Headline : headline,
+        Headline = headline,
         Details = "The clock starts at " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + " minutes: no hurry. " + details,
     };
 

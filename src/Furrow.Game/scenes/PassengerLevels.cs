@@ -23,19 +23,16 @@ public static class PassengerLevels
     /// <summary>Where the bus waits at the farm, in the road's northbound lane by the yard.</summary>
     public static Vector3 BusStart { get; } = new(2, 0, 4);
 
-    public static LevelRecord BusRun() => new()
+    public static LevelRecord BusRun(int number) => new()
     {
-        BuildIndex = BuildIndex.CareerLevel(4),
-        SceneName = "Career Level 5",
-        TimeLimit = 150,
-        Card = new LevelCard(5, "Take the workers to the village"),
-        Brief = new LevelBrief("LEVEL 5", "BUS RUN",
+        Card = new LevelCard(number, "Take the workers to the village"),
+        Brief = new LevelBrief("BUS RUN",
             "Pull into the bus stop up the farm road and wait for the workers to get on. Then drive them to the village, wait for green at the crossroads, turn right and park in the yellow stop on the square until the PARKING bar is full.",
             "Follow the yellow arrow to the bus stop"),
         // Room round the lay-by: no tree by the stop or on the bus's way in.
-        Map = FarmMaps.FarmAndVillage(5, new Vector4(2, 34, 18, 60)) with
+        Map = FarmMaps.FarmAndVillage(number, new Vector4(2, 34, 18, 60)) with
         {
-            Roads = [.. FarmMaps.FarmAndVillage(5).Roads, (FarmStopAt + new Vector3(-0.5f, 0, -9), FarmStopAt + new Vector3(-0.5f, 0, 9))],
+            Roads = [.. FarmMaps.FarmAndVillage(number).Roads, (FarmStopAt + new Vector3(-0.5f, 0, -9), FarmStopAt + new Vector3(-0.5f, 0, 9))],
         },
         Pieces =
         [

@@ -25,18 +25,15 @@ public static class SetPieceLevels
     /// <summary>The farmer's start: at the farmyard's gate on the road, facing up it.</summary>
     public static (Vector3 At, float Yaw) BarnWalkStart => (new Vector3(2.5f, 0.05f, 2f), 0);
 
-    public static LevelRecord GrainBarnLevel() => new()
+    public static LevelRecord GrainBarnLevel(int number) => new()
     {
-        BuildIndex = BuildIndex.CareerLevel(6),
-        SceneName = "Career Level 7",
-        TimeLimit = 150,
-        Card = new LevelCard(7, "Unload the grain at the barn"),
-        Brief = new LevelBrief("LEVEL 7", "UNLOADING",
+        Card = new LevelCard(number, "Unload the grain at the barn"),
+        Brief = new LevelBrief("UNLOADING",
             "The harvester left the full grain cart at the north field. Walk up the road to it and get in. Drive it back down and right along the track, through the gateway of the red barn's yard, stop on the yellow mark and press the PIPE button to pour the grain into the bunker.",
             "Walk up the road to the grain cart"),
         // The barn, its bunker and the mark keep trees and the copses off the east track; the road's verge by the
         // field is kept clear where the cart stands.
-        Map = FarmMaps.HomeFarm(7, new Vector4(22, 2, 62, 44), new Vector4(-4, 46, 12, 80)),
+        Map = FarmMaps.HomeFarm(number, new Vector4(22, 2, 62, 44), new Vector4(-4, 46, 12, 80)),
         Pieces = [SetPieceMission.Barn(BarnMark, BarnYaw)],
         Vehicles = [new VehicleStart(VehicleCatalogue.GrainCart, CartParked, 180)],
         OnFoot = true,
@@ -107,13 +104,10 @@ public static class SetPieceLevels
         return plan with { Roads = [road] };
     }
 
-    public static LevelRecord RiverRoadLevel() => new()
+    public static LevelRecord RiverRoadLevel(int number) => new()
     {
-        BuildIndex = BuildIndex.CareerLevel(7),
-        SceneName = "Career Level 8",
-        TimeLimit = 150,
-        Card = new LevelCard(8, "Collect the coins on the river road"),
-        Brief = new LevelBrief("LEVEL 8", "RIVER ROAD",
+        Card = new LevelCard(number, "Collect the coins on the river road"),
+        Brief = new LevelBrief("RIVER ROAD",
             "Drive the pick-up along the river road and collect the gold coins: up this bank, over the wide bridge, back down the far bank and over the narrow bridge. The barn's gate opens once you have all but two of them: drive in. Keep out of the water!",
             "Follow the coins along the river road"),
         Map = new FarmMap
@@ -122,7 +116,7 @@ public static class SetPieceLevels
             Yard = new Vector3(46, 0, -20),
             River = RiverLoop,
             Clear = [new Vector4(LoopBarnAt.X - 10, LoopBarnAt.Z - 20, LoopBarnAt.X + 10, LoopBarnAt.Z + 14), .. River.ClearAreas(RiverLoop)],
-            Seed = 8,
+            Seed = number,
             Trees = 90,
         },
         Pieces = [RiverRoadMission.Coins(RiverLoop.Roads[0], 14, 16, 14), RiverRoadMission.Barn(LoopBarnAt, 0)],
@@ -135,13 +129,10 @@ public static class SetPieceLevels
 
     public static StuntYardPlan StuntPlan { get; } = new();
 
-    public static LevelRecord StuntYardLevel() => new()
+    public static LevelRecord StuntYardLevel(int number) => new()
     {
-        BuildIndex = BuildIndex.CareerLevel(9),
-        SceneName = "Career Level 10",
-        TimeLimit = 200,
-        Card = new LevelCard(10, "Jump the ramps in the stunt yard"),
-        Brief = new LevelBrief("LEVEL 10", "STUNT YARD",
+        Card = new LevelCard(number, "Jump the ramps in the stunt yard"),
+        Brief = new LevelBrief("STUNT YARD",
             "Race the pick-up down the raised course and fly over the ramps: every moment high in the air scores AIR POINTS. In the yard at the end, drive into each bay to push its crates into the green zone. When all the crates are in, the gate opens: race back over the ramps to the finish line.",
             "Full speed at the ramps!"),
         Map = new FarmMap
@@ -151,7 +142,7 @@ public static class SetPieceLevels
             Roads = [(new Vector3(76, 0, -50), new Vector3(76, 0, 400))],
             Clear = [new Vector4(-24, -24, 64, 372)],
             Pond = new Vector3(-45, 0, 200),
-            Seed = 10,
+            Seed = number,
             Trees = 110,
         },
         Pieces = [StuntYardMission.Course(StuntPlan)],

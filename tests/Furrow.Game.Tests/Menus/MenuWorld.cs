@@ -34,8 +34,8 @@ internal sealed class MenuWorld
         Rt.Resources.Register("Sounds/carouselSwish", new AudioClip(Swish, new float[32]));
         Rt.Resources.Register("Sounds/menuMusic", new AudioClip("music", new float[22050]));
         BuildIndex.RegisterAll(Rt);
-        for (int b = BuildIndex.FirstCareerLevel; b <= BuildIndex.FreeRoamC; b++)
-            Rt.Scenes.Register(b, "Stand-in " + b, rt => rt.CreateObject("Main Camera"));
+        foreach (var level in LevelCatalogue.All)
+            Rt.Scenes.Register(level.BuildIndex, "Stand-in " + level.BuildIndex, rt => rt.CreateObject("Main Camera"));
         Rt.Scenes.LoadImmediately(startScene);
         Frame();
     }

@@ -15,7 +15,11 @@ namespace Furrow.Game.Scenes.Builders;
 /// <summary>What a level's HUD says: the headline typed on the objective banner (short: the world stops
 /// one second in, so only what is typed by then shows), the static explanation under it, and the hint
 /// that pops up at the top once play starts.</summary>
-public sealed record LevelBrief(string Title, string Headline, string Details, string Hint);
+public sealed record LevelBrief(string Title, string Headline, string Details, string Hint)
+{
+    /// <summary>A career level's brief: its record titles it from the level's number.</summary>
+    public LevelBrief(string headline, string details, string hint) : this("", headline, details, hint) { }
+}
 
 /// <summary>A mission's own button on the HUD: its object name, its picture and the caption under it.</summary>
 public sealed record MissionButton(string Name, string Sprite, string Caption = "");
@@ -113,19 +117,16 @@ public sealed class LevelHud
 /// </summary>
 public static class LevelHudBuilder
 {
-    /// <summary>The maps free drive's pause dialog offers: build index and button caption.</summary>
-    public static readonly (int Index, string Caption)[] FreeDriveMaps =
-    [
-        (Scenes.BuildIndex.FreeDrive, "TOWN"), (Scenes.BuildIndex.FreeRoamA, "VILLAGE"), (Scenes.BuildIndex.FreeRoamB, "HILLS"), (Scenes.BuildIndex.FreeRoamC, "VALLEY"),
-    ];
-
     /// <summary>The small map's side on the reference canvas.</summary>
     public const float MinimapSize = 120;
+
+    /// <summary>From one row of the pause dialog's maps to the next.</summary>
+    private const float MapRowHeight = 52;
 
     /// <param name="needs">The mission's buttons, counter and gauge.</param>
     /// <param name="onFoot">The level starts on foot: the driving controls go, hidden, into a group of their own
     /// on a canvas under the HUD, beside the walking controls that the driver's builder adds.</param>
-    /// <param name="mapChoice">Free roam: the pause dialog offers the other maps (<see cref="FreeDriveMaps"/>),
+    /// <param name="mapChoice">Free roam: the pause dialog offers the other maps (<see cref="LevelCatalogue.Maps"/>),
     /// this one (<paramref name="buildIndex"/>) shown chosen.</param>
     public static LevelHud Build(Runtime rt, GameController gc, LevelBrief brief, HudNeeds needs, bool onFoot = false, bool mapChoice = false, int buildIndex = -1)
     {
@@ -278,15 +279,20 @@ public static class LevelHudBuilder
         UiKit.Button(pausePanel, "MenuButton", UiKit.Top, new Vector2(0, 258), new Vector2(240, 50), S(AssetPaths.ButtonRed), "MAIN MENU", gc, nameof(GameController.MainMenuButton), fontSize: 20, pivot: UiKit.Top);
         if (mapChoice)
         {
-            // Free roam: a row of maps under the panel's buttons, the one being played shown chosen.
-            pausePanel.GetComponent<UiRect>()!.Size = new Vector2(420, 416);
+            // Free roam: rows of maps under the panel's buttons, four to a row, the one being played shown chosen.
+            var maps = LevelCatalogue.Maps;
+            const int perRow = 4;
+            int rows = (maps.Count + perRow - 1) / perRow;
+            pausePanel.GetComponent<UiRect>()!.Size = new Vector2(420, 416 + (rows - 1) * MapRowHeight);
             UiKit.Label(pausePanel, "MapCaption", UiKit.Top, new Vector2(0, 316), new Vector2(340, 22), "CHOOSE A MAP", 15, Gold, pivot: UiKit.Top);
-            for (int i = 0; i < FreeDriveMaps.Length; i++)
+            for (int i = 0; i < maps.Count; i++)
             {
-                var (index, caption) = FreeDriveMaps[i];
+                int index = maps[i].BuildIndex, row = i / perRow, inRow = Math.Min(perRow, maps.Count - row * perRow);
+                string caption = maps[i].MapCaption!;
                 var choice = pausePanel.AddComponent<MapChoice>();
                 choice.buildIndex = index;
-                var b = UiKit.Button(pausePanel, "Map" + caption, UiKit.Top, new Vector2((i - 1.5f) * 94, 342), new Vector2(88, 46),
+                var at = new Vector2((i % perRow - (inRow - 1) / 2f) * 94, 342 + row * MapRowHeight);
+                var b = UiKit.Button(pausePanel, "Map" + caption, UiKit.Top, at, new Vector2(88, 46),
                     S(index == buildIndex ? AssetPaths.ButtonGreen : AssetPaths.Button), caption, choice, nameof(MapChoice.LoadMap), fontSize: 15, pivot: UiKit.Top);
                 b.Interactable = index != buildIndex;
             }
