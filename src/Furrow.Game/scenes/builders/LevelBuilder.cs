@@ -63,6 +63,9 @@ public static class LevelBuilder
         if (chooser != null) chooser.vehicles = Garage(rt, art, camera, hud, level.Vehicles[0], vehicles[0], chosen, steerButtons);
 
         var driver = level.OnFoot ? DriverBuilder.Build(rt, hud, camera, vehicles[0], level.OnFootStart) : null;
+        // Whether the driver starts in the cab, for what reads it (the harvester's zone turns the camera only while
+        // he is in): boarding keeps it from here, and a level with nobody on foot would else keep the last level's.
+        Ride.inside = driver == null;
         var context = new MissionContext
         {
             Runtime = rt, Art = art, Level = level, Scenery = scenery, Pieces = pieces, MainCamera = camera, Controller = gc,

@@ -105,10 +105,6 @@ public static class HarvestMission
             arrow.SetActive(true);
             arrow.AddComponent<ArrowWaitsForDriver>();
         }
-        else
-        {
-            rt.CreateObject("DriverInCab").AddComponent<DriverInCab>();
-        }
         m.Guide(zone.Parked.Transform);
 
         m.Needs.Tag(WheatField.Tag).Object("aerrow").Object("attachPoint").Object("Main Camera")
@@ -123,52 +119,3 @@ public static class HarvestMission
     };
 }
 
-/// <summary>
-/// Tells the level the driver starts in the cab, in a level with nobody on foot (no <see cref="Ride"/>,
-/// which would say so itself): the harvester's zone turns the camera only while the driver is in, and the
-/// flag would otherwise still say whatever the last level with a walk left in it.
-/// </summary>
-public sealed class DriverInCab : Component
-{
-    protected override void Start() => Ride.inside = true;
-}
-
-/// <summary>Hides the tractor's arrow after the level's first frame unless the driver is in by then: every
-/// component that looks the arrow up by name has found it, and on foot the farmer's own arrow leads.</summary>
-public sealed class ArrowWaitsForDriver : Component
-{
-    protected override void Update()
-    {
-        if (!Ride.inside) SceneObject.SetActive(false);
-        Enabled = false;
-    }
-}
-
-/// <summary>Closes the popup it sits on, the way it closes itself, if it is still up.</summary>
-public sealed class PopupDone : Component
-{
-    public void close()
-    {
-        if (!SceneObject.ActiveSelf) return;
-        if (GetComponent<Objective>() is { } closes) closes.hide();
-        else SceneObject.SetActive(false);
-    }
-}
-
-/// <summary>
-/// The harvest button is a switch: pressed again while the harvester works it stops it. Whenever the field
-/// shows it while the harvester is already working (the tractor's other parts still coming in), its caption
-/// says STOP, so the player knows what a press will do.
-/// </summary>
-public sealed class HarvestButtonCaption : Component
-{
-    public TextLabel? Caption;
-    private bool _stop;
-
-    protected override void Update()
-    {
-        if (Caption == null || Entery.harvesting == _stop) return;
-        _stop = Entery.harvesting;
-        Caption.Text = _stop ? "STOP" : "HARVEST";
-    }
-}

@@ -4,6 +4,7 @@ using Furrow.Engine.Physics;
 using Furrow.Game.Assets;
 using Furrow.Game.Missions;
 using Furrow.Game.Scenes.Builders;
+using Furrow.Game.Controls;
 
 namespace Furrow.Game.Scenes.Missions;
 
