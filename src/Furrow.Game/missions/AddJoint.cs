@@ -42,7 +42,14 @@ public sealed class AddJoint : Component
     {
         if (_hitched) return;
         _hitched = true;
-        var joint = Tractor!.AddComponent<BallSocketJoint>();
+        // The parked trolley's brake takes the knock: a tractor backing onto it stops dead on the hitch instead of
+        // shoving the trolley back and jackknifing it on the first pull away.
+        if (Tractor!.GetComponent<RigidBody>() is { } tractorBody)
+        {
+            var v = tractorBody.Velocity;
+            tractorBody.Velocity = new Vector3(0, v.Y, 0);
+        }
+        var joint = Tractor.AddComponent<BallSocketJoint>();
         joint.ConnectedBody = trolley;
         trolley!.IsKinematic = false;
         joint.Anchor = anchoPosition;

@@ -149,11 +149,12 @@ public static class LevelCatalogue
         Hud = PloughMission.Hud,
     };
 
-    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, three
-    /// metres off its drawbar, for the player to back straight onto it: a short way back, that a new player with the
-    /// steering buttons keeps straight.</summary>
+    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, a metre
+    /// and a half off its drawbar, for the player to back straight onto it: so short a way back that a new player
+    /// tapping the steering buttons has not swung the tractor round by the time the hook drops in.</summary>
     public static Vector3 YardTrolley => new(5, 0, -17);
-    public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + 3f);
+    public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + HitchBackGap);
+    private const float HitchBackGap = 1.5f;
 
     /// <summary>Level 3's cart shed, open to the north, on the east side of the yard by the farm road; its empty trolley
     /// stands pulled out in front of it, facing out, on <see cref="YardTrolley"/>, in the open where a tractor backing

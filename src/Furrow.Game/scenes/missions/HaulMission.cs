@@ -88,10 +88,10 @@ public static class HaulMission
         var hitchSpot = rt.CreateObject("Hitching spot", trolley.Root.Transform);
         hitchSpot.Transform.LocalPosition = new Vector3(0, 0, TrolleyBuilder.EyeZ - hitch.Z - 0.7f);
 
-        // What the arrow points at before the hitch: the front of the trolley's frame, so a player who backs up to
-        // about there has taken the hook into the catch on the way.
+        // What the arrow points at before the hitch: just behind the drawbar, so a player easing off as he nears it
+        // is creeping, not charging, when the hook drops into the catch.
         var hitchTarget = rt.CreateObject("Hitch target", trolley.Root.Transform);
-        hitchTarget.Transform.LocalPosition = new Vector3(0, 0, 2f);
+        hitchTarget.Transform.LocalPosition = new Vector3(0, 0, 4.5f);
 
         var unload = bay.Parking.AddComponent<Unload>();
         // Where the pedals were: the arrival hides them, and the on-foot get-out button keeps the right edge.
