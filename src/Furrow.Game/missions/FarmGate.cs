@@ -28,6 +28,12 @@ public sealed class FarmGate : Component
     /// <summary>The guidance arrow, turned to <see cref="then"/> once the gate is open (null leaves it alone).</summary>
     public ArrowLook? arrow;
     public Transform? then;
+    /// <summary>A point just inside the gateway the open gate turns the arrow to first, so a driver goes straight
+    /// through rather than cutting the corner onto the gatepost; once <see cref="rider"/> is through (past the
+    /// gate's line by <see cref="ThroughBy"/>) the arrow turns to <see cref="then"/>. Null: straight to then.</summary>
+    public Transform? through;
+    public Transform? rider;
+    public const float ThroughBy = 3f;
     /// <summary>Shown once the gate is open (what to do next).</summary>
     public SceneObject? popup;
 
@@ -41,6 +47,9 @@ public sealed class FarmGate : Component
     {
         if (_open)
         {
+            if (through != null && arrow != null && arrow.target == through && rider != null
+                && Transform.InverseTransformPoint(rider.Position).Z > ThroughBy)
+                arrow.target = then;
             float full = MathF.Abs(swing);
             if (_turned >= full) return;
             _turned = MathF.Min(full, _turned + full * Time.DeltaTime / MathF.Max(seconds, 0.01f));
@@ -57,7 +66,7 @@ public sealed class FarmGate : Component
         if (_open || GameController.IsGameOver || GameController.IsGamePaused) return;
         _open = true;
         if (blocker != null) blocker.Enabled = false;
-        if (arrow != null && then != null) arrow.target = then;
+        if (arrow != null && then != null) arrow.target = through ?? then;
         button?.SetActive(false);
         popup?.SetActive(true);
     }

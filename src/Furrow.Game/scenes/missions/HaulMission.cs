@@ -63,6 +63,8 @@ public static class HaulMission
     public const string GatePopupName = "GatePopup";
     /// <summary>Where the arrow leads a full trolley to: short of the shut gate, in the middle of the gateway.</summary>
     public const string GateStopName = "Gate stop";
+    /// <summary>Where the arrow leads from the opened gate: straight through the middle of the gateway.</summary>
+    public const string GateThroughName = "Gate through";
 
     /// <summary>What a haul with a hopper on the way asks of the HUD: the gauge that fills while the trolley does.</summary>
     public static HudNeeds LoadingHud { get; } = new() { Gauge = new HudGauge(LoadGaugeName, "LOADING") };
@@ -187,6 +189,10 @@ public static class HaulMission
             gateStop.Transform.Position = piece.TransformPoint(new Vector3(MathF.Sign(gate.swing) * MathF.Abs(across) * 0.9f, 0, -5f));
             gate.arrow = tractor.Arrow.GetComponent<ArrowLook>();
             gate.then = bay.Parking.Transform;
+            var through = rt.CreateObject(GateThroughName, piece);
+            through.Transform.Position = piece.TransformPoint(new Vector3(MathF.Sign(gate.swing) * MathF.Abs(across), 0, FarmGate.ThroughBy + 3f));
+            gate.through = through.Transform;
+            gate.rider = tractor.Root.Transform;
             if (loading != null) loading.guide = gateStop.Transform;
             gate.popup = m.Hud.Popup(GatePopupName, "Gate open! Get back in the tractor");
             m.Needs.Field(gate, nameof(FarmGate.walker)).Field(gate, nameof(FarmGate.latch)).Field(gate, nameof(FarmGate.button))
