@@ -97,8 +97,10 @@ public class CommandLineTests
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var p = System.Diagnostics.Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
-            var text = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(30_000));
+            var output = p.StandardOutput.ReadToEndAsync();
+            // A run that is not refused plays on: it is stopped and fails here instead of hanging the suite.
+            if (!p.WaitForExit(30_000)) { p.Kill(entireProcessTree: true); Assert.Fail("the run was not refused: it was still playing after 30 s"); }
+            var text = await output;
             Assert.Equal(2, p.ExitCode);
             Assert.Equal("", text);
             Assert.Equal([line.Replace("{tmp}", tmp)], Lines(await err));
