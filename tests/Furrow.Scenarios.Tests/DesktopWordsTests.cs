@@ -7,7 +7,6 @@ namespace Furrow.Scenarios.Tests;
 
 /// <summary>The desktop speaks of clicks and keys, a phone of taps; the start card shows on the first visit of the
 /// menu in a run; the garage says why a buy is refused.</summary>
-[Collection("Scripts")]
 public class DesktopWordsTests
 {
     private static Runtime Start(int scene, int platform = PlatformIds.Desktop, Action<MemoryStore>? store = null)

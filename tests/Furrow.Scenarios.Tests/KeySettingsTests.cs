@@ -9,7 +9,6 @@ namespace Furrow.Scenarios.Tests;
 
 /// <summary>The player's own keys from the store drive the tractor, and a level in play pauses when the window
 /// loses the focus unless the setting says not to.</summary>
-[Collection("Scripts")]
 public class KeySettingsTests
 {
     private static Runtime Start(int scene, MemoryStore store)

@@ -7,7 +7,6 @@ namespace Furrow.Scenarios.Tests;
 /// <summary>A level loaded again and again (the restart button, the level list) keeps nothing of the loads
 /// before it: after many loads not one object of an earlier load is still reachable, and the live heap is the
 /// heap after the first load.</summary>
-[Collection("Scripts")]
 public class ReloadMemoryTests
 {
     [Theory]

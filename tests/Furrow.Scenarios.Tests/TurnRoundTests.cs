@@ -15,7 +15,6 @@ namespace Furrow.Scenarios.Tests;
 /// plough is out of the crop, the steering key held at full lock until the tractor faces back down the field, and
 /// let go. The U-turn lands on the strip the beacon names, and the plough takes that strip's tiles.
 /// </summary>
-[Collection("Scripts")]
 public class TurnRoundTests
 {
     public static TheoryData<string, int> Schemes() => new() { { "wheel", 1 }, { "buttons", 0 } };
