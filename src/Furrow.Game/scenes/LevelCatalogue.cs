@@ -243,7 +243,11 @@ public static class LevelCatalogue
             Map = FarmMaps.HomeFarm(number, new Vector4(west - 2, gateZ - 6, east + 2, north + 2), new Vector4(-72, 26, -50, 92),
                 new Vector4(YardHopper.X - 6, YardHopper.Z - 10, YardHopper.X + 6, YardHopper.Z + 10)) with
             {
-                Tracks = [.. FarmMaps.HomeFarm().Tracks, (new Vector3(MillTrackX, 0, 32), new Vector3(MillTrackX, 0, gateZ + 2))],
+                // The track up to the bridge laid in short lengths: the arrow looks only a few lengths ahead along a
+                // way, so it leads up the track itself, lined up with the deck, instead of across the corner from
+                // the road onto the bridge's rail.
+                Tracks = [.. FarmMaps.HomeFarm().Tracks, .. Lengths(new Vector3(MillTrackX, 0, 32), new Vector3(MillTrackX, 0, BrookZ - 6), 3f),
+                    (new Vector3(MillTrackX, 0, BrookZ - 6), new Vector3(MillTrackX, 0, gateZ + 2))],
                 Streams = [(new Vector3(-72, 0, BrookZ), new Vector3(-55, 0, BrookZ), BrookWidth)],
             },
             Pieces =
@@ -280,6 +284,13 @@ public static class LevelCatalogue
             }),
             Hud = HaulMission.LoadingHud,
         };
+    }
+
+    /// <summary>The straight from <paramref name="from"/> to <paramref name="to"/> in lengths of about <paramref name="step"/> metres.</summary>
+    private static IEnumerable<(Vector3, Vector3)> Lengths(Vector3 from, Vector3 to, float step)
+    {
+        int n = Math.Max(1, (int)MathF.Round(Vector3.Distance(from, to) / step));
+        for (int i = 0; i < n; i++) yield return (Vector3.Lerp(from, to, i / (float)n), Vector3.Lerp(from, to, (i + 1) / (float)n));
     }
 
     public const string MillGateName = "MillGate";
