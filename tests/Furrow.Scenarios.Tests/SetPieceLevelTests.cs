@@ -69,8 +69,8 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         level.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
         int coins = level.Rt.Scenes.FindIncludingInactive("Coins")!.Transform.ChildCount;
         Assert.True(coins >= 15, $"only {coins} coins");
-        // Drive up the road's first straight: the coins on it are taken one by one.
-        level.Play("press \"Race\"", "wait until inactive \"Coin 2\" within 15s", "release \"Race\"");
+        // Drive up the road: the coins on it are taken one by one.
+        level.Play("follow arrow until inactive \"Coin 2\" within 20s");
         Assert.False(level.Obj("Coin 1").ActiveSelf);
         Assert.True(level.Rt.Audio.PlayedCount("Sounds/coingrab") >= 2);
         // Every coin sits on the road or a bridge deck, never over the water.
@@ -98,9 +98,10 @@ public class SetPieceLevelTests(ITestOutputHelper output)
         level.Play("press \"Race\"", "wait until active \"GameOverDialoge\" within 10s");
         Assert.Equal(1000, level.Rt.Store.GetInt("Score"));
 
+        // Into the river where its bank is left open, by the start.
         var wet = new Level(8);
         wet.Play("wait 90", "click \"ObjectiveOk\"", "wait 10");
-        wet.Place("Pickup", new Vector3(-5, 0, 40), -90);
+        wet.Place("Pickup", new Vector3(-5, 0, -35), -90);
         wet.Play("press \"Race\"", "wait 3s");
         Assert.False(wet.Obj("Main Camera").GetComponent<FollowCamera>()!.Enabled);
         wet.Play("wait until active \"GameOverDialoge\" within 4s");

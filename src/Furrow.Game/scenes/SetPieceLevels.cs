@@ -87,6 +87,9 @@ public static class SetPieceLevels
             Course = [new(-22, 0, -70), new(-20, 0, 20), new(-24, 0, 90), new(-24, 0, 170), new(-30, 0, 250)],
             Bridges = [new(-24, 0, 130), new(-20.5f, 0, 34)],
             BridgeHalfWidths = [River.DeckHalfWidth, 3.0f],
+            // The bank by the start stays open (nowhere near the road's way), the rest is kerbed.
+            GuardBanks = true,
+            OpenBank = new Vector3(-21, 0, -40),
         };
         var (a1, b1) = River.BridgeEnds(plan, 0);
         var (a2, b2) = River.BridgeEnds(plan, 1);
@@ -97,9 +100,9 @@ public static class SetPieceLevels
         Vector3[] road =
         [
             new(12, 0, -44), new(12, 0, -12), new(22, 0, 8), new(22, 0, 40), new(12, 0, 60),
-            new(14, 0, 120), new(e1.X + 6, 0, 130), e1, w1, new(w1.X - 6, 0, 130),
-            new(-58, 0, 112), new(-48, 0, 84), new(-58, 0, 56),
-            new(w2.X - 18, 0, w2.Z), w2, e2, new(e2.X + 9, 0, e2.Z - 1), new(LoopBarnAt.X + 3, 0, 12), new(LoopBarnAt.X, 0, LoopBarnAt.Z + 12),
+            new(20, 0, 104), new(20, 0, 118), new(e1.X + 16, 0, 130), e1, w1, new(w1.X - 6, 0, 130),
+            new(-58, 0, 112), new(-48, 0, 84), new(-66, 0, 48),
+            new(w2.X - 20, 0, w2.Z), w2, e2, new(e2.X + 9, 0, e2.Z - 1), new(LoopBarnAt.X + 3, 0, 12), new(LoopBarnAt.X, 0, LoopBarnAt.Z + 12),
         ];
         return plan with { Roads = [road] };
     }
@@ -119,7 +122,7 @@ public static class SetPieceLevels
             Seed = number,
             Trees = 90,
         },
-        Pieces = [RiverRoadMission.Coins(RiverLoop.Roads[0], 14, 16, 14), RiverRoadMission.Barn(LoopBarnAt, 0)],
+        Pieces = [RiverRoadMission.Coins(RiverLoop.Roads[0], 14, 16, 14, 7), RiverRoadMission.Barn(LoopBarnAt, 0)],
         Vehicles = [new VehicleStart(VehicleCatalogue.Pickup, new Vector3(12, 0, -38))],
         Mission = RiverRoadMission.Build(),
     };

@@ -24,6 +24,12 @@ public sealed record RiverPlan
     /// both ends of a bridge (<see cref="River.BridgeEnds"/>); its stretch between them is the deck.</summary>
     public IReadOnlyList<IReadOnlyList<Vector3>> Roads { get; init; } = [];
     public float RoadWidth { get; init; } = 6f;
+    /// <summary>Lines both banks with a low timber kerb, all but <see cref="OpenBankReach"/> metres round
+    /// <see cref="OpenBank"/>: a wheel that strays off a ramp, or a driver backing round by a bridge, meets the
+    /// kerb before the water, while one stretch stays open for whoever means to go in.</summary>
+    public bool GuardBanks { get; init; }
+    public Vector3 OpenBank { get; init; }
+    public float OpenBankReach { get; init; } = 30f;
 }
 
 /// <summary>What a built river holds, for the level that uses it.</summary>
@@ -86,6 +92,7 @@ public static class River
         }
 
         Reeds(rt, art, rt0, course, hw);
+        if (plan.GuardBanks) BankGuards(rt, art, rt0, plan, course, hw);
 
         foreach (var road in plan.Roads) RoadRibbon(rt, art, rt0, plan, road);
 
@@ -253,6 +260,37 @@ public static class River
             Props.Part(rt, "BridgeBeam", t, Mesh.Box(new Vector3(w + 0.9f, 0.3f, 0.5f)), art.Wood, new Vector3(0, h - thick - 0.1f, z));
         }
         return bridge;
+    }
+
+    private static void BankGuards(Runtime rt, FarmArt art, Transform parent, RiverPlan plan, Vector3[] course, float hw)
+    {
+        // Low enough to pass under a bridge deck, so each bank's kerb runs on unbroken beneath it.
+        const float piece = 6f, height = 0.7f;
+        var open = new Vector3(plan.OpenBank.X, 0, plan.OpenBank.Z);
+        for (int i = 0; i + 1 < course.Length; i++)
+        {
+            var a = course[i];
+            var d = course[i + 1] - a;
+            float len = d.Length();
+            var dir = d / len;
+            var side = new Vector3(dir.Z, 0, -dir.X);
+            float yaw = YawOf(dir);
+            for (float s = piece / 2; s < len + piece / 2; s += piece)
+            {
+                var mid = a + dir * MathF.Min(s, len);
+                if (Vector3.Distance(mid, open) <= plan.OpenBankReach) continue;
+                foreach (var w in new[] { -1f, 1f })
+                {
+                    var at = mid + side * w * (hw + 2f);
+                    var rail = Props.Part(rt, "BankGuard", parent, Mesh.Box(new Vector3(0.25f, 0.25f, piece + 0.4f)), art.Wood,
+                        at + new Vector3(0, height - 0.15f, 0), new Vector3(0, yaw, 0));
+                    var box = rail.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(0.3f, height, piece + 0.4f);
+                    box.Center = new Vector3(0, -(height - 0.15f) + height / 2, 0);
+                    Props.Part(rt, "BankGuardPost", parent, Mesh.Box(new Vector3(0.2f, height, 0.2f)), art.Wood, at + new Vector3(0, height / 2, 0));
+                }
+            }
+        }
     }
 
     private static void Reeds(Runtime rt, FarmArt art, Transform parent, Vector3[] course, float hw)

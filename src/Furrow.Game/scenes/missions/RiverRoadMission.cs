@@ -23,12 +23,14 @@ public static class RiverRoadMission
     public const int CoinsToSpare = 2;
     public const string GatePopupName = "BarnGatePopup";
 
-    /// <summary>The coins, every <paramref name="spacing"/> metres along <paramref name="road"/>.</summary>
-    public static MapPiece Coins(IReadOnlyList<Vector3> road, float spacing, float from, float to) => map =>
+    /// <summary>The coins, every <paramref name="spacing"/> metres along <paramref name="road"/>; none within
+    /// <paramref name="cornerClear"/> metres of a bend, where a driver rounding it cuts inside and would miss one.</summary>
+    public static MapPiece Coins(IReadOnlyList<Vector3> road, float spacing, float from, float to, float cornerClear = 0) => map =>
     {
         var root = map.Runtime.CreateObject("Coins");
         var (gold, rim) = Pickups.CoinLook();
         var points = River.PointsAlong(road, spacing, from, to);
+        if (cornerClear > 0) points.RemoveAll(p => NearBend(road, p, cornerClear));
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];
@@ -141,6 +143,18 @@ public static class RiverRoadMission
         guide.gone = [.. corners.Select(_ => Array.Empty<SceneObject>()), []];
         m.Needs.Tag("Truck").Object("Coin 1").Object("BarnGoal").Resource(AssetPaths.CoinGrab);
     };
+
+    private static bool NearBend(IReadOnlyList<Vector3> road, Vector3 p, float reach)
+    {
+        for (int i = 1; i + 1 < road.Count; i++)
+        {
+            var a = Vector3.Normalize(road[i] - road[i - 1]);
+            var b = Vector3.Normalize(road[i + 1] - road[i]);
+            // A bend of more than about 20 degrees; a slight kink is driven straight through.
+            if (Vector3.Dot(a, b) < 0.94f && Vector3.Distance(new Vector3(p.X, 0, p.Z), road[i]) < reach) return true;
+        }
+        return false;
+    }
 
     private static float DeckHeightAt(FarmMap map, Vector3 p)
     {
