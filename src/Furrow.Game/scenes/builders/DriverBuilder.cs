@@ -117,10 +117,10 @@ public static class DriverBuilder
     /// as a frame on the vehicle and the rectangle's half size.</summary>
     private static (Transform, Vector2) BoardingArea(Runtime rt, VehicleParts vehicle)
     {
-        var spec = vehicle.Spec;
-        float minX = spec.ChassisCentre.X - spec.ChassisSize.X / 2, maxX = spec.ChassisCentre.X + spec.ChassisSize.X / 2;
-        float minZ = spec.ChassisCentre.Z - spec.ChassisSize.Z / 2, maxZ = spec.ChassisCentre.Z + spec.ChassisSize.Z / 2;
-        foreach (var w in spec.Wheels)
+        var model = vehicle.Spec;
+        float minX = model.ChassisCentre.X - model.ChassisSize.X / 2, maxX = model.ChassisCentre.X + model.ChassisSize.X / 2;
+        float minZ = model.ChassisCentre.Z - model.ChassisSize.Z / 2, maxZ = model.ChassisCentre.Z + model.ChassisSize.Z / 2;
+        foreach (var w in model.Wheels)
         {
             minX = MathF.Min(minX, w.GroundPoint.X - w.Width / 2);
             maxX = MathF.Max(maxX, w.GroundPoint.X + w.Width / 2);
