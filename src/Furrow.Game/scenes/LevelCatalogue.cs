@@ -220,8 +220,9 @@ public static class LevelCatalogue
     public static (Vector3 At, float Yaw) YardGate => (new Vector3(-2f, 0.05f, -20), 30);
     /// <summary>The yard's hopper, straight ahead of the tractor: the trolley is filled under it on the way out.</summary>
     public static Vector3 YardHopper => new(12f, 0, 17);
-    /// <summary>The brook west of the pond and the bridge the mill track crosses it by.</summary>
-    public const float BrookZ = 62, BrookWidth = 5, MillTrackX = -65, BridgeDeck = 5.6f;
+    /// <summary>The brook west of the pond and the bridge the mill track crosses it by: far enough up the track from the
+    /// road that a trolley is towed onto the deck in line, near enough the mill yard's gate to leave a straight run to it.</summary>
+    public const float BrookZ = 66, BrookWidth = 5, MillTrackX = -65, BridgeDeck = 5.6f;
 
     /// <summary>Level 6: across the yard on foot to the tractor, whose empty trolley the first boarding hitches; fill
     /// it under the yard's hopper, take it west along the road and up the mill track over the brook's plank bridge,
