@@ -264,7 +264,8 @@ public static class River
 
     private static void BankGuards(Runtime rt, FarmArt art, Transform parent, RiverPlan plan, Vector3[] course, float hw)
     {
-        // Low enough to pass under a bridge deck, so each bank's kerb runs on unbroken beneath it.
+        // Low enough to pass under a bridge deck, so each bank's kerb runs on unbroken beneath it; it stands on the
+        // mud at the water's edge, so a pick-up dropping off a ramp's side beside the deck lands on the dry side.
         const float piece = 6f, height = 0.7f;
         var open = new Vector3(plan.OpenBank.X, 0, plan.OpenBank.Z);
         for (int i = 0; i + 1 < course.Length; i++)
@@ -281,7 +282,7 @@ public static class River
                 if (Vector3.Distance(mid, open) <= plan.OpenBankReach) continue;
                 foreach (var w in new[] { -1f, 1f })
                 {
-                    var at = mid + side * w * (hw + 2f);
+                    var at = mid + side * w * (hw + 0.9f);
                     var rail = Props.Part(rt, "BankGuard", parent, Mesh.Box(new Vector3(0.25f, 0.25f, piece + 0.4f)), art.Wood,
                         at + new Vector3(0, height - 0.15f, 0), new Vector3(0, yaw, 0));
                     var box = rail.AddComponent<BoxCollider>();
