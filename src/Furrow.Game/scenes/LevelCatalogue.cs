@@ -149,12 +149,13 @@ public static class LevelCatalogue
         Hud = PloughMission.Hud,
     };
 
-    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, a metre
-    /// and a half off its drawbar, for the player to back straight onto it: so short a way back that a new player
-    /// tapping the steering buttons has not swung the tractor round by the time the hook drops in.</summary>
+    /// <summary>Where the trolley waits in the yard, and where the tractor starts in front of it, facing away, under a metre
+    /// off its drawbar, for the player to back straight onto it: so short a way back that a new player tapping the
+    /// steering buttons has not swung the tractor round by the time the hook drops in, and still creeping when it
+    /// does, so a foot left a moment on reverse does not shove the pair round before the pull away.</summary>
     public static Vector3 YardTrolley => new(5, 0, -17);
     public static Vector3 YardTractor => YardTrolley + new Vector3(0, 0, TrolleyBuilder.EyeZ - VehicleCatalogue.Tractor.Hitch.Z + HitchBackGap);
-    private const float HitchBackGap = 1.5f;
+    private const float HitchBackGap = 0.7f;
 
     /// <summary>Level 3's cart shed, open to the north, on the east side of the yard by the farm road; its empty trolley
     /// stands pulled out in front of it, facing out, on <see cref="YardTrolley"/>, in the open where a tractor backing
@@ -190,8 +191,10 @@ public static class LevelCatalogue
                 CartShed.Piece("CartShed", CartShedAt, 0),
                 // Turned to face the yard, so a tractor coming straight over the grass from the yard runs straight under it.
                 GrainHopper.Piece(FieldHopperName, FieldHopper, FieldHopperYaw, hitch),
-                // The wall between the home fields and the silo's, with its one gateway on the way across.
-                StoneWalls.Piece("FieldWall", (new Vector3(24, 0, 62), new Vector3(24, 0, 96.5f)), (new Vector3(24, 0, 103.5f), new Vector3(24, 0, 140))),
+                // The wall between the home fields and the silo's, with its one gateway on the way across: wide to the
+                // south, where the straight line from the paddock to the silo meets the wall, so a trolley towed along
+                // it clears the post.
+                StoneWalls.Piece("FieldWall", (new Vector3(24, 0, 62), new Vector3(24, 0, 94f)), (new Vector3(24, 0, 103.5f), new Vector3(24, 0, 140))),
             ],
             Vehicles = [new VehicleStart(VehicleCatalogue.Tractor, YardTractor)],
             Mission = HaulMission.Build(new HaulPlan
