@@ -100,7 +100,7 @@ public static class SetPieceLevels
         Vector3[] road =
         [
             new(12, 0, -44), new(12, 0, -12), new(22, 0, 8), new(22, 0, 40), new(12, 0, 60),
-            new(20, 0, 104), new(20, 0, 118), new(e1.X + 16, 0, 130), e1, w1, new(w1.X - 6, 0, 130),
+            new(20, 0, 104), new(20, 0, 118), new(e1.X + 12, 0, 130), e1, w1, new(w1.X - 6, 0, 130),
             new(-58, 0, 112), new(-48, 0, 84), new(-66, 0, 48),
             new(w2.X - 20, 0, w2.Z), w2, e2, new(e2.X + 9, 0, e2.Z - 1), new(LoopBarnAt.X + 3, 0, 12), new(LoopBarnAt.X, 0, LoopBarnAt.Z + 12),
         ];

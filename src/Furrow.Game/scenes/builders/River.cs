@@ -230,7 +230,7 @@ public static class River
             var wall = rt.CreateObject("BridgeRailGuard", t);
             wall.Transform.LocalPosition = new Vector3(x, h + 0.55f, 0);
             wall.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.1f, span);
-            // The guard runs on down both ramps to the ground and there turns out, 30 degrees off the road: a wing
+            // The guard runs on down both ramps to the ground and there turns out, 40 degrees off the road: a wing
             // that comes at the bridge off line meets a face that steers it onto the ramp, where a square end of
             // rail used to stop it dead.
             foreach (var s in new[] { -1f, 1f })
@@ -241,7 +241,7 @@ public static class River
                 // A kerb half a metre high: it turns a wheel back onto the ramp, and the guidance still sees over it.
                 rg.Size = new Vector3(0.3f, 0.5f, rampLen);
                 rg.Center = new Vector3(0, -0.75f, 0);
-                const float flare = 3f, flareYaw = 30f;
+                const float flare = 3.5f, flareYaw = 40f;
                 float fz = s * (span / 2 + RampLength) + s * MathF.Cos(flareYaw * MathF.PI / 180f) * flare / 2;
                 float fx = x + side * MathF.Sin(flareYaw * MathF.PI / 180f) * flare / 2;
                 var wing = Props.Part(rt, "BridgeWing", t, Mesh.Box(new Vector3(0.3f, 1.0f, flare)), art.Wood,
