@@ -113,7 +113,7 @@ public sealed partial class GameController
         Time.TimeScale = 1;
         // The next level is chosen in level selection, which opens on it: the one after this, which the win unlocked.
         int k = Scenes.CurrentIndex - BuildIndex.FirstCareerLevel;
-        if (k >= 0 && k < BuildIndex.CareerLevelCount) Menus.NewLevelSelection.OpenOn(k + 1);
+        if (k >= 0 && k < BuildIndex.CareerLevelCount) Menus.NewLevelSelection.OpenOn(Runtime, k + 1);
         Scenes.Load(BuildIndex.LevelSelection);
     }
 

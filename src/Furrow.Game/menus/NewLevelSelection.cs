@@ -50,16 +50,24 @@ public sealed class NewLevelSelection : Component
 
     /// <summary>The level the screen opens on, shown and chosen, plus 1 (0: the first card, as ever). The result
     /// dialog's next button sets it to the level after the one just won, so the player lands on what the win
-    /// unlocked; it is used once.</summary>
+    /// unlocked; it is used once, and only by the game that asked (a game per thread; tests run several one after
+    /// another on a thread, and one that asked and never went on must not leave it to the next).</summary>
     [ThreadStatic] internal static int s_openOn;
+    [ThreadStatic] private static WeakReference<Runtime>? s_openOnFor;
 
-    /// <summary>Asks the next level selection to open on <paramref name="level"/> (shown and chosen).</summary>
-    public static void OpenOn(int level) => s_openOn = level + 1;
+    /// <summary>Asks the next level selection of <paramref name="runtime"/>'s game to open on <paramref name="level"/>
+    /// (shown and chosen).</summary>
+    public static void OpenOn(Runtime runtime, int level)
+    {
+        s_openOn = level + 1;
+        s_openOnFor = new WeakReference<Runtime>(runtime);
+    }
 
     private void OpenOnAskedLevel()
     {
-        int level = s_openOn - 1;
+        int level = s_openOnFor != null && s_openOnFor.TryGetTarget(out var asked) && ReferenceEquals(asked, Runtime) ? s_openOn - 1 : -1;
         s_openOn = 0;
+        s_openOnFor = null;
         if (level <= 0 || level >= Levels.Length) return;
         Levels[Counter].SceneObject.SetActive(false);
         Counter = level;
