@@ -83,13 +83,18 @@ public sealed class Ways : Component
                     edges.Add((i, j));
 
         _nodes = nodes.ToArray();
+        // A set's order follows the pairs' hash codes, which differ from one process to the next: sorted, every
+        // run builds the same neighbour lists, so the shortest way (and where the arrow points) breaks its ties
+        // the same way every time.
+        var links = new List<(int, int)>(edges);
+        links.Sort();
         var count = new int[_nodes.Length + 1];
-        foreach (var (a, b) in edges) { count[a + 1]++; count[b + 1]++; }
+        foreach (var (a, b) in links) { count[a + 1]++; count[b + 1]++; }
         for (int i = 0; i < _nodes.Length; i++) count[i + 1] += count[i];
         _edgeStart = count;
-        _edgeTo = new int[edges.Count * 2];
+        _edgeTo = new int[links.Count * 2];
         var fill = (int[])count.Clone();
-        foreach (var (a, b) in edges) { _edgeTo[fill[a]++] = b; _edgeTo[fill[b]++] = a; }
+        foreach (var (a, b) in links) { _edgeTo[fill[a]++] = b; _edgeTo[fill[b]++] = a; }
         _dist = new float[_nodes.Length];
         _from = new int[_nodes.Length];
         _done = new bool[_nodes.Length];
