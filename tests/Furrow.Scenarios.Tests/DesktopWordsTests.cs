@@ -21,13 +21,7 @@ public class DesktopWordsTests
         return rt;
     }
 
-    private static void Play(Runtime rt, params string[] lines)
-    {
-        var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-        while (runner.BeforeFrame(rt)) { rt.Frame(1.0 / 60); runner.AfterFrame(); }
-        Assert.Null(runner.Error);
-        Assert.Null(runner.Failure);
-    }
+    private static void Play(Runtime rt, params string[] lines) => GameScene.Play(rt, lines);
 
     [Theory]
     [InlineData(PlatformIds.Desktop, "CLICK OR PRESS ANY KEY", "Click a card or use the arrows to choose, then press play", "Steering wheel (lower left): drag it round with the mouse")]

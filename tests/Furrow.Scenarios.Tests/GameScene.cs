@@ -39,12 +39,17 @@ internal class GameScene
     }
 
     /// <summary>Runs script lines to their end; a bad line or a failed expectation fails the test with its words.</summary>
-    public void Play(params string[] lines)
+    public void Play(params string[] lines) => Play(Rt, _fps, lines);
+
+    /// <summary>The same for a runtime a test built itself (a store it seeds and keeps), at 60 frames a second.</summary>
+    public static void Play(Runtime rt, params string[] lines) => Play(rt, 60, lines);
+
+    private static void Play(Runtime rt, int fps, string[] lines)
     {
-        var runner = new ScriptRunner("test", lines, _fps, TextWriter.Null);
-        while (runner.BeforeFrame(Rt))
+        var runner = new ScriptRunner("test", lines, fps, TextWriter.Null);
+        while (runner.BeforeFrame(rt))
         {
-            Rt.Frame(1.0 / _fps);
+            rt.Frame(1.0 / fps);
             runner.AfterFrame();
         }
         Assert.True(runner.Error == null, runner.Error?.ToString());

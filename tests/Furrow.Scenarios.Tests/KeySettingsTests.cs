@@ -20,13 +20,7 @@ public class KeySettingsTests
         return rt;
     }
 
-    private static void Play(Runtime rt, params string[] lines)
-    {
-        var runner = new ScriptRunner("test", lines, 60, TextWriter.Null);
-        while (runner.BeforeFrame(rt)) { rt.Frame(1.0 / 60); runner.AfterFrame(); }
-        Assert.Null(runner.Error);
-        Assert.Null(runner.Failure);
-    }
+    private static void Play(Runtime rt, params string[] lines) => GameScene.Play(rt, lines);
 
     private static readonly string[] s_pastBanner = ["wait until active \"ObjectiveOk\" within 3s", "wait 62", "click \"ObjectiveOk\"", "wait 10"];
 
